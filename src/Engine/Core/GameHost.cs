@@ -75,6 +75,10 @@ public sealed class GameHost
         options ??= new HostOptions();
         Current?.Shutdown(false);
         ResetStatics(options);
+        Prefs.Store = options.InMemoryPreferences
+            ? new MemoryPreferenceStore()
+            : new FilePreferenceStore(Application.PersistentDataPath);
+        Input.Init();
         var host = new GameHost(options);
         Current = host;
         Application.IsPlaying = true;
@@ -216,6 +220,7 @@ public sealed class GameHost
             catch (Exception ex) { Log.Error($"Exception in Application.Quitting: {ex}"); }
         }
         SceneManager.UnloadAll();
+        Prefs.Save();
         Application.IsPlaying = false;
         ShuttingDown?.Invoke();
         Current = null;
