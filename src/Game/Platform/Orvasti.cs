@@ -300,6 +300,7 @@ public static class Orvasti
     /// <summary>Takes "collectible-grants.json" from the data folder once (it is renamed when taken).</summary>
     public static bool ClaimGrantsFromFile()
     {
+        if (!PlatformFiles.IsEnabled) return false;
         var path = PlatformFiles.PathOf(GrantsFileName);
         if (!File.Exists(path)) return false;
         JObject grants;

@@ -21,7 +21,7 @@ public interface IRemoteValues
 /// The publisher SDK's remote configuration. There is no remote service on this desktop: values come from an
 /// optional JSON object file (one member per key), so anyone can try the game with other remote values.
 /// The file is <see cref="FilePath"/> when set (the desktop's "--remote-config FILE"), otherwise
-/// "remote-config.json" in the data folder. JSON values may be texts, numbers, flags, or objects and lists
+/// "remote-config.json" in the data folder (when the data folder is in use, see <see cref="PlatformFiles"/>). JSON values may be texts, numbers, flags, or objects and lists
 /// (a text lookup of those gives their compact JSON text).
 /// </summary>
 public sealed class OrvastiRemoteConfig : IRemoteValues
@@ -50,6 +50,8 @@ public sealed class OrvastiRemoteConfig : IRemoteValues
         _loaded = true;
         _values.Clear();
         LoadedFromFile = false;
+        // the data folder's file is read only where the data folder is in use (not by headless tests)
+        if (FilePath == null && !PlatformFiles.IsEnabled) return;
         var path = FilePath ?? Path.Combine(Application.PersistentDataPath, DefaultFileName);
         if (!File.Exists(path))
         {
