@@ -333,3 +333,45 @@ public class GameFlowConfigTests : FlowTestBase
         Assert.Equal(new[] { "Level 250" }, Flow.GetPlayedLevelNames());
     }
 }
+
+public class FlowAssetTests : FlowTestBase
+{
+    [Fact]
+    public void The_flow_asset_is_shared_and_a_missing_one_gives_the_three_boosters()
+    {
+        var fallback = GameFlowConfig.Load();
+        Assert.Equal(new[] { "Time Freeze", "Propeller", "Magnet" }, fallback.boosters.Select(b => b.name));
+        Assert.Empty(fallback.features);
+        Assert.True(LogSink.Has(LogLevel.Error, "\"FlowConfig\" could not be loaded"));
+
+        System.IO.File.WriteAllText(Path.Combine(Root, "FlowConfig.json"),
+            "{\"features\":[{\"name\":\"Ice\",\"levelToUnlockID\":12,\"icon\":\"ice_icon\",\"text\":\"Break the ice\"}],\"boosters\":[{\"name\":\"Magnet\"}],\"BaseLevels\":null}");
+        var asset = GameFlowConfig.Load();
+        Assert.Same(asset, GameFlowConfig.Load());
+        Assert.Equal(("Ice", 12, "ice_icon", "Break the ice"), (asset.features[0].name, asset.features[0].levelToUnlockID, asset.features[0].icon, asset.features[0].text));
+        Assert.Empty(asset.BaseLevels);
+        Assert.True(asset.IsListDirty);
+    }
+
+    [Fact]
+    public void The_loop_time_without_a_reach_count_uses_the_shared_remote_value()
+    {
+        Skelvane.Game.Foundation.RemoteDefaultConfig.Shared = new Skelvane.Game.Foundation.RemoteDefaultConfig { minimumDurationReachLoopCount = 2f };
+        var level = new LevelConfig { LevelDuration = 100 };
+        level.SetLoopTime(1, 60);
+        Assert.Equal(80, level.LevelDuration);
+    }
+
+    [Fact]
+    public void The_debug_dump_is_one_line_block_with_the_loop_values()
+    {
+        GameFlowConfig.SelectedIndex = 7;
+        Flow.LoopCount = 2;
+        Flow.CurrentLevelName = "Level 3";
+        Played(1);
+        LogSink.Clear();
+        Flow.DebugLogLoopValues();
+        var message = Assert.Single(LogSink.Messages);
+        Assert.EndsWith("Selected Index: 7\nLoopCount: 2\nCurrentLevelName: Level 3\nPlayedLevelNames: {\"List\":[\"Level 1\"]}", message);
+    }
+}

@@ -75,6 +75,10 @@ public static class LevelConfigExtensions
             : -1;
     }
 
+    /// <summary>Shortens the countdown with the run's remote reach count ("minimum_duration_reach_loop_count").</summary>
+    public static void SetLoopTime(this LevelConfig levelConfig, int loopCount, int minDuration) =>
+        SetLoopTime(levelConfig, loopCount, minDuration, Foundation.RemoteDefaultConfig.Shared.minimumDurationReachLoopCount);
+
     /// <summary>
     /// Shortens the countdown in equal steps from the file's value, reaching <paramref name="minDuration"/> after
     /// <paramref name="reachLoopCount"/> passes and never going below it. A reach count of 0 (or less) gives the
