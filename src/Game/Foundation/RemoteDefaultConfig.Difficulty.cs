@@ -2,11 +2,19 @@ using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Skelvane.Engine;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Foundation;
 
 public sealed partial class RemoteDefaultConfig
 {
+    /// <summary>
+    /// The difficulty of level file <paramref name="levelId"/>: the remote hardness entry when usable, else the level
+    /// file's own difficulty, else normal. Never throws; a missing file is not logged.
+    /// </summary>
+    public LevelDifficultyType GetDifficultyType(int levelId) =>
+        GetDifficultyType<LevelDifficultyType>(levelId, static id => LevelFile.Exists(id) ? LevelFile.Load(id)?.DifficultyType : null);
+
     /// <summary>
     /// The difficulty of level file <paramref name="levelId"/>: the remote hardness entry "Level {id}" when it names a
     /// single defined difficulty (by name, any capitalisation, or by its number); otherwise the level file's own

@@ -39,3 +39,23 @@ public class DifficultyTests : FoundationFixture
         Assert.Equal(Difficulty.normal, config.GetDifficultyType<Difficulty>(99, _ => throw new IOException("broken file")));
     }
 }
+
+public class LevelFileDifficultyTests : FoundationFixture
+{
+    public LevelFileDifficultyTests() : base(dataFolder: true)
+    {
+        var levels = Path.Combine(DataDir, "Resources", "Levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "Level 5.json"), "{ \"DifficultyType\": 2 }");
+        File.WriteAllText(Path.Combine(levels, "Level 6.json"), "{ broken");
+        Skelvane.Engine.Resources.Root = Path.Combine(DataDir, "Resources");
+    }
+
+    [Theory]
+    [InlineData("null", 5, Skelvane.Game.Puzzle.LevelDifficultyType.veryHard)]
+    [InlineData("{\"Level 5\":\"Hard\"}", 5, Skelvane.Game.Puzzle.LevelDifficultyType.hard)]
+    [InlineData("null", 6, Skelvane.Game.Puzzle.LevelDifficultyType.normal)]  // unreadable file
+    [InlineData("null", 7, Skelvane.Game.Puzzle.LevelDifficultyType.normal)]  // no file
+    public void ShippedLevelFilesAnswerWhenTheRemoteTableDoesNot(string hardness, int id, Skelvane.Game.Puzzle.LevelDifficultyType expected) =>
+        Assert.Equal(expected, new RemoteDefaultConfig { allLevelHardness = hardness }.GetDifficultyType(id));
+}
