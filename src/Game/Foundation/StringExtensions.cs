@@ -36,10 +36,10 @@ public static partial class StringExtensions
     public static string ToCommaSeparatedText(this int value) => value.ToString("n0", CultureInfo.CurrentCulture);
 
     [GeneratedRegex(@"[^-?\d+\.,]+")]
-    private static partial Regex NonNumberPieces();
+    private static partial Regex NonNumberSegments();
 
     [GeneratedRegex(@"[\d+\.,]+")]
-    private static partial Regex NumberPiece();
+    private static partial Regex NumberSegment();
 
     /// <summary>
     /// Scales the first number inside a text ("Only 5 left" x2 gives "Only 10 left"; "1,5 kg" x2 gives "3 kg").
@@ -49,9 +49,9 @@ public static partial class StringExtensions
     {
         if (s == null) return "";
         var t = "_" + s + "_";
-        var pieces = NonNumberPieces().Matches(t);
-        var number = NumberPiece().Match(t);
-        if (!number.Success || pieces.Count < 2) return s;
+        var segments = NonNumberSegments().Matches(t);
+        var number = NumberSegment().Match(t);
+        if (!number.Success || segments.Count < 2) return s;
         var text = number.Value;
         bool comma = text.Contains(',');
         text = text.Replace(',', '.');
@@ -60,7 +60,7 @@ public static partial class StringExtensions
         if (!float.TryParse(text, style, CultureInfo.InvariantCulture, out float value)) return s;
         var scaled = (value * factor).ToString("0.##", CultureInfo.InvariantCulture);
         if (comma) scaled = scaled.Replace('.', ',');
-        var joined = pieces[0].Value + scaled + pieces[1].Value;
+        var joined = segments[0].Value + scaled + segments[1].Value;
         return joined.Length >= 2 ? joined[1..^1] : "";
     }
 }
