@@ -254,7 +254,7 @@ public sealed class GameFlowConfig
     {
         IsListDirty = true;
         if (!Prefs.HasKey(PlayedLoopLevelNamesKey)) Prefs.SetString(PlayedLoopLevelNamesKey, DefaultPlayedLoopLevelNames());
-        _ = Remote;
+        RemoteDefaultConfig ??= RemoteDefaultConfig.Shared;
         SetAllBoostersAndFeaturesLevel();
         ExcludedLevels.Clear();
         foreach (var f in features) ExcludedLevels.Add(f.levelToUnlockID);
