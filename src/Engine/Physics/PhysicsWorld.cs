@@ -497,7 +497,7 @@ internal static class PhysicsWorld
     private static bool HeightsOverlap(in WorldShape a, in WorldShape b) =>
         a.Max.Y - b.Min.Y > HeightSlack && b.Max.Y - a.Min.Y > HeightSlack;
 
-    /// <summary>Called by the solver for every touching solid pair; drops pairs that may not touch and notes the rest.</summary>
+    /// <summary>Called by the solver for every solid pair whose boxes overlap; drops pairs that may not touch and notes the touching rest.</summary>
     private static void PreSolve(Contact contact, ref Manifold oldManifold)
     {
         var fa = contact.FixtureA;
@@ -508,6 +508,7 @@ internal static class PhysicsWorld
             contact.Enabled = false;
             return;
         }
+        if (!contact.IsTouching) return; // also asked for pairs whose boxes only overlap
         var p = GetPair(CollisionMap, CollisionPairs, a, b);
         if (p.LastStep == _step) return;
         p.LastStep = _step;
