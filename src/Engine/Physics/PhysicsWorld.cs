@@ -16,9 +16,12 @@ namespace Skelvane.Engine;
 /// </summary>
 internal static class PhysicsWorld
 {
-    /// <summary>Longest move of a body in one solver step; faster bodies get sub-steps.</summary>
-    private const float MaxTravelPerSubStep = 0.25f;
-    private const int MaxSubSteps = 8;
+    /// <summary>
+    /// Longest move of a body in one solver step; faster bodies get sub-steps, so a body meets every wall thicker
+    /// than this before it could pass it (the solver's own continuous collision makes garbage, so it is off).
+    /// </summary>
+    private const float MaxTravelPerSubStep = 0.1f;
+    private const int MaxSubSteps = 64;
     private const float MinExtent = 0.005f;
     private const float HeightSlack = 1e-3f;
 
@@ -90,6 +93,7 @@ internal static class PhysicsWorld
         HandlerBuffer.Clear();
         _step = 0;
         _topologyDirty = false;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new World(AVec.Zero);
         _world.ContactManager.PreSolve = PreSolveHandler;
     }

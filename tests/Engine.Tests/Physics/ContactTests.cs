@@ -36,14 +36,14 @@ public class ContactTests : PhysicsTestBase
     {
         var (_, sensorLog, brick, _, rb) = SensorAndBrick(kinematic: false);
         sensorLog.RecordStay = true;
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 25; i++)
         {
-            rb.Velocity = new Vector3(10f, 0f, 0f); // 0.2 per step: overlaps the sensor for 9 steps
+            rb.Velocity = new Vector3(10f, 0f, 0f); // 0.2 per step: overlaps the sensor for about 10 steps
             Steps(1);
         }
         Assert.Equal("TriggerEnter:brick", sensorLog.Calls[0]);
         Assert.Equal("TriggerExit:brick", sensorLog.Calls[^1]);
-        Assert.InRange(sensorLog.Count("TriggerStay:brick"), 7, 9);
+        Assert.InRange(sensorLog.Count("TriggerStay:brick"), 8, 10);
         Assert.True(brick.Transform.Position.X > 4f); // a trigger does not block
     }
 
