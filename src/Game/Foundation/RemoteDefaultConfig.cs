@@ -7,7 +7,7 @@ namespace Skelvane.Game.Foundation;
 /// One instance serves the whole run (<see cref="Shared"/>): the splash syncs the remote values into it once and
 /// every reader sees the same object afterwards; a few systems write to it during play (the life cap).
 /// </summary>
-public sealed class RemoteDefaultConfig
+public sealed partial class RemoteDefaultConfig
 {
     public const string ResourcePath = "DefaultConfig";
 

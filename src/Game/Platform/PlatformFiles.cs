@@ -18,6 +18,9 @@ public static class PlatformFiles
         GameHost.Resetting += () => Enabled = null;
     }
 
+    /// <summary>Size at which an appended log is set aside as "{name}.old" and started afresh.</summary>
+    public const long MaxLogBytes = 4 * 1024 * 1024;
+
     public static bool IsEnabled => Enabled ?? Prefs.Store is FilePreferenceStore;
 
     public static string PathOf(string fileName) => Path.Combine(Application.PersistentDataPath, fileName);
@@ -29,7 +32,11 @@ public static class PlatformFiles
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
-            File.AppendAllText(PathOf(fileName), line + "\n", Utf8);
+            var path = PathOf(fileName);
+            // logs must not grow without end on a player's disk: keep the current and one older file
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".old", true);
+            File.AppendAllText(path, line + "\n", Utf8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
