@@ -78,6 +78,9 @@ public sealed class DesktopApp(DesktopOptions options)
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    private static readonly bool _skip3d = Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "3d" || Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "all";
+    private static readonly bool _skipUi = Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "ui" || Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "all";
+
     public int Run()
     {
         var host = GameHost.Create(new HostOptions
@@ -87,7 +90,7 @@ public sealed class DesktopApp(DesktopOptions options)
         });
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("SKELVANE_NOMSAA") == "1" ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skelvane");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
@@ -141,8 +144,8 @@ public sealed class DesktopApp(DesktopOptions options)
                 Raylib.BeginDrawing();
                 var bg = Camera.Main?.BackgroundColor ?? new Skelvane.Engine.Color(0.49f, 0.78f, 0.93f);
                 Raylib.ClearBackground(SceneRenderer.ToRl(bg));
-                scene.Draw();
-                ui.Draw();
+                if (!_skip3d) scene.Draw();
+                if (!_skipUi) ui.Draw();
                 meter.EndWork();
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();

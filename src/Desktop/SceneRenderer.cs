@@ -217,7 +217,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawQueued(Camera cam)
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(Comparer);
+        // insertion sort: the list is short and List.Sort with a comparer allocates a delegate per call
+        for (int i = 1; i < _transparent.Count; i++)
+        {
+            var item = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && Comparer.Compare(_transparent[j], item) > 0)
+            {
+                _transparent[j + 1] = _transparent[j];
+                j--;
+            }
+            _transparent[j + 1] = item;
+        }
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
