@@ -35,7 +35,8 @@ public sealed class DesktopOptions
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
         "  --offline          start with no internet reachability\n" +
-        "  --scene NAME       start a developer scene instead of the game";
+        "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase)\n" +
+        "  --measure yes      print managed allocation and work time per frame at the end";
 
     public string? DataDir { get; private set; }
     public int? Frames { get; private set; }
@@ -78,9 +79,6 @@ public sealed class DesktopApp(DesktopOptions options)
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static readonly bool _skip3d = Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "3d" || Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "all";
-    private static readonly bool _skipUi = Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "ui" || Environment.GetEnvironmentVariable("SKELVANE_SKIP") == "all";
-
     public int Run()
     {
         var host = GameHost.Create(new HostOptions
@@ -90,7 +88,7 @@ public sealed class DesktopApp(DesktopOptions options)
         });
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("SKELVANE_NOMSAA") == "1" ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skelvane");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
@@ -144,8 +142,8 @@ public sealed class DesktopApp(DesktopOptions options)
                 Raylib.BeginDrawing();
                 var bg = Camera.Main?.BackgroundColor ?? new Skelvane.Engine.Color(0.49f, 0.78f, 0.93f);
                 Raylib.ClearBackground(SceneRenderer.ToRl(bg));
-                if (!_skip3d) scene.Draw();
-                if (!_skipUi) ui.Draw();
+                scene.Draw();
+                ui.Draw();
                 meter.EndWork();
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();

@@ -63,8 +63,15 @@ public class UiEventTests
         var icon = Box(back.RectTransform, "Icon", Vector2.Zero, new Vector2(100, 100));
         var other = Box(canvas.RectTransform, "Other", new Vector2(0, 500), new Vector2(200, 200)).GameObject.AddComponent<Recorder>();
 
-        Tap(host, Screen(Vector2.Zero));
+        // held down, the button darkens; released, it clicks once and lightens again
+        Input.Virtual.PointerMove(Screen(Vector2.Zero));
+        Input.Virtual.PointerDown(Screen(Vector2.Zero));
+        host.Step(1f / 60f);
+        Assert.Equal(button.PressedColor, back.Tint);
+        Input.Virtual.PointerUp(Screen(Vector2.Zero));
+        host.Step(1f / 60f);
         Assert.Equal(1, clicks);
+        Assert.NotEqual(button.PressedColor, back.Tint);
         Assert.Empty(other.Seen);
 
         // released away from the button: no click
