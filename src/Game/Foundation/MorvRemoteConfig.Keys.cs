@@ -1,0 +1,67 @@
+namespace Skelvane.Game.Foundation;
+
+public static partial class MorvRemoteConfig
+{
+    // Remote keys, spelled as the remote side has them (typos included: changing one loses the value).
+    public const string AdminPanelOnKey = "admin_panel_on";
+    public const string AllLevelDurationsKey = "all_level_duration";
+    public const string AllLevelMinimumDurationsKey = "all_level_minimum_duration";
+    public const string AllLevelOrderKey = "all_level_order";
+    public const string AllLoopLevelOrderKey = "all_loop_level_order";
+    public const string ExcludedLevelsKey = "loop_excluded_levels";
+    public const string LoopStartingLevelKey = "loop_starting_level";
+    public const string MainMenuReturnLevelKey = "main_menu_return_level";
+    public const string MinimumDurationReachKey = "minimum_duration_reach_loop_count";
+    public const string LifeMaxAmountKey = "life_max_amount";
+    public const string LifeRegenDurationKey = "life_regen_duration";
+    public const string LifeRefillPriceKey = "life_refill_price";
+    public const string MagnetUnlockLevelKey = "magnet_unlock_level";
+    public const string MagnetFreeAmountKey = "magnet_free_amount";
+    public const string MagnetBuyAmountKey = "magnet_buy_amount";
+    public const string MagnetBuyPriceKey = "magnet_buy_price";
+    public const string PropellerUnlockLevelKey = "propeller_unlock_level";
+    public const string PropellerFreeAmountKey = "propeller_free_amount";
+    public const string PropellerBuyAmountKey = "propeller_buy_amount";
+    public const string PropellerBuyPriceKey = "propeller_buy_price";
+    public const string TimeFreezeUnlockLevelKey = "time_freeze_unlock_level";
+    public const string TimeFreezeFreeAmountKey = "time_freeze_free_amount";
+    public const string TimeFreezeBuyAmountKey = "time_freeze_buy_amount";
+    public const string TimeFreezeBuyPriceKey = "time_freeze_buy_price";
+    public const string TimeFreezeDurationKey = "time_freeze_duration";
+    public const string TryAgainAdditionalTimeKey = "try_again_additional_time";
+    public const string LevelSuccessMoneyAmountKey = "level_success_money_amount";
+    public const string RewardedMultiplierAmountKey = "rewarded_multiplier_amount";
+    public const string ClaimMultiplierAppearLevelKey = "claim_multiplier_appear_level";
+    public const string RateUsAppearLevelKey = "rate_us_appear_level";
+    public const string BombContinueDurationKey = "bomb_continue_duration";
+    public const string DynamiteContinueCountKey = "dynamite_continue_count";
+    public const string GameStartMoneyAmountKey = "game_start_money_amount";
+    public const string BrickCapCloseDurationKey = "brick_cap_close_duration";
+    public const string AdFreeDaysKey = "ad_free_days";
+    public const string ShowAdAfterFocusKey = "show_ad_after_focus";
+    public const string InterstitialCooldownKey = "interstitial_cooldown";
+    public const string InterstitialCooldownAfterRewardedKey = "interstitial_cooldown_after_rw";
+    public const string NoInterstitialAfterFailKey = "no_interstitial_after_fail";
+    public const string NoAdsPopupShowIntervalKey = "no_ads_popup_show_interval";
+    public const string FirstInterstitialDisplayLevelKey = "first_interstitial_display_level";
+    public const string InterstitialLevelFrequencyKey = "interstitial_level_frequency";
+    public const string AllLevelHardnessKey = "all_level_hardness";
+    public const string KeepPlayingPriceKey = "keep_playing_price";
+    public const string LoadSavedDataKey = "load_saved_data";
+    public const string PercentileCalculationSteepnessKey = "percentile_calcutaion_steepness";
+    public const string PercentileCalculationPivotKey = "percentile_calcutaion_pivot";
+    public const string SeasonPassMainConfigKey = "season_pass_main_config";
+    public const string SeasonPassTokenCostListKey = "season_pass_token_cost_list";
+    public const string SeasonPassFreeItemsListKey = "season_pass_free_items_list";
+    public const string SeasonPassGoldItemsListKey = "season_pass_gold_items_list";
+    public const string SeasonPassBonusBankConfigKey = "season_pass_bonus_bank_config";
+    public const string SeasonPassLevelHardnessTokenCostKey = "season_pass_level_hardness_token_cost";
+    public const string PreBoosterMainConfigKey = "pre_booster_main_config";
+    public const string PreBoosterExtraTimeKey = "pre_booster_extra_time";
+    public const string PreBoosterShrinkKey = "pre_booster_shrink";
+    public const string PreBoosterClearLineKey = "pre_booster_clear_line";
+    public const string ConsecutiveWinConfigKey = "consecutive_win_config";
+    public const string NewUpdateArrivedPopupConfigKey = "new_update_arrived_popup_config";
+    public const string ShopSectionConfigKey = "shop_section_order_config";
+    public const string SeasonPassVersionKey = "season_pass_version";
+}

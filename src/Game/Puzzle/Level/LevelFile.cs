@@ -1,0 +1,119 @@
+using Newtonsoft.Json;
+using Skelvane.Engine;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>
+/// The one reader and writer of level files. A level of id N is the text resource "Levels/Level N".
+/// Reading never throws: a file that is missing or cannot be read gives null and one log line that
+/// names the file and the fault.
+/// </summary>
+public static class LevelFile
+{
+    public const string Folder = "Levels";
+    public const string CrowdLevelPath = "SpecialLevels/Crowd";
+    public const string LogTag = "[LevelFile]";
+
+    private static readonly JsonSerializerSettings ReadSettings = CreateSettings(Formatting.None);
+    private static readonly JsonSerializerSettings WriteSettings = CreateSettings(Formatting.Indented);
+
+    private static JsonSerializerSettings CreateSettings(Formatting formatting)
+    {
+        var s = Json.CreateSettings(formatting);
+        s.Converters.Add(new Vector3JsonConverter());
+        return s;
+    }
+
+    /// <summary>"Level {id}": the name of the level file, of the played lists' entries and of the level in progress.</summary>
+    public static string NameOf(int id) => "Level " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Levels/Level {id}".</summary>
+    public static string PathOf(int id) => Folder + "/" + NameOf(id);
+
+    /// <summary>Whether a level file of this id is shipped (no load, no log).</summary>
+    public static bool Exists(int id) => Resources.Exists(PathOf(id));
+
+    /// <summary>Reads the level of this id; null (logged) when missing or unreadable.</summary>
+    public static LevelConfig? Load(int id) => LoadPath(PathOf(id), NameOf(id));
+
+    /// <summary>Reads a level resource by path ("Levels/Level 3", "SpecialLevels/Crowd"); null (logged) when missing or unreadable.</summary>
+    public static LevelConfig? LoadPath(string resourcePath) => LoadPath(resourcePath, resourcePath);
+
+    private static LevelConfig? LoadPath(string resourcePath, string name)
+    {
+        if (!Resources.Exists(resourcePath))
+        {
+            Log.Error("Level file not found: " + name);
+            return null;
+        }
+        var text = Resources.Load<TextAsset>(resourcePath);
+        if (text == null)
+        {
+            Log.Error($"{LogTag} Level file could not be opened: {resourcePath}");
+            return null;
+        }
+        return Read(text.Text, resourcePath);
+    }
+
+    /// <summary>
+    /// Parses a level document. <paramref name="source"/> names the file in the log line. Every call gives a
+    /// fresh tree, so callers may change it in place.
+    /// </summary>
+    public static LevelConfig? Read(string? json, string source)
+    {
+        if (TryRead(json, out var config, out var error)) return config;
+        Log.Error($"{LogTag} Level file '{source}' could not be read: {error}");
+        return null;
+    }
+
+    /// <summary>Parses without logging; the fault comes back in <paramref name="error"/>.</summary>
+    public static bool TryRead(string? json, out LevelConfig? config, out string? error)
+    {
+        config = null;
+        error = null;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            error = "the file is empty";
+            return false;
+        }
+        try
+        {
+            config = JsonConvert.DeserializeObject<LevelConfig>(json, ReadSettings);
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException or InvalidOperationException)
+        {
+            error = ex.Message;
+            return false;
+        }
+        if (config == null)
+        {
+            error = "the file holds no level record";
+            return false;
+        }
+        DropNullEntries(config);
+        return true;
+    }
+
+    /// <summary>The level as the editor stores it: indented, every member and list written, nulls included.</summary>
+    public static string Write(LevelConfig config) => JsonConvert.SerializeObject(config, WriteSettings);
+
+    // "Seats": [null] would otherwise reach the board as a record that is not there.
+    private static void DropNullEntries(LevelConfig c)
+    {
+        c.Seats.RemoveAll(s => s == null);
+        c.Settlers.RemoveAll(s => s == null);
+        c.ElevatorConfigs.RemoveAll(e => e == null);
+        c.CrateConfigs.RemoveAll(e => e == null);
+        c.ColorPathConfigs.RemoveAll(e => e == null);
+        c.PlugManConfigs.RemoveAll(e => e == null);
+        c.BarricadeConfigs.RemoveAll(e => e == null);
+        c.ConnectionData.RemoveAll(e => e == null);
+        foreach (var seat in c.Seats)
+        {
+            if (seat.ShapeGridData == null) continue;
+            seat.ShapeGridData.RemoveAll(g => g == null);
+            foreach (var g in seat.ShapeGridData) g.ActiveBlocks.RemoveAll(b => b == null);
+        }
+        foreach (var e in c.ElevatorConfigs) e.SettlerConfig?.RemoveAll(s => s == null);
+    }
+}
