@@ -85,7 +85,13 @@ internal sealed unsafe class DesktopAudio : IAudioBackend, IDisposable
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         if (!_device) return;
-        if (!_sounds.TryGetValue(clip.Name, out var s) && !_sounds.TryGetValue("Click", out s)) return;
+        if (!_sounds.TryGetValue(clip.Name, out var s))
+        {
+            // the game names clips by folder ("Sfx/Drop"); learn each such name once
+            var key = clip.Name[(clip.Name.LastIndexOf('/') + 1)..];
+            if (!_sounds.TryGetValue(key, out s) && !_sounds.TryGetValue("Click", out s)) return;
+            _sounds[clip.Name] = s;
+        }
         int k = _next.TryGetValue(clip.Name, out var n) ? n : 0;
         _next[clip.Name] = (k + 1) % Voices;
         var v = s.voices[k];
