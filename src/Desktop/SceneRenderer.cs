@@ -54,9 +54,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float wrap = max((dot(n, -lightDir) + 0.4) / 1.4, 0.0);
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
+            float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
-            vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(spec + rim);
+            vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
             finalColor = vec4(mix(lit, base, unlit), colDiffuse.a);
         }
         """;
