@@ -57,8 +57,13 @@ public sealed class PurchaseTests : MorvFixture
         Assert.True(_iap.IsPendingScreenShown);
         Assert.NotNull(_iap.PendingScreen!.GetComponent<PendingScreen>());
         Assert.Equal(0f, Time.TimeScale);
+        var spinner = _iap.PendingScreen.GetComponentInChildren<SimpleRotation>()!.Transform;
+        var before = spinner.LocalRotation;
+        Frames(1);
+        Assert.NotEqual(before, spinner.LocalRotation); // turns on unscaled time while the game is frozen
+        Assert.Empty(_calls);
 
-        Frames(3);
+        Frames(2);
         var (info, ok) = Assert.Single(_calls);
         Assert.True(ok);
         Assert.Equal(Coins, info!.ProductID);
