@@ -130,6 +130,9 @@ public class CurrentLevelTests : FlowTestBase
         Assert.Equal(LevelType.Feature, Flow.GetLevelType(6));
         Assert.Equal(LevelType.Normal, Flow.GetLevelType(77)); // no file
         Assert.Equal(LevelType.Normal, Flow.GetLevelType(-1)); // the current level, 1
+        Remote.allLevelHardness = "{\"Level 4\":\"VERYHARD\"}"; // remote hardness before the file
+        Assert.Equal(LevelType.VeryHard, Flow.GetLevelType(4));
+        Remote.allLevelHardness = "null";
 
         Played(1);
         Next();

@@ -259,11 +259,11 @@ public class GameFlowConfigTests : FlowTestBase
     {
         Files(1);
         SetUp([1], [1]);
-        int saves = 0;
-        GameFlowConfig.SaveCloud = () => saves++;
+        Orvasti.RegisterStorage(new SavedProgress());
+        Orvasti.MemoryStorage = null;
         Flow.GetCurrentLevelConfig();
         Flow.NextLevel();
-        Assert.Equal(1, saves);
+        Assert.Contains("Level 1", Orvasti.MemoryStorage);
         Assert.True(Flow.IsListDirty);
     }
 
@@ -332,6 +332,11 @@ public class GameFlowConfigTests : FlowTestBase
         Flow.SetFlow();
         Assert.Equal(new[] { "Level 250" }, Flow.GetPlayedLevelNames());
     }
+}
+
+public sealed class SavedProgress : IOrvastiStorage
+{
+    public string PlayedLevelNames => Prefs.GetString(GameFlowConfig.PlayedLevelNamesKey, "");
 }
 
 public class FlowAssetTests : FlowTestBase

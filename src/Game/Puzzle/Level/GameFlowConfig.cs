@@ -62,17 +62,9 @@ public sealed class GameFlowConfig
     [JsonIgnore]
     public static IUnlockPopups? UnlockPopups { get; set; }
 
-    /// <summary>Cloud save after a won level; the publisher's storage save once the game wires it.</summary>
-    [JsonIgnore]
-    public static Action? SaveCloud { get; set; }
-
     static GameFlowConfig()
     {
-        GameHost.Resetting += () =>
-        {
-            UnlockPopups = null;
-            SaveCloud = null;
-        };
+        GameHost.Resetting += () => UnlockPopups = null;
     }
 
     /// <summary>The flow asset "FlowConfig" (one shared instance), or a flow with the three booster records when it is missing.</summary>
@@ -262,7 +254,7 @@ public sealed class GameFlowConfig
     {
         IsListDirty = true;
         if (!Prefs.HasKey(PlayedLoopLevelNamesKey)) Prefs.SetString(PlayedLoopLevelNamesKey, DefaultPlayedLoopLevelNames());
-        _ = Remote;
+        RemoteDefaultConfig ??= RemoteDefaultConfig.Shared;
         SetAllBoostersAndFeaturesLevel();
         ExcludedLevels.Clear();
         foreach (var f in features) ExcludedLevels.Add(f.levelToUnlockID);
@@ -566,7 +558,7 @@ public sealed class GameFlowConfig
         AddPlayedLevelName(current);
         CurrentLevelName = NullName;
         IsListDirty = true;
-        SaveCloud?.Invoke();
+        Orvasti.SaveStorage();
     }
 
     /// <summary>Skips the next level as if won and raises the level number (a granted pass).</summary>
@@ -648,14 +640,12 @@ public sealed class GameFlowConfig
         return known ? TypeOfDifficulty(levelId) : LevelType.Normal;
     }
 
-    private LevelType TypeOfDifficulty(int levelId) => DifficultyOf(levelId) switch
+    private LevelType TypeOfDifficulty(int levelId) => Remote.GetDifficultyType(levelId) switch
     {
         LevelDifficultyType.hard => LevelType.Hard,
         LevelDifficultyType.veryHard => LevelType.VeryHard,
         _ => LevelType.Normal,
     };
-
-    private LevelDifficultyType DifficultyOf(int levelId) => LevelFile.DifficultyOf(levelId) ?? LevelDifficultyType.normal;
 
     /// <summary>The first feature that unlocks at or after the level number, and its index in the sorted list; (null, -1) when none.</summary>
     public (PopupConfig? feature, int index) GetNextFeature()

@@ -94,22 +94,6 @@ public static class LevelFile
         return true;
     }
 
-    /// <summary>
-    /// The difficulty written in the level file of this id; null when there is no readable file. Quiet: the
-    /// difficulty lookups fall back to normal without a fault worth reporting.
-    /// </summary>
-    public static LevelDifficultyType? DifficultyOf(int id)
-    {
-        var path = PathOf(id);
-        if (!Resources.Exists(path)) return null;
-        var text = Resources.Load<TextAsset>(path);
-        LevelConfig? config = null;
-        string? error = "the file could not be opened";
-        if (text != null && TryRead(text.Text, out config, out error)) return config!.DifficultyType;
-        Log.Debug($"{LogTag} No difficulty from '{path}': {error}");
-        return null;
-    }
-
     /// <summary>The level as the editor stores it: indented, every member and list written, nulls included.</summary>
     public static string Write(LevelConfig config) => JsonConvert.SerializeObject(config, WriteSettings);
 
