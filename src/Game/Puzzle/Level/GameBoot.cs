@@ -62,11 +62,7 @@ public static class GameBoot
         if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
         Step("server time", () => _ = ServerTimer.Instance);
         Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));
-        Step("level flow", () =>
-        {
-            _ = Flow;
-            GameFlowConfig.SaveCloud = GameServices.Save;
-        });
+        Step("level flow", () => _ = Flow);
         Step("lives", () => LifeController.Instance?.Init(RemoteDefaultConfig.Shared.lifeRegenDuration));
         Step("grants", () =>
         {
