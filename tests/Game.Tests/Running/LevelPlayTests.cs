@@ -106,7 +106,7 @@ public sealed class LevelPlayTests : RunningFixture
         Host.RunFor(1f);
         Assert.True(Countdown.paused);
 
-        Input.Virtual.PointerDown(new System.Numerics.Vector2(100, 100));
+        Input.Virtual.PointerDown(new System.Numerics.Vector2(270, 400));
         Host.Step(Frame);
         Input.Virtual.PointerUp();
         Host.RunFor(1f);

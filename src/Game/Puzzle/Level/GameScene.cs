@@ -49,10 +49,7 @@ public static partial class GameScene
         // built under an inactive root, so every component wakes with its references set
         var root = new GameObject("Game", null, active: false);
 
-        var cameraGo = new GameObject("Main Camera", root.Transform);
-        cameraGo.Transform.Position = new Vector3(2f, 11f, -4.5f);
-        cameraGo.Transform.LocalEulerAngles = new Vector3(62f, 0f, 0f);
-        var camera = cameraGo.AddComponent<Camera>();
+        var camera = new GameObject("Main Camera", root.Transform).AddComponent<Camera>();
 
         var boardRoot = new GameObject("Board", root.Transform);
 
@@ -73,15 +70,15 @@ public static partial class GameScene
 
         var context = new Context { Scene = scene, Root = root, Level = level, BoardRoot = boardRoot.Transform, MainCamera = camera };
         BuildCanvases(context);
-        var ui = new GameObject("UIManager", root.Transform);
-        var manager = ui.AddComponent<UIManager>();
-        manager.inGameCanvas = level.GetComponentInChildren<InGameCanvasController>(true) ?? root.GetComponentInChildren<InGameCanvasController>(true);
+        var manager = root.GetComponentInChildren<UIManager>(true);
+        if (manager != null) manager.inGameCanvas = root.GetComponentInChildren<InGameCanvasController>(true);
 
         foreach (var part in PartBuilders.ToArray())
         {
             try { part(context); }
             catch (Exception ex) { Log.Error($"[GameScene] A scene part failed to build: {ex}"); }
         }
+        EnsureBoard(context);
         root.SetActive(true);
     }
 

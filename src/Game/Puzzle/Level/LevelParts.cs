@@ -123,6 +123,7 @@ public sealed class PointerOnlyInput : ILevelInput
     public void Tick(Level level)
     {
         if (IsTouchLocked || !Level.IsLevelStarted || !Level.LevelActive || !Input.GetMouseButtonDown(0)) return;
+        if (EventSystem.IsPointerOverUI) return; // a press on a button is not a move
         TotalMoveCount++;
         level.OnFirstMoveMade();
     }
