@@ -182,6 +182,23 @@ public sealed class LevelPlayTests : RunningFixture
     }
 
     [Fact]
+    public void AWinFoundByAContinueOpensItsResultScreen()
+    {
+        var level = Started();
+        ResultPopup.Show(Reason.TimeOut);
+        var failed = ResultPopup.Current!;
+        Board!.WinOnCheck = true;
+
+        level.Continue(Reason.TimeOut);
+        EngineObject.DestroyImmediate(failed.GameObject); // the fail screen closes behind the continue
+
+        Assert.True(ResultPopup.IsActive);
+        Assert.Equal(Reason.Win, ResultPopup.Current!.reason);
+        Assert.True(level.InputManager.IsTouchLocked);
+        Assert.True(level.paused);
+    }
+
+    [Fact]
     public void ContinueDuringARunningTimeFreezeLeavesTheCountdownStopped()
     {
         var level = Started();
@@ -297,5 +314,22 @@ public sealed class LevelPlayTests : RunningFixture
         Open(SceneToLoad.MainMenu);
         Host.SetPaused(true);
         Assert.False(BlurOverlay.IsShown);
+    }
+
+    [Fact]
+    public void AFloatingTextRisesFadesAndGoesAwayOnItsOwn()
+    {
+        var level = Open();
+        level.life = new GameObject("Lives").AddComponent<Life>();
+        level.ShowFloatingText("+1", new System.Numerics.Vector3(100, 200, 0));
+        var text = level.life.GetComponentInChildren<FloatingText>()!;
+        Assert.Equal("+1", text.text!.Text);
+        float startY = text.Transform.Position.Y;
+        Host.RunFor(1f);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 2);
+        Assert.True(text.Transform.Position.Y > startY);
+        Time.TimeScale = 0f; // the clean-up runs on real time
+        Host.RunFor(text.Lifetime);
+        Assert.False(text.IsAlive());
     }
 }

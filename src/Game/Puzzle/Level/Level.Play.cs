@@ -130,13 +130,14 @@ public sealed partial class Level
             bool freezeRunning = _freezeTimer != null && _freezeTimer.timeLeft > 0f;
             if (!freezeRunning) _levelTimer.StartTimer();
         }
-        Safe("Win check", () => board.CheckWin());
-
         IsLevelStarted = true;
         LevelActive = true;
         Safe("Touch locks", () => InputManager.ClearTouchLocks());
         Safe("Boosters", () => boostersUI.EnableAllBoosters());
         CurrentGame.PotentialLifeLost = 1;
+
+        // last, so a win it finds can open its result screen (only an active level may) and keep its locks
+        Safe("Win check", () => board.CheckWin());
     }
 
     /// <summary>The level's restart button: only once the first move was made and the level is not won.</summary>
