@@ -35,6 +35,7 @@ public sealed partial class SceneTransition : Behaviour
 
     private static readonly WaitForSecondsRealtime InterstitialWait = new(1f);
     private static int _running;
+    private static int _latest;
 
     /// <summary>The view the next scene to start must open; kept until the next load.</summary>
     public static SceneToLoad LoadingScene { get; set; }
@@ -47,6 +48,7 @@ public sealed partial class SceneTransition : Behaviour
 
     private float _alpha;
     private bool _counted;
+    private int _generation;
 
     /// <summary>The overlay's opacity.</summary>
     public float Alpha
@@ -68,6 +70,7 @@ public sealed partial class SceneTransition : Behaviour
         {
             LoadingScene = SceneToLoad.MainMenu;
             _running = 0;
+            _latest = 0;
         };
     }
 
@@ -110,6 +113,7 @@ public sealed partial class SceneTransition : Behaviour
         GameObject.DontDestroyOnLoad(go);
         var t = go.GetComponent<SceneTransition>() ?? go.AddComponent<SceneTransition>();
         t._counted = true;
+        t._generation = ++_latest;
         _running++;
         return t;
     }
@@ -136,7 +140,8 @@ public sealed partial class SceneTransition : Behaviour
         }
         while (!op.IsDone) yield return null;
         Loaded = true;
-        Time.TimeScale = 1f;
+        // a transition asked for since this one keeps the clock stopped until its own load
+        if (_generation == _latest) Time.TimeScale = 1f;
         yield return WaitForEndOfFrame.Instance;
 
         if (fade) yield return Fade(0f, duration.Y);

@@ -149,4 +149,17 @@ public sealed class SceneTransitionTests : RunningFixture
         Prefs.SetInt(SceneTransition.InterstitialShownKey, interstitialShown);
         Assert.Equal(expected, SceneTransition.ShouldOfferNoAds());
     }
+
+    [Fact]
+    public void AReloadAskedWhileAnotherLoadsKeepsTheClockStoppedUntilItsOwnLoad()
+    {
+        SceneTransition.Load(GameBoot.GameSceneName, SceneToLoad.Game, 0f);
+        Host.Step(Frame); // loaded: the new scene starts on the next frame
+        SceneTransition.Reload(SceneToLoad.MainMenu, 0f, AdsType.None, Vector2.Zero);
+        Host.Step(Frame); // the first transition ends here
+        Assert.Equal(0f, Time.TimeScale);
+        FinishTransitions();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Level.IsLevelStarted);
+    }
 }
