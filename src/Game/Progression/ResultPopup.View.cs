@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;

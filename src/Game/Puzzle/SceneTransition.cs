@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Platform;
 using Skelvane.Game.Progression;
 
 namespace Skelvane.Game.Puzzle;
@@ -162,13 +164,13 @@ public sealed partial class SceneTransition : Behaviour
                 int multiplier = Level.RemoteDefaultConfig.rewardedMultiplierAmount;
                 var item = string.Format(CultureInfo.InvariantCulture, "level_end_{0}x", multiplier);
                 ads.EventTypeString = item;
-                if (!ads.ShowRewardedAd(AdCodes.RewardedCategoryUpgrade, AdCodes.RewardedSourceLevelEnd, item))
+                if (!ads.ShowRewardedAd(RewardedCategory.Upgrade, RewardedSource.Meta, item))
                 {
                     ads.ResetStatus();
                     yield break;
                 }
                 double giveUpAt = Time.UnscaledTimeAsDouble + RewardedWaitLimit;
-                while (ads.RewardedStatus == RewardedState.Started)
+                while (ads.RewardedStatus == AdsStatus.started)
                 {
                     if (Time.UnscaledTimeAsDouble >= giveUpAt)
                     {
@@ -177,12 +179,12 @@ public sealed partial class SceneTransition : Behaviour
                     }
                     yield return null;
                 }
-                if (ads.RewardedStatus == RewardedState.Completed) MultiplyEarnedMoney(multiplier);
+                if (ads.RewardedStatus == AdsStatus.completed) MultiplyEarnedMoney(multiplier);
                 ads.ResetStatus();
                 break;
             }
             case AdsType.Interstitial:
-                if (!ads.ShowInterstitials(AdCodes.InterstitialLevelComplete)) yield break;
+                if (!ads.ShowInterstitials(InterstitialSource.LevelComplete)) yield break;
                 yield return InterstitialWait;
                 if (ShouldOfferNoAds()) NoAdsPopup.Show(false);
                 break;

@@ -45,27 +45,27 @@ public sealed class FakeAds : IGameAds
     public bool InterstitialReady;
     public bool Throw;
     public bool InterstitialActive { get; set; }
-    public RewardedState RewardedStatus { get; set; }
+    public AdsStatus RewardedStatus { get; set; }
     public string EventTypeString { get; set; } = "";
     public readonly List<string> Shown = [];
 
-    public bool ShowInterstitials(string source)
+    public bool ShowInterstitials(InterstitialSource source)
     {
         if (Throw) throw new InvalidOperationException("ad service down");
         if (InterstitialReady) Shown.Add("interstitial:" + source);
         return InterstitialReady;
     }
 
-    public bool ShowRewardedAd(string category, string source, string item)
+    public bool ShowRewardedAd(RewardedCategory category, RewardedSource source, string item)
     {
         if (Throw) throw new InvalidOperationException("ad service down");
         if (!RewardedAvailable) return false;
         Shown.Add("rewarded:" + item);
-        RewardedStatus = RewardedState.Started;
+        RewardedStatus = AdsStatus.started;
         return true;
     }
 
-    public void ResetStatus() => RewardedStatus = RewardedState.None;
+    public void ResetStatus() => RewardedStatus = AdsStatus.none;
 }
 
 /// <summary>
@@ -102,6 +102,7 @@ public abstract class RunningFixture : IDisposable
         _boardPart = ctx => Board = ctx.BoardRoot.GameObject.AddComponent<FakeBoard>();
         GameScene.AddPart(_boardPart);
         GameBoot.RegisterScenes();
+        Orvasti.Init(false, false); // analytics are sent only while the publisher SDK runs
     }
 
     public virtual void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Running;
@@ -85,10 +86,10 @@ public sealed class SceneTransitionTests : RunningFixture
     }
 
     [Theory]
-    [InlineData(false, RewardedState.None, 40)]
-    [InlineData(true, RewardedState.Failed, 40)]
-    [InlineData(true, RewardedState.Completed, 120)]
-    public void ACompletedRewardedAdMultipliesTheParkedCoins(bool available, RewardedState outcome, int expected)
+    [InlineData(false, AdsStatus.none, 40)]
+    [InlineData(true, AdsStatus.failed, 40)]
+    [InlineData(true, AdsStatus.completed, 120)]
+    public void ACompletedRewardedAdMultipliesTheParkedCoins(bool available, AdsStatus outcome, int expected)
     {
         Remote.rewardedMultiplierAmount = 3;
         Prefs.SetInt(SceneTransition.EarnedMoneyKey, 40);
@@ -102,7 +103,7 @@ public sealed class SceneTransitionTests : RunningFixture
         FinishTransitions();
 
         Assert.Equal("level_end_3x", _ads.EventTypeString);
-        Assert.Equal(RewardedState.None, _ads.RewardedStatus);
+        Assert.Equal(AdsStatus.none, _ads.RewardedStatus);
         // the menu credits the parked coins on opening
         Assert.Equal(200 + expected, CurrentGame.Money);
     }

@@ -1,4 +1,5 @@
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Platform;
 
 namespace Skelvane.Game.Puzzle;
@@ -14,47 +15,33 @@ public interface IGameAnalytics
     void LevelStarted(int level);
 }
 
-/// <summary>Outcome of the rewarded video asked for last.</summary>
-public enum RewardedState { None = 0, Started = 1, Failed = 2, Completed = 3 }
-
 /// <summary>The ad calls of the running level and the transitions.</summary>
 public interface IGameAds
 {
     /// <summary>An interstitial approved by the pacing is on screen.</summary>
     bool InterstitialActive { get; }
 
-    RewardedState RewardedStatus { get; }
+    AdsStatus RewardedStatus { get; }
 
     /// <summary>Id of the offer that asks for the next rewarded video.</summary>
     string EventTypeString { get; set; }
 
-    /// <summary>Shows an interstitial when the pacing allows and one is ready.</summary>
-    bool ShowInterstitials(string source);
+    bool ShowInterstitials(InterstitialSource source);
 
     /// <summary>Whether a rewarded video was available (and now plays).</summary>
-    bool ShowRewardedAd(string category, string source, string item);
+    bool ShowRewardedAd(RewardedCategory category, RewardedSource source, string item);
 
     void ResetStatus();
 }
 
-/// <summary>The ad service's placement codes the game passes.</summary>
-public static class AdCodes
-{
-    public const string InterstitialLevelComplete = "LevelComplete";
-    public const string InterstitialOther = "Other";
-    public const string RewardedCategoryUpgrade = "Upgrade";
-    public const string RewardedSourceLevelEnd = "LevelEnd";
-}
-
 /// <summary>
-/// Where the puzzle core reaches the studio's analytics and ad bridges and the publisher's cloud save.
-/// Until the bridges are wired in, analytics go straight to the publisher SDK, no ad is ever shown, and the
-/// cloud save is the SDK's storage save. Each call is guarded: a failing bridge is logged, never thrown.
+/// Where the puzzle core reaches the studio's analytics and ad bridges and the publisher's cloud save, so tests
+/// and tools can put their own in. Each call is guarded: a failing bridge is logged, never thrown.
 /// </summary>
 public static class GameServices
 {
-    public static IGameAnalytics Analytics { get; set; } = new DirectAnalytics();
-    public static IGameAds Ads { get; set; } = new NoAds();
+    public static IGameAnalytics Analytics { get; set; } = new MorvBridgeAnalytics();
+    public static IGameAds Ads { get; set; } = new MorvBridgeAds();
 
     /// <summary>Asks the publisher SDK to upload the cloud-save record.</summary>
     public static Action SaveCloud { get; set; } = DefaultSaveCloud;
@@ -63,8 +50,8 @@ public static class GameServices
     {
         GameHost.Resetting += () =>
         {
-            Analytics = new DirectAnalytics();
-            Ads = new NoAds();
+            Analytics = new MorvBridgeAnalytics();
+            Ads = new MorvBridgeAds();
             SaveCloud = DefaultSaveCloud;
         };
     }
@@ -95,33 +82,40 @@ public static class GameServices
         catch (Exception ex) { Log.Error($"[ANALYTICS] Level start failed: {ex.Message}"); }
     }
 
-    /// <summary>Sends to the publisher SDK without the offline queue.</summary>
-    public sealed class DirectAnalytics : IGameAnalytics
+    /// <summary>The studio's analytics bridge (sent online, queued offline).</summary>
+    public sealed class MorvBridgeAnalytics : IGameAnalytics
     {
-        public void Event(string eventName, OrvastiParams? parameters, int level) =>
-            Orvasti.Event(eventName, level == -1 ? Level.selectedIndex : level, parameters, "");
-
-        public void Transaction(string type, long amount, long finalAmount, string source, int level)
-        {
-            Log.Info($"TRANSACTION: {type} AMOUNT: {amount} FINALAMOUNT: {finalAmount} SOURCE: {source}");
-            Orvasti.Transaction(type, level == -1 ? Level.selectedIndex : level, amount, finalAmount, source);
-        }
-
-        public void LevelStarted(int level)
-        {
-            var id = Prefs.GetInt(GameFlowConfig.CurrentLevelReadOnlyKey, 0);
-            Orvasti.LevelStarted(level, LevelFile.NameOf(id), null);
-        }
+        public void Event(string eventName, OrvastiParams? parameters, int level) => MorvAnalytics.Event(eventName, parameters, level);
+        public void Transaction(string type, long amount, long finalAmount, string source, int level) => MorvAnalytics.Transaction(type, amount, finalAmount, source, level);
+        public void LevelStarted(int level) => MorvAnalytics.LevelStarted(level);
     }
 
-    /// <summary>No ad service: nothing is ever available.</summary>
-    public sealed class NoAds : IGameAds
+    /// <summary>The studio's ad bridge with its pacing.</summary>
+    public sealed class MorvBridgeAds : IGameAds
     {
-        public bool InterstitialActive => false;
-        public RewardedState RewardedStatus { get; private set; }
-        public string EventTypeString { get; set; } = "";
-        public bool ShowInterstitials(string source) => false;
-        public bool ShowRewardedAd(string category, string source, string item) => false;
-        public void ResetStatus() => RewardedStatus = RewardedState.None;
+        public bool InterstitialActive => MorvAdManager.InterstitialActive;
+        public AdsStatus RewardedStatus => MorvAdManager.RewardedStatus;
+
+        public string EventTypeString
+        {
+            get => MorvAdManager.EventTypeString;
+            set => MorvAdManager.EventTypeString = value;
+        }
+
+        public bool ShowInterstitials(InterstitialSource source) => MorvAdManager.ShowInterstitials(source);
+        public bool ShowRewardedAd(RewardedCategory category, RewardedSource source, string item) => MorvAdManager.ShowRewardedAd(category, source, item);
+        public void ResetStatus() => MorvAdManager.ResetStatus();
     }
+}
+
+/// <summary>What the service bridges read of the running level.</summary>
+public sealed class RunningLevelInfo(Level level) : ILevelInfo
+{
+    public int SelectedIndex => Level.selectedIndex;
+    public int CurrentLevelId => level.currentLevelIndex;
+    public bool IsNewLevel(int levelId) => level.gameFlowConfig?.IsNewLevel(levelId) ?? true;
+    public int LoopCount => level.gameFlowConfig?.LoopCount ?? -1;
+    public float ElapsedSeconds => level.LevelTimer?.elapsed ?? 0f;
+    public int TotalMoveCount => level.InputManager.TotalMoveCount;
+    public float RemainingSettlerPercentage => level.board.RemainingSettlerPercentage;
 }

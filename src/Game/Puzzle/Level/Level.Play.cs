@@ -196,7 +196,7 @@ public sealed partial class Level
         {
             if (RemoteDefaultConfig.showAdAfterFocus)
             {
-                try { GameServices.Ads.ShowInterstitials(AdCodes.InterstitialOther); }
+                try { GameServices.Ads.ShowInterstitials(InterstitialSource.Other); }
                 catch (Exception ex) { Log.Error($"[Level] The interstitial after focus failed: {ex.Message}"); }
             }
             var away = (DateTime.UtcNow - lastPaused).TotalSeconds;

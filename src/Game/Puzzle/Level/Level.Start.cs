@@ -24,6 +24,7 @@ public sealed partial class Level
     protected override void Awake()
     {
         Instance = this;
+        LevelInfo.Current = new RunningLevelInfo(this);
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Time.TargetFrameRate = 60;

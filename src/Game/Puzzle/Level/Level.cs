@@ -275,6 +275,8 @@ public sealed partial class Level : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        if (LevelInfo.Current is RunningLevelInfo) LevelInfo.Current = null!;
     }
 }
