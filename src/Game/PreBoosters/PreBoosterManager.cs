@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
@@ -59,7 +58,7 @@ public sealed class PreBoosterManager : Behaviour
         var h = OnPlayButtonPressed;
         try { h?.Invoke(); }
         catch (Exception ex) { Log.Error($"[PreBooster] An OnPlayButtonPressed handler failed: {ex.Message}"); }
-        SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Vector2.Zero);
+        SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Level.GameConfig.PlayButtonFadeDuration);
     }
 }
 
