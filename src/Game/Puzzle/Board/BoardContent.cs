@@ -79,10 +79,10 @@ public static class BoardContent
         Lit("Socket", Color.Hex("2A2A36"));
         Lit("Settler_Skin", Color.Hex("FFD3B0"));
         Lit("Settler_Hair", Color.Hex("3B2A26"));
-        Lit("Elevator_Body", Color.Hex("5F6FA8"));
-        Lit("Elevator_Trim", Color.Hex("F2C94C"));
-        Lit("Elevator_Door", Color.Hex("2F365A"));
-        Glass("Tube_Glass", new Color(0.8f, 0.93f, 1f, 0.4f));
+        Lit("Elevator_Body", Color.Hex("F5B83D"));
+        Lit("Elevator_Trim", Color.Hex("46507E"));
+        Lit("Elevator_Door", Color.Hex("2A2F4F"));
+        Glass("Tube_Glass", new Color(0.78f, 0.92f, 1f, 0.55f));
         Lit("Barricade_Bar", Color.Hex("E9473A"));
         Lit("Barricade_Stripe", Color.Hex("FFFFFF"));
         Unlit("Light_Green", Color.Hex("48E06A"));
@@ -260,17 +260,20 @@ public static class BoardContent
         var counter = root.AddComponent<BrickCounter>();
         counter.MeshRenderer = Draw(root, BoardMeshes.CounterBadge, "Color_Red", "Counter_Ring");
         counter.MeshRenderer.CastShadows = false;
-        var text = Child(root, "Text", new Vector3(0f, 0.075f, 0f));
-        counter.counterText = Text(text, 0.34f, Color.White, true, "0");
+        var text = Child(root, "Text", new Vector3(0f, 0.09f, 0f));
+        counter.counterText = Text(text, 0.32f, Color.White, true, "0");
     }
 
     private static void BuildConnector(GameObject root)
     {
         var c = root.AddComponent<ConnectedMesh>();
-        for (int i = 0; i < 3; i++)
+        // the pair stands at seat height; the strap lies on the bodies' tops across the gap
+        var strap = Child(root, "Strap", new Vector3(0f, BrickMeshes.BodyTop - BrickTemplates.SeatLift, 0f));
+        c.meshes.Add(Draw<SkinnedMeshRenderer>(strap, BrickMeshes.Strap, "Metal", "Grating_Bars"));
+        for (int i = 0; i < 2; i++)
         {
-            var link = Child(root, "Link " + i, new Vector3(0f, -0.28f, (i - 1) * 0.15f));
-            c.meshes.Add(Draw<SkinnedMeshRenderer>(link, BrickMeshes.ChainLink(i % 2 == 1), "Metal"));
+            var link = Child(root, "Link " + i, new Vector3(0f, -0.2f, (i - 0.5f) * 0.16f));
+            c.meshes.Add(Draw<SkinnedMeshRenderer>(link, BrickMeshes.ChainLink(i == 1), "Metal"));
         }
     }
 }

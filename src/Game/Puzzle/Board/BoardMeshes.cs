@@ -127,8 +127,8 @@ public static class BoardMeshes
     public static Mesh CounterBadge => Cached("CounterBadge", () =>
     {
         var b = new MeshBuilder("CounterBadge");
-        b.Cylinder(new Vector3(0, 0.03f, 0), 0.44f, 0.06f, 0);
-        b.Add(Primitives.Torus(0.22f, 0.035f), new Vector3(0, 0.06f, 0), Vector3.One, 1);
+        b.Cylinder(new Vector3(0, 0.035f, 0), 0.42f, 0.07f, 0);
+        b.Add(Primitives.Torus(0.21f, 0.035f, 32, 8), new Vector3(0, 0.07f, 0), Vector3.One, 1);
         return b.Build();
     });
 
@@ -137,6 +137,7 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("Tube");
         b.Cylinder(new Vector3(0, 0.5f, 0), 0.8f, 1.0f, 0);
+        b.Cylinder(new Vector3(0, 0.02f, 0), 0.86f, 0.04f, 1);
         b.Add(Primitives.Torus(0.41f, 0.05f), new Vector3(0, 0.03f, 0), Vector3.One, 1);
         b.Add(Primitives.Torus(0.41f, 0.05f), new Vector3(0, 1.0f, 0), Vector3.One, 1);
         return b.Build();

@@ -203,8 +203,21 @@ public sealed partial class Brick : BoardObject
     {
         bool star = (colorIndex > 9 && !HasInnerBrick) || innerBrickColorIndex > 9;
         if (!star || starParticles == null) return;
+        if (HasInnerBrick) FitStarsToInnerBrick();
         starParticles.SetActive(true);
         SetStarColors();
+    }
+
+    /// <summary>The inner brick covers the outer seat holes: its stars sit in the inner holes.</summary>
+    private void FitStarsToInnerBrick()
+    {
+        var t = starParticles!.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var star = t.GetChild(i);
+            star.LocalPosition = star.LocalPosition with { Y = star.LocalPosition.Y + BrickMeshes.InnerTop - BrickMeshes.BodyTop };
+            star.LocalScale *= 0.76f;
+        }
     }
 
     /// <summary>Tints every star with the star colour of the outer colour.</summary>

@@ -160,8 +160,9 @@ public static class BrickMeshes
     public static Mesh Barrier => BoardMeshes.Cached("Barrier", () =>
     {
         var b = new MeshBuilder("Barrier");
-        b.RoundedBox(new Vector3(0, 0.09f, 0), new Vector3(0.86f, 0.18f, 0.13f), 0.055f, 0);
-        b.RoundedBox(new Vector3(0, 0.185f, 0), new Vector3(0.8f, 0.03f, 0.07f), 0.012f, 1);
+        b.RoundedBox(new Vector3(0, 0.12f, 0), new Vector3(0.86f, 0.24f, 0.16f), 0.07f, 0);
+        for (int i = -1; i <= 1; i++)
+            b.RoundedBox(new Vector3(i * 0.26f, 0.13f, 0), new Vector3(0.1f, 0.2f, 0.175f), 0.03f, 1);
         return b.Build();
     });
 
@@ -169,8 +170,8 @@ public static class BrickMeshes
     public static Mesh BarrierPost => BoardMeshes.Cached("BarrierPost", () =>
     {
         var b = new MeshBuilder("BarrierPost");
-        b.Cylinder(new Vector3(0, 0.1f, 0), 0.17f, 0.2f, 0);
-        b.Ellipsoid(new Vector3(0, 0.2f, 0), new Vector3(0.17f, 0.08f, 0.17f), 0);
+        b.Cylinder(new Vector3(0, 0.13f, 0), 0.2f, 0.26f, 0);
+        b.Ellipsoid(new Vector3(0, 0.26f, 0), new Vector3(0.2f, 0.09f, 0.2f), 0);
         return b.Build();
     });
 
@@ -202,6 +203,16 @@ public static class BrickMeshes
         var b = new MeshBuilder("Socket");
         b.Cylinder(new Vector3(-0.09f, 0.065f, 0), 0.08f, 0.02f, 0);
         b.Cylinder(new Vector3(0.09f, 0.065f, 0), 0.08f, 0.02f, 0);
+        return b.Build();
+    });
+
+    /// <summary>A metal strap across the gap between two seats, along z, with a bolt at each end. Slot 0 the strap, slot 1 the bolts.</summary>
+    public static Mesh Strap => BoardMeshes.Cached("Strap", () =>
+    {
+        var b = new MeshBuilder("Strap");
+        b.RoundedBox(new Vector3(0, 0.03f, 0), new Vector3(0.2f, 0.06f, 0.62f), 0.025f, 0);
+        b.Cylinder(new Vector3(0, 0.065f, -0.21f), 0.09f, 0.04f, 1);
+        b.Cylinder(new Vector3(0, 0.065f, 0.21f), 0.09f, 0.04f, 1);
         return b.Build();
     });
 

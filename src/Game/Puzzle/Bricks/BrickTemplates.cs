@@ -74,26 +74,27 @@ public static class BrickTemplates
 
         var stars = Child(center, "Stars", Vector3.Zero, false);
         brick.starParticles = stars;
+        // a star fills every seat hole; its points show around the counter badge
         foreach (var s in seats)
         {
-            var star = Child(stars, "Star", new Vector3(s.X, BrickMeshes.BodyTop + 0.03f, s.Y));
-            star.Transform.LocalScale = new Vector3(0.38f);
+            var star = Child(stars, "Star", new Vector3(s.X, BrickMeshes.BodyTop + 0.01f, s.Y));
+            star.Transform.LocalScale = new Vector3(0.54f, 0.4f, 0.54f);
             Draw(star, BoardMeshes.Star, "Star").CastShadows = false;
         }
 
-        float arrowY = BrickMeshes.BodyTop + 0.02f;
+        float arrowY = BrickMeshes.BodyTop + 0.05f;
         var rockArrows = Child(center, "RockArrows", new Vector3(mid.X, arrowY, mid.Z), false);
         brick.rockArrows = rockArrows;
         foreach (var (dx, dz) in new[] { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f) })
-            TemplateKit.Arrow(rockArrows, "Arrow", new Vector3(dx * 0.24f, 0.08f, dz * 0.24f), dx, dz, 0.28f);
+            TemplateKit.Arrow(rockArrows, "Arrow", new Vector3(dx * 0.26f, 0.08f, dz * 0.26f), dx, dz, 0.34f);
         var along = Child(center, "AxisLockImage", new Vector3(mid.X, arrowY, mid.Z), false);
         var across = Child(center, "AxisLockImageConverted", new Vector3(mid.X, arrowY, mid.Z), false);
         brick.axisLockImage = along;
         brick.axisLockImageConverted = across;
-        brick.axisLockMeshes.Add(TemplateKit.Arrow(along, "Arrow", new Vector3(0.24f, 0f, 0f), 1f, 0f, 0.34f));
-        brick.axisLockMeshes.Add(TemplateKit.Arrow(along, "Arrow", new Vector3(-0.24f, 0f, 0f), -1f, 0f, 0.34f));
-        brick.axisLockMeshes.Add(TemplateKit.Arrow(across, "Arrow", new Vector3(0f, 0f, 0.24f), 0f, 1f, 0.34f));
-        brick.axisLockMeshes.Add(TemplateKit.Arrow(across, "Arrow", new Vector3(0f, 0f, -0.24f), 0f, -1f, 0.34f));
+        brick.axisLockMeshes.Add(TemplateKit.Arrow(along, "Arrow", new Vector3(0.27f, 0f, 0f), 1f, 0f, 0.44f));
+        brick.axisLockMeshes.Add(TemplateKit.Arrow(along, "Arrow", new Vector3(-0.27f, 0f, 0f), -1f, 0f, 0.44f));
+        brick.axisLockMeshes.Add(TemplateKit.Arrow(across, "Arrow", new Vector3(0f, 0f, 0.27f), 0f, 1f, 0.44f));
+        brick.axisLockMeshes.Add(TemplateKit.Arrow(across, "Arrow", new Vector3(0f, 0f, -0.27f), 0f, -1f, 0.44f));
 
         BuildSeats(center, brick, seats);
         BuildFeatures(center, brick, seats, mid);
@@ -223,7 +224,7 @@ public static class BrickTemplates
             for (int i = -3; i <= 3; i++)
                 Draw(Child(chain, "Link", new Vector3(0f, 0f, i * 0.13f)), BrickMeshes.ChainLink(i % 2 != 0), "Metal");
         }
-        var countGo = Child(lk.Visuals, "Count", new Vector3(0.2f, BrickMeshes.BodyTop + 0.3f, 0f));
-        lk.CountText = Text(countGo, 0.3f, Color.White, true);
+        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.62f, -0.05f));
+        lk.CountText = Text(countGo, 0.32f, Color.White, true);
     }
 }
