@@ -1,5 +1,8 @@
 using Raylib_cs;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Foundation.Morv;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Desktop;
 
@@ -35,7 +38,11 @@ public sealed class DesktopOptions
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
         "  --offline          start with no internet reachability\n" +
-        "  --scene NAME       start a developer scene instead of the game";
+        "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase,\n" +
+        "                     \"sdk\": purchases and ads)\n" +
+        "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
+        "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
+        "  --measure yes      print managed allocation and work time per frame at the end";
 
     public string? DataDir { get; private set; }
     public int? Frames { get; private set; }
@@ -92,17 +99,65 @@ public sealed class DesktopApp(DesktopOptions options)
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skelvane");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
 
+        var textures = new TextureCache();
+        var text = new TextRenderer();
+        var scene = new SceneRenderer(textures, text);
+        var ui = new UiRenderer(textures, text);
+        var audio = new DesktopAudio();
+        text.Load(Application.DataPath);
+        scene.Init();
+        Input.Source = new DesktopInput();
+        if (audio.Init()) Audio.Backend = audio;
+
+        FoundationOptions.Apply(options.Extra);
+        if (options.Scene != null)
+        {
+            DemoScene.Register();
+            MorvDevScene.Register();
+            if (SceneManager.IsRegistered(options.Scene)) SceneManager.LoadScene(options.Scene);
+            else Log.Warning($"[APP] No scene named '{options.Scene}'.");
+        }
+        else
+        {
+            MorvSdk.Start();
+            GameBoot.Start();
+        }
+
+        var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
+        var meter = new FrameMeter(measure);
         int frame = 0;
+        bool focused = true, minimised = false;
         try
         {
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
-                host.Step(Raylib.GetFrameTime());
+                meter.BeginFrame();
+                Screen.Width = Raylib.GetScreenWidth();
+                Screen.Height = Raylib.GetScreenHeight();
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (!focused) Input.ReleaseAll();
+                    host.SetFocus(focused);
+                }
+                bool nowMin = Raylib.IsWindowMinimized();
+                if (nowMin != minimised)
+                {
+                    minimised = nowMin;
+                    host.SetPaused(minimised);
+                }
+                // the first frames of a window can report long gaps; the engine caps them anyway
+                host.Step(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
                 frame++;
                 bool last = options.Frames.HasValue && frame >= options.Frames.Value;
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(126, 200, 238, 255));
+                var bg = Camera.Main?.BackgroundColor ?? new Skelvane.Engine.Color(0.49f, 0.78f, 0.93f);
+                Raylib.ClearBackground(SceneRenderer.ToRl(bg));
+                scene.Draw();
+                ui.Draw();
+                meter.EndWork();
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
@@ -110,7 +165,13 @@ public sealed class DesktopApp(DesktopOptions options)
         }
         finally
         {
+            meter.Report();
             host.Shutdown();
+            Audio.Backend = null;
+            audio.Dispose();
+            scene.Dispose();
+            textures.Dispose();
+            text.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -125,5 +186,49 @@ public sealed class DesktopApp(DesktopOptions options)
         Raylib.UnloadImage(image);
         if (ok) Log.Info($"[APP] Screenshot written: {full}");
         else Log.Error($"[APP] Screenshot could not be written: {full}");
+    }
+}
+
+/// <summary>
+/// With --measure yes: managed bytes allocated and work time (step plus draw, without the wait for the next
+/// frame) per frame, over the frames after a warm-up, printed at the end.
+/// </summary>
+internal sealed class FrameMeter(bool on)
+{
+    private const int Warmup = 60;
+    private int _frames;
+    private long _bytesStart;
+    private long _ticksStart;
+    private double _sumMs, _maxMs;
+    private int _measured;
+
+    public void BeginFrame()
+    {
+        if (!on) return;
+        _frames++;
+        if (_frames == Warmup + 1) _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        _ticksStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    public void EndWork()
+    {
+        if (!on || _frames <= Warmup) return;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_ticksStart).TotalMilliseconds;
+        _sumMs += ms;
+        if (ms > _maxMs) _maxMs = ms;
+        _measured++;
+    }
+
+    public void Report()
+    {
+        if (!on) return;
+        if (_measured == 0)
+        {
+            Console.WriteLine($"[MEASURE] too few frames (need more than {Warmup})");
+            return;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+        Console.WriteLine(FormattableString.Invariant(
+            $"[MEASURE] frames={_measured} allocated={bytes} B ({(double)bytes / _measured:0.0} B/frame) work avg={_sumMs / _measured:0.00} ms max={_maxMs:0.00} ms"));
     }
 }

@@ -142,8 +142,10 @@ public static class Primitives
     });
 
     /// <summary>A box with rounded edges and corners, of the given size and corner radius.</summary>
-    public static MeshGeometry RoundedBox(Vector3 size, float radius, int segments = 3)
+    public static MeshGeometry RoundedBox(Vector3 size, float radius, int segments = 0)
     {
+        // small roundings need few steps; keeps the triangle count down on software GL
+        if (segments <= 0) segments = radius < 0.03f ? 1 : radius < 0.09f ? 2 : 3;
         radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f));
         if (radius <= 1e-4f) return Box();
         var key = FormattableString.Invariant($"rbox:{size.X:0.###},{size.Y:0.###},{size.Z:0.###},{radius:0.###},{segments}");
@@ -199,7 +201,7 @@ public static class Primitives
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static MeshGeometry Cylinder(int segments = 24) => Cached($"cyl:{segments}", () =>
+    public static MeshGeometry Cylinder(int segments = 18) => Cached($"cyl:{segments}", () =>
     {
         var b = new GeometryBuilder();
         AddTube(b, 0.5f, -0.5f, 0.5f, segments, true, true);
@@ -258,7 +260,7 @@ public static class Primitives
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static MeshGeometry Sphere(int rings = 12, int segments = 20) => Cached($"sph:{rings},{segments}", () =>
+    public static MeshGeometry Sphere(int rings = 8, int segments = 14) => Cached($"sph:{rings},{segments}", () =>
     {
         var b = new GeometryBuilder();
         AddSphereBand(b, 0.5f, 0f, 0f, -MathF.PI / 2f, MathF.PI / 2f, rings, segments);
@@ -266,12 +268,12 @@ public static class Primitives
     });
 
     /// <summary>A capsule of diameter 1 and total height 2 along y.</summary>
-    public static MeshGeometry Capsule(int segments = 20) => Cached($"cap:{segments}", () =>
+    public static MeshGeometry Capsule(int segments = 14) => Cached($"cap:{segments}", () =>
     {
         var b = new GeometryBuilder();
-        AddSphereBand(b, 0.5f, -0.5f, -0.5f, -MathF.PI / 2f, 0f, 6, segments);
+        AddSphereBand(b, 0.5f, -0.5f, -0.5f, -MathF.PI / 2f, 0f, 4, segments);
         AddTube(b, 0.5f, -0.5f, 0.5f, segments, false, false);
-        AddSphereBand(b, 0.5f, 0.5f, 0.5f, 0f, MathF.PI / 2f, 6, segments);
+        AddSphereBand(b, 0.5f, 0.5f, 0.5f, 0f, MathF.PI / 2f, 4, segments);
         return b.Build();
     });
 
@@ -317,7 +319,7 @@ public static class Primitives
     });
 
     /// <summary>A ring (torus) lying in x/z with the given major radius and tube radius.</summary>
-    public static MeshGeometry Torus(float radius, float tube, int segments = 24, int sides = 10)
+    public static MeshGeometry Torus(float radius, float tube, int segments = 18, int sides = 6)
     {
         var key = FormattableString.Invariant($"torus:{radius:0.###},{tube:0.###},{segments},{sides}");
         return Cached(key, () =>

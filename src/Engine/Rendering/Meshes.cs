@@ -137,7 +137,7 @@ public static class Meshes
         var b = new MeshBuilder("Settler");
         b.Capsule(new Vector3(0, 0.27f, 0), 0.34f, 0.5f, 0);
         b.Sphere(new Vector3(0, 0.66f, 0), 0.34f, 1);
-        b.Ellipsoid(new Vector3(0, 0.76f, 0.02f), new Vector3(0.36f, 0.18f, 0.36f), 2);
+        b.Ellipsoid(new Vector3(0, 0.79f, 0.04f), new Vector3(0.32f, 0.14f, 0.3f), 2);
         b.Sphere(new Vector3(-0.065f, 0.67f, -0.15f), 0.06f, 2);
         b.Sphere(new Vector3(0.065f, 0.67f, -0.15f), 0.06f, 2);
         b.Capsule(new Vector3(-0.2f, 0.32f, 0), 0.1f, 0.26f, 0, new Vector3(0, 0, -18));

@@ -56,7 +56,11 @@ public sealed class RichText
             if (plain.Length > runStart)
             {
                 bool has = colors.Count > 0;
-                runs.Add(new TextRun(runStart, plain.Length - runStart, has, has ? colors[^1] : Color.White, bold > 0));
+                var run = new TextRun(runStart, plain.Length - runStart, has, has ? colors[^1] : Color.White, bold > 0);
+                // a tag that changed nothing does not split the run
+                if (runs.Count > 0 && runs[^1] is var last && last.Start + last.Length == runStart && last.HasColor == run.HasColor && last.Color == run.Color && last.Bold == run.Bold)
+                    runs[^1] = last with { Length = last.Length + run.Length };
+                else runs.Add(run);
             }
             runStart = plain.Length;
         }

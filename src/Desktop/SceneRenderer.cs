@@ -1,0 +1,519 @@
+using System.Numerics;
+using Raylib_cs;
+using Skelvane.Engine;
+using EColor = Skelvane.Engine.Color;
+using EMesh = Skelvane.Engine.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using RShader = Raylib_cs.Shader;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Skelvane.Desktop;
+
+/// <summary>
+/// Draws the engine's render components with raylib: lit procedural meshes (uploaded once per geometry),
+/// outline hulls, blob shadows, sprites, lines, particles and world text, through each camera's own
+/// view and projection matrices so that what is drawn matches the engine's picking.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float outline;
+        out vec3 fragNormal;
+        out vec3 fragPos;
+        void main() {
+            vec3 p = vertexPosition + vertexNormal * outline;
+            fragPos = vec3(matModel * vec4(p, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal);
+            vec3 base = colDiffuse.rgb;
+            float hemi = n.y * 0.5 + 0.5;
+            vec3 ambient = mix(groundColor, skyColor, hemi);
+            float wrap = max((dot(n, -lightDir) + 0.4) / 1.4, 0.0);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 h = normalize(v - lightDir);
+            float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
+            vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
+            finalColor = vec4(mix(lit, base, unlit), colDiffuse.a);
+        }
+        """;
+
+    private readonly Dictionary<int, RMesh> _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private RShader _shader;
+    private RMaterial _material;
+    private int _locOutline, _locLight, _locSky, _locGround, _locView, _locUnlit;
+    private RMesh _cube;
+    private bool _ready;
+
+    private readonly List<DrawItem> _transparent = new(128);
+    private readonly List<Renderer> _onTop = new(32);
+    private static readonly DrawItemComparer Comparer = new();
+
+    private struct DrawItem
+    {
+        public Renderer Renderer;
+        public int Slot;
+        public int Part;
+        public float Distance;
+    }
+
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int r = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return r != 0 ? r : b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    public SceneRenderer(TextureCache textures, TextRenderer text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public void Init()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _locOutline = Raylib.GetShaderLocation(_shader, "outline");
+        _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
+        _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _cube = Upload(Primitives.Box());
+        _ready = true;
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        Raylib.UnloadShader(_shader);
+        _ready = false;
+    }
+
+    private RMesh MeshFor(MeshGeometry g)
+    {
+        if (_meshes.TryGetValue(g.Id, out var m)) return m;
+        m = Upload(g);
+        _meshes[g.Id] = m;
+        return m;
+    }
+
+    private static RMesh Upload(MeshGeometry g)
+    {
+        var mesh = new RMesh(g.VertexCount, g.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        g.Positions.CopyTo(v);
+        g.Normals.CopyTo(n);
+        g.Indices.CopyTo(idx);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Draws every camera's view of the scene.</summary>
+    public void Draw()
+    {
+        var cams = Camera.AllCameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            DrawCamera(cam);
+        }
+    }
+
+    private void DrawCamera(Camera cam)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        Rlgl.DrawRenderBatchActive();
+        var px = cam.PixelRect;
+        int sh = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var camPos = cam.Transform.Position;
+        var ld = RenderSettings.LightDirection;
+        Raylib.SetShaderValue(_shader, _locLight, ld, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGround, Rgb(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, camPos, ShaderUniformDataType.Vec3);
+
+        _transparent.Clear();
+        _onTop.Clear();
+        int mask = cam.CullingMask;
+        int n = RenderWorld.Count;
+        // opaque meshes
+        for (int i = 0; i < n; i++)
+        {
+            var r = RenderWorld.Get(i);
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (r.RenderLayer == RenderLayers.OnTop) { _onTop.Add(r); continue; }
+            if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            else QueueOther(r, camPos);
+        }
+        DrawShadows(mask);
+        DrawQueued(cam);
+        // the "OnTop" layer: above everything drawn so far, sheets included
+        _transparent.Clear();
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < _onTop.Count; i++)
+        {
+            var r = _onTop[i];
+            if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            else QueueOther(r, camPos);
+        }
+        DrawQueued(cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), sh);
+    }
+
+    private void QueueOther(Renderer r, Vector3 camPos)
+    {
+        _transparent.Add(new DrawItem { Renderer = r, Slot = -1, Part = -1, Distance = Vector3.DistanceSquared(r.Transform.Position, camPos) });
+    }
+
+    private void DrawQueued(Camera cam)
+    {
+        if (_transparent.Count == 0) return;
+        // insertion sort: the list is short and List.Sort with a comparer allocates a delegate per call
+        for (int i = 1; i < _transparent.Count; i++)
+        {
+            var item = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && Comparer.Compare(_transparent[j], item) > 0)
+            {
+                _transparent[j + 1] = _transparent[j];
+                j--;
+            }
+            _transparent[j + 1] = item;
+        }
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var it = _transparent[i];
+            switch (it.Renderer)
+            {
+                case MeshRenderer mr:
+                    DrawPart(mr, it.Part, it.Slot);
+                    break;
+                case SpriteRenderer sr:
+                    DrawSprite(sr);
+                    break;
+                case LineRenderer lr:
+                    DrawLine(lr, cam);
+                    break;
+                case ParticleSystem ps:
+                    DrawParticles(ps, cam);
+                    break;
+                case TextMesh tm:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableBackfaceCulling();
+                    _text.DrawWorld(tm);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr, Vector3 camPos, bool opaquePass)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null) return;
+        var world = mr.Transform.LocalToWorldMatrix;
+        for (int p = 0; p < mesh.PartCount; p++)
+        {
+            int slot = mesh.Parts[p].Slot;
+            if (mr.IsTransparent(slot))
+            {
+                var center = Vector3.Transform(mesh.Parts[p].Geometry.Bounds.Center, mesh.Parts[p].Local * world);
+                _transparent.Add(new DrawItem { Renderer = mr, Slot = slot, Part = p, Distance = Vector3.DistanceSquared(center, camPos) });
+                continue;
+            }
+            if (opaquePass) DrawPart(mr, p, slot);
+        }
+    }
+
+    private void DrawPart(MeshRenderer mr, int part, int slot)
+    {
+        var mesh = mr.Mesh!;
+        var mp = mesh.Parts[part];
+        var local = mesh.IsPartAnimated(part) ? mesh.GetPartMatrix(part, mr.BlendShapeWeights) : mp.Local;
+        var model = local * mr.Transform.LocalToWorldMatrix;
+        var mat = mr.GetSharedMaterial(slot);
+        var color = mr.GetDrawColor(slot);
+        bool outline = mat != null && mat.Shader == "Outline";
+        bool unlit = mat != null && (mat.Shader == "Unlit" || outline);
+        bool mirrored = model.GetDeterminant() < 0f;
+        float width = outline ? mat!.GetFloat("_OutlineWidth", 0.05f) / MathF.Max(1e-4f, MaxScale(model)) : 0f;
+        // outline hulls show their inside; mirrored placements flip the winding
+        bool cullFront = outline ^ mirrored;
+        Rlgl.SetCullFace(cullFront ? 0 : 1);
+        Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[0].Color = ToRl(color);
+        Raylib.DrawMesh(MeshFor(mp.Geometry), _material, Matrix4x4.Transpose(model));
+        if (cullFront) Rlgl.SetCullFace(1);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    private void DrawShadows(int mask)
+    {
+        var tex = _textures.Get(Sprites.Icon("shadow").Texture);
+        float y = RenderSettings.ShadowPlaneHeight + 0.012f;
+        var ld = RenderSettings.LightDirection;
+        byte alpha = (byte)Math.Clamp((int)(RenderSettings.ShadowStrength * 255f), 0, 255);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        int n = RenderWorld.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = RenderWorld.Get(i);
+            if (!r.CastShadows || r is not MeshRenderer { Mesh: not null } mr) continue;
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            var b = mr.Bounds;
+            if (b.Min.Y < y - 0.08f || b.Extents.X <= 0) continue;
+            float h = b.Min.Y - y;
+            float k = MathF.Abs(ld.Y) < 0.1f ? 0f : h / -ld.Y;
+            var c = new Vector3(b.Center.X + ld.X * k * 0.5f, y, b.Center.Z + ld.Z * k * 0.5f);
+            float fade = Mathf.Clamp01(1f - h * 0.35f);
+            float ex = b.Extents.X * 1.35f + 0.08f, ez = b.Extents.Z * 1.35f + 0.08f;
+            Rlgl.Color4ub(20, 30, 60, (byte)(alpha * fade));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - ex, y, c.Z - ez);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - ex, y, c.Z + ez);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + ex, y, c.Z + ez);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + ex, y, c.Z - ez);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        if (sr.Sprite == null) return;
+        var s = sr.Sprite;
+        var tex = _textures.Get(s.Texture);
+        var size = s.WorldSize;
+        var uv = Skelvane.Engine.Image.SpriteUv(s);
+        float u0 = sr.FlipX ? uv.XMax : uv.XMin, u1 = sr.FlipX ? uv.XMin : uv.XMax;
+        float v0 = sr.FlipY ? uv.YMin : uv.YMax, v1 = sr.FlipY ? uv.YMax : uv.YMin;
+        float x0 = -s.Pivot.X * size.X, x1 = x0 + size.X, y0 = -s.Pivot.Y * size.Y, y1 = y0 + size.Y;
+        var m = sr.Transform.LocalToWorldMatrix;
+        var c = ToRl(sr.Color * sr.GetDrawColor(0));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(m, sr.FaceUp, x0, y0, x1, y1, u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(in Matrix4x4 m, bool faceUp, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        Vtx(m, faceUp, x0, y0, u0, v0);
+        Vtx(m, faceUp, x0, y1, u0, v1);
+        Vtx(m, faceUp, x1, y1, u1, v1);
+        Vtx(m, faceUp, x1, y0, u1, v0);
+    }
+
+    private static void Vtx(in Matrix4x4 m, bool faceUp, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(faceUp ? new Vector3(x, 0, y) : new Vector3(x, y, 0), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawLine(LineRenderer lr, Camera cam)
+    {
+        int n = lr.PositionCount;
+        if (n < 2) return;
+        var white = _textures.Get(Sprites.White.Texture);
+        var camPos = cam.Transform.Position;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(white.Id);
+        int segs = lr.Loop ? n : n - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            var a = lr.GetWorldPosition(i);
+            var b = lr.GetWorldPosition((i + 1) % n);
+            float ta = i / (float)Math.Max(1, segs), tb = (i + 1) / (float)Math.Max(1, segs);
+            float wa = Mathf.Lerp(lr.StartWidth, lr.EndWidth, ta) * 0.5f, wb = Mathf.Lerp(lr.StartWidth, lr.EndWidth, tb) * 0.5f;
+            var dir = b - a;
+            var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f).NormalizedOrZero();
+            var ca = ToRl(EColor.Lerp(lr.StartColor, lr.EndColor, ta) * lr.GetDrawColor(0));
+            var cb = ToRl(EColor.Lerp(lr.StartColor, lr.EndColor, tb) * lr.GetDrawColor(0));
+            V(a - side * wa, ca); V(a + side * wa, ca); V(b + side * wb, cb); V(b - side * wb, cb);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void V(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(ParticleSystem ps, Camera cam)
+    {
+        var parts = ps.Particles;
+        if (parts.Length == 0) return;
+        if (ps.RenderMode == ParticleRenderMode.Cube)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                float s = ps.SizeOf(p);
+                var rot = Matrix4x4.CreateFromYawPitchRoll(p.Rotation * Mathf.Deg2Rad, p.Rotation * 0.7f * Mathf.Deg2Rad, 0);
+                var model = Matrix4x4.CreateScale(s, s * 0.35f, s) * rot * Matrix4x4.CreateTranslation(ps.WorldPositionOf(p));
+                var c = ps.ColorOf(p);
+                // vary confetti colours along the pool
+                if (ps.StartColor2 is { } c2) c = EColor.Lerp(p.Color, c2, (i * 37 % 11) / 10f).WithAlpha(c.A);
+                _material.Maps[0].Color = ToRl(c);
+                Raylib.DrawMesh(_cube, _material, Matrix4x4.Transpose(model));
+            }
+            Rlgl.DisableDepthMask();
+            return;
+        }
+        var tex = _textures.Get((ps.Sprite ?? Sprites.Icon("circle")).Texture);
+        var camRot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float h = ps.SizeOf(p) * 0.5f;
+            var pos = ps.WorldPositionOf(p);
+            var c = ToRl(ps.ColorOf(p));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var r = right * h;
+            var u = up * h;
+            Rlgl.TexCoord2f(0, 1); Vert(pos - r - u);
+            Rlgl.TexCoord2f(0, 0); Vert(pos - r + u);
+            Rlgl.TexCoord2f(1, 0); Vert(pos + r + u);
+            Rlgl.TexCoord2f(1, 1); Vert(pos + r - u);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vert(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRl(EColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+
+    private static byte To8(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+}
+
+/// <summary>GPU copies of engine textures, uploaded once per texture version.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<int, (Texture2D tex, int version)> _items = new();
+
+    public Texture2D Get(Skelvane.Engine.Texture2D t)
+    {
+        if (_items.TryGetValue(t.Id, out var e) && e.version == t.Version) return e.tex;
+        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
+        Texture2D tex;
+        fixed (byte* px = t.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = px,
+                Width = t.Width,
+                Height = t.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (t.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _items[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _items.Values) Raylib.UnloadTexture(tex);
+        _items.Clear();
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Skelvane.Desktop.Tests;
+
+/// <summary>A fact that runs only where a virtual display can be started (xvfb-run present and working).</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> Missing = new(Probe);
+
+    public DisplayFactAttribute()
+    {
+        if (Missing.Value is { } why) Skip = why;
+    }
+
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux()) return "the window smoke test runs on Linux under Xvfb";
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null) return "xvfb-run is not installed";
+        try
+        {
+            var (code, _) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", "true"], TimeSpan.FromSeconds(30));
+            return code == 0 ? null : $"xvfb-run could not start a display (exit {code})";
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or TimeoutException)
+        {
+            return "xvfb-run could not start a display: " + ex.Message;
+        }
+    }
+
+    internal static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    internal static (int code, string output) Run(string file, IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{file} did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"{file} ran longer than {timeout.TotalSeconds} s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+public class WindowSmokeTests
+{
+    [DisplayFact]
+    public void Demo_scene_draws_meshes_and_ui_and_writes_a_screenshot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skelvane-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var app = Path.Combine(AppContext.BaseDirectory, "Skelvane.dll");
+            Assert.True(File.Exists(app), $"the desktop build is missing at {app}");
+            var dotnet = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet" ? pp : DisplayFactAttribute.FindOnPath("dotnet") ?? "dotnet";
+            var (code, output) = DisplayFactAttribute.Run(DisplayFactAttribute.FindOnPath("xvfb-run")!,
+                ["-a", "-s", "-screen 0 1280x1024x24", dotnet, app, "--scene", "demo", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                TimeSpan.FromSeconds(180),
+                new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+            Assert.DoesNotContain("Exception", output);
+
+            var png = Png.Read(shot);
+            Assert.Equal(540, png.Width);
+            Assert.Equal(960, png.Height);
+            // sky behind the board
+            var sky = png.At(12, 330);
+            Assert.True(sky.b > 200 && sky.g > 170 && sky.r < 190, $"background {sky}");
+            // the blue brick on the board's bottom row, lit
+            Assert.True(png.Count(250, 470, 470, 530, c => c.b > 170 && c.b > c.r + 80) > 400, "no blue brick seen");
+            // the green play button carries white text
+            Assert.True(png.Count(350, 820, 500, 905, c => c.g > 150 && c.r < 140 && c.b < 140) > 1500, "no play button seen");
+            Assert.True(png.Count(385, 840, 470, 885, c => c.r > 225 && c.g > 225 && c.b > 225) > 150, "no text on the play button");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>A small PNG reader for 8-bit RGB and RGBA images (what the game's screenshots are).</summary>
+internal sealed class Png
+{
+    public int Width { get; private init; }
+    public int Height { get; private init; }
+    private byte[] _rgba = [];
+
+    public (int r, int g, int b) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    public int Count(int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> pred)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (pred(At(x, y))) n++;
+        return n;
+    }
+
+    public static Png Read(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        int pos = 8, w = 0, h = 0, colorType = 0;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= data.Length)
+        {
+            int len = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
+            var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            if (type == "IHDR")
+            {
+                w = (data[pos + 8] << 24) | (data[pos + 9] << 16) | (data[pos + 10] << 8) | data[pos + 11];
+                h = (data[pos + 12] << 24) | (data[pos + 13] << 16) | (data[pos + 14] << 8) | data[pos + 15];
+                if (data[pos + 16] != 8) throw new InvalidDataException("only 8-bit PNGs");
+                colorType = data[pos + 17];
+            }
+            else if (type == "IDAT") idat.Write(data, pos + 8, len);
+            else if (type == "IEND") break;
+            pos += 12 + len;
+        }
+        int bpp = colorType switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {colorType}") };
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var src = raw.ToArray();
+        int stride = w * bpp;
+        var cur = new byte[stride];
+        var prev = new byte[stride];
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int f = src[y * (stride + 1)];
+            Array.Copy(src, y * (stride + 1) + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                cur[i] = f switch
+                {
+                    1 => (byte)(cur[i] + a),
+                    2 => (byte)(cur[i] + b),
+                    3 => (byte)(cur[i] + (a + b) / 2),
+                    4 => (byte)(cur[i] + Paeth(a, b, c)),
+                    _ => cur[i],
+                };
+            }
+            for (int x = 0; x < w; x++)
+            {
+                int o = (y * w + x) * 4;
+                rgba[o] = cur[x * bpp]; rgba[o + 1] = cur[x * bpp + 1]; rgba[o + 2] = cur[x * bpp + 2];
+                rgba[o + 3] = bpp == 4 ? cur[x * bpp + 3] : (byte)255;
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return new Png { Width = w, Height = h, _rgba = rgba };
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

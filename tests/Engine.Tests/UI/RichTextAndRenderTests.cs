@@ -1,0 +1,126 @@
+using System.Numerics;
+using Skelvane.Engine;
+
+namespace Skelvane.Engine.Tests;
+
+public class RichTextAndRenderTests
+{
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        // markup, plain text, runs as "text:colour:bold" joined by "|"
+        { "Level <color=#FFD23F>12</color>", "Level 12", "Level :-:0|12:FFD23F:0" },
+        { "<b>Win</b> now", "Win now", "Win:-:1| now:-:0" },
+        { "<color=red>a<color=#00FF00>b</color>c</color>", "abc", "a:FF0000:0|b:00FF00:0|c:FF0000:0" },
+        { "one<br>two\nthree", "one\ntwo\nthree", "one\ntwo\nthree:-:0" },
+        { "2 < 3 </color> <size=9>x", "2 < 3  <size=9>x", "2 < 3  <size=9>x:-:0" },
+        { "<color=#12>bad</color>", "<color=#12>bad", "<color=#12>bad:-:0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Rich_text_parses_into_runs(string markup, string plain, string runs)
+    {
+        var r = RichText.Parse(markup);
+        Assert.Equal(plain, r.Plain);
+        var shown = string.Join("|", r.Runs.Select(x => $"{r.Plain.Substring(x.Start, x.Length)}:{(x.HasColor ? x.Color.ToHex() : "-")}:{(x.Bold ? 1 : 0)}"));
+        Assert.Equal(runs, shown);
+    }
+
+    [Fact]
+    public void Shared_materials_recolour_every_user_and_own_copies_only_one()
+    {
+        GameHost.CreateHeadless();
+        var shared = Materials.Register("CellInside", Color.White);
+        var a = new GameObject("A").AddComponent<MeshRenderer>();
+        var b = new GameObject("B").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        Materials.Get("CellInside")!.Color = Color.Red;
+        Assert.Equal(Color.Red, a.GetDrawColor(0));
+        Assert.Equal(Color.Red, b.GetDrawColor(0));
+
+        a.Material.Color = Color.Blue;
+        Assert.Equal(Color.Blue, a.GetDrawColor(0));
+        Assert.Equal(Color.Red, b.GetDrawColor(0));
+        Assert.NotSame(shared, a.SharedMaterial);
+
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_BaseColor", Color.Green);
+        b.SetPropertyBlock(block);
+        block.SetColor("_BaseColor", Color.Black); // the renderer keeps its own copy
+        Assert.Equal(Color.Green, b.GetDrawColor(0));
+        Assert.Equal(Color.Red, shared.Color);
+        block.Clear();
+        block.SetFloat("_DisableStrength", 1f);
+        b.SetPropertyBlock(block);
+        var dimmed = b.GetDrawColor(0);
+        Assert.True(dimmed.R < 0.5f && MathF.Abs(dimmed.R - dimmed.G) < 1e-4f);
+    }
+
+    [Fact]
+    public void Blend_shapes_move_the_parts_their_mesh_defines()
+    {
+        var cap = Meshes.Cap([(0, 0), (1, 0)]);
+        Assert.Equal(0, cap.GetBlendShapeIndex("Close"));
+        float[] open = [0f], closed = [100f];
+        for (int p = 0; p < cap.PartCount; p++)
+        {
+            var restSize = cap.Parts[p].Geometry.Bounds.Transformed(cap.GetPartMatrix(p, open)).Size;
+            var fullSize = cap.Parts[p].Geometry.Bounds.Transformed(cap.GetPartMatrix(p, closed)).Size;
+            Assert.True(restSize.X < 0.01f, "open cap hides its lid");
+            Assert.True(fullSize.X > 1.2f, "closed cap covers both seats");
+        }
+        var tile = Meshes.Tile;
+        var r = new GameObject("Tile").AddComponent<MeshRenderer>();
+        r.Mesh = tile;
+        r.SetBlendShapeWeight(0, 250f);
+        Assert.Equal(100f, r.GetBlendShapeWeight(0));
+        r.SetBlendShapeWeight(5, 50f); // no such shape: ignored
+        Assert.Equal(0f, r.GetBlendShapeWeight(5));
+        var sunk = tile.Parts[0].Geometry.Bounds.Transformed(tile.GetPartMatrix(0, r.BlendShapeWeights));
+        Assert.True(sunk.Max.Y < tile.Parts[0].Geometry.Bounds.Max.Y);
+    }
+
+    [Fact]
+    public void Radial_fill_covers_its_share_of_the_rect()
+    {
+        GameHost.CreateHeadless();
+        var go = new GameObject("Canvas");
+        var canvas = go.AddComponent<Canvas>();
+        var img = UI.Create<Image>("Fill", canvas.RectTransform);
+        img.RectTransform.SizeDelta = new Vector2(100, 100);
+        img.Type = ImageType.Filled;
+        var verts = new List<UIVertex>();
+        foreach (var (method, amount) in new[] { (FillMethod.Radial360, 0.25f), (FillMethod.Radial360, 0.5f), (FillMethod.Radial90, 0.5f), (FillMethod.Horizontal, 0.3f) })
+        {
+            img.FillMethod = method;
+            img.FillAmount = amount;
+            img.BuildGeometry(verts);
+            float area = 0;
+            for (int i = 0; i + 2 < verts.Count; i += 3)
+            {
+                var a = verts[i].Position; var b = verts[i + 1].Position; var c = verts[i + 2].Position;
+                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
+            }
+            Assert.InRange(area / 10000f, amount - 0.02f, amount + 0.02f);
+        }
+    }
+
+    [Fact]
+    public void Particle_bursts_emit_and_die_and_a_detached_effect_outlives_its_parent()
+    {
+        var host = GameHost.CreateHeadless();
+        var parent = new GameObject("Brick");
+        var fx = new GameObject("Pop", parent.Transform);
+        var ps = ParticlePresets.Burst(fx.AddComponent<ParticleSystem>(), Color.Red, 12);
+        host.Step(1f / 60f);
+        Assert.Equal(12, ps.ParticleCount);
+        ps.Detach();
+        EngineObject.Destroy(parent);
+        host.Step(1f / 60f);
+        Assert.True(fx.Exists());
+        host.RunFor(1.5f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(fx.Exists());
+    }
+}
