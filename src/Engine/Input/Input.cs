@@ -111,6 +111,12 @@ public static class Input
     {
         GameHost.AddSystem(FramePhase.BeginFrame, -100, BeginFrame);
         GameHost.Resetting += Reset;
+        Application.FocusChanged += OnFocusChanged;
+    }
+
+    private static void OnFocusChanged(bool focused)
+    {
+        if (!focused) ReleaseAll();
     }
 
     /// <summary>Ensures the input system is registered with the frame loop.</summary>
@@ -128,23 +134,30 @@ public static class Input
         MousePosition = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
         EventApplied = null;
+        _releasePending = false;
+        // a new host clears the application's events: listen again
+        Application.FocusChanged -= OnFocusChanged;
+        Application.FocusChanged += OnFocusChanged;
     }
 
-    /// <summary>Releases everything held (the window lost focus).</summary>
-    public static void ReleaseAll()
+    /// <summary>
+    /// Releases everything held (the window lost focus, the button went up outside the window). The releases
+    /// are applied at the start of the next frame, so that frame reports them as gone up.
+    /// </summary>
+    public static void ReleaseAll() => _releasePending = true;
+
+    private static bool _releasePending;
+    private static readonly List<KeyCode> ReleaseBuffer = new(8);
+
+    private static void ApplyPendingRelease()
     {
-        if (Source is VirtualInput v)
-        {
-            if (_primaryHeld) v.PointerUp(MousePosition);
-            foreach (var k in Held) v.KeyUp(k);
-        }
-        else
-        {
-            if (_primaryHeld) { _primaryHeld = false; _primaryUp = true; }
-            if (_secondaryHeld) { _secondaryHeld = false; _secondaryUp = true; }
-            foreach (var k in Held) Up.Add(k);
-            Held.Clear();
-        }
+        _releasePending = false;
+        if (_primaryHeld) Apply(new InputEvent(InputEventKind.PointerUp, MousePosition));
+        if (_secondaryHeld) Apply(new InputEvent(InputEventKind.SecondaryUp, MousePosition));
+        ReleaseBuffer.Clear();
+        foreach (var k in Held) ReleaseBuffer.Add(k);
+        foreach (var k in ReleaseBuffer) Apply(new InputEvent(InputEventKind.KeyUp, Key: k));
+        ReleaseBuffer.Clear();
     }
 
     private static void BeginFrame()
@@ -157,6 +170,7 @@ public static class Input
         Events.Clear();
         Source?.Drain(Events);
         for (int i = 0; i < Events.Count; i++) Apply(Events[i]);
+        if (_releasePending) ApplyPendingRelease();
         _typedThisFrame = Typed.Length == 0 ? "" : Typed.ToString();
     }
 

@@ -16,9 +16,12 @@ namespace Skelvane.Engine;
 /// </summary>
 internal static class PhysicsWorld
 {
-    /// <summary>Longest move of a body in one solver step; faster bodies get sub-steps.</summary>
-    private const float MaxTravelPerSubStep = 0.25f;
-    private const int MaxSubSteps = 8;
+    /// <summary>
+    /// Longest move of a body in one solver step; faster bodies get sub-steps, so a body meets every wall thicker
+    /// than this before it could pass it (the solver's own continuous collision makes garbage, so it is off).
+    /// </summary>
+    private const float MaxTravelPerSubStep = 0.1f;
+    private const int MaxSubSteps = 64;
     private const float MinExtent = 0.005f;
     private const float HeightSlack = 1e-3f;
 
@@ -90,6 +93,7 @@ internal static class PhysicsWorld
         HandlerBuffer.Clear();
         _step = 0;
         _topologyDirty = false;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new World(AVec.Zero);
         _world.ContactManager.PreSolve = PreSolveHandler;
     }
@@ -497,7 +501,7 @@ internal static class PhysicsWorld
     private static bool HeightsOverlap(in WorldShape a, in WorldShape b) =>
         a.Max.Y - b.Min.Y > HeightSlack && b.Max.Y - a.Min.Y > HeightSlack;
 
-    /// <summary>Called by the solver for every touching solid pair; drops pairs that may not touch and notes the rest.</summary>
+    /// <summary>Called by the solver for every solid pair whose boxes overlap; drops pairs that may not touch and notes the touching rest.</summary>
     private static void PreSolve(Contact contact, ref Manifold oldManifold)
     {
         var fa = contact.FixtureA;
@@ -508,6 +512,7 @@ internal static class PhysicsWorld
             contact.Enabled = false;
             return;
         }
+        if (!contact.IsTouching) return; // also asked for pairs whose boxes only overlap
         var p = GetPair(CollisionMap, CollisionPairs, a, b);
         if (p.LastStep == _step) return;
         p.LastStep = _step;
