@@ -54,6 +54,7 @@ internal static class PhysicsWorld
     private static readonly PreSolveDelegate PreSolveHandler = PreSolve;
     private static int _step;
     private static bool _topologyDirty;
+    private static bool _pairsLate; // a body was switched or put somewhere: the solver finds its new contacts only after a first solve
 
     static PhysicsWorld()
     {
@@ -93,6 +94,7 @@ internal static class PhysicsWorld
         HandlerBuffer.Clear();
         _step = 0;
         _topologyDirty = false;
+        _pairsLate = false;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new World(AVec.Zero);
         _world.ContactManager.PreSolve = PreSolveHandler;
@@ -181,6 +183,7 @@ internal static class PhysicsWorld
     {
         if (rb.Body == null) return;
         rb.Body.BodyType = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        _pairsLate = true;
         rb.Body.LinearVelocity = AVec.Zero;
         if (!rb.IsKinematic) rb.HasMove = false;
     }
@@ -358,6 +361,7 @@ internal static class PhysicsWorld
                 {
                     c.BuiltFootprint = fp;
                     c.StaticBody!.SetTransform(new AVec(fp.Center.X, fp.Center.Y), fp.Angle);
+                    _pairsLate = true;
                 }
             }
             else rb.FixturesCheck = true;
@@ -376,6 +380,7 @@ internal static class PhysicsWorld
                 var (pos, angle) = PoseOf(t);
                 body.SetTransform(new AVec(pos.X, pos.Y), angle);
                 rb.WrittenVersion = t.Version;
+                _pairsLate = true;
             }
             if (rb.FixturesCheck)
             {
@@ -422,12 +427,15 @@ internal static class PhysicsWorld
     private static void Solve(float dt)
     {
         float fastest = 0f;
+        bool anyDynamic = false;
         for (int i = 0; i < Bodies.Count; i++)
         {
+            anyDynamic |= !Bodies[i].IsKinematic;
             var v = Bodies[i].Body!.LinearVelocity;
             fastest = MathF.Max(fastest, MathF.Sqrt(v.X * v.X + v.Y * v.Y));
         }
-        int n = Math.Clamp((int)MathF.Ceiling(fastest * dt / MaxTravelPerSubStep), 1, MaxSubSteps);
+        int n = Math.Clamp((int)MathF.Ceiling(fastest * dt / MaxTravelPerSubStep), _pairsLate && anyDynamic ? 2 : 1, MaxSubSteps);
+        _pairsLate = false;
         float h = dt / n;
         for (int s = 0; s < n; s++)
         {

@@ -128,6 +128,10 @@ public class ContactTests : PhysicsTestBase
         rb.IsKinematic = true; // a kinematic body no longer touches a static collider
         Steps(1);
         Assert.Equal("CollisionExit:seat", settlerLog.Calls[^1]);
+        rb.IsKinematic = false; // and touches it again once it is dynamic
+        rb.Velocity = new Vector3(1f, 0f, 0f);
+        Steps(1);
+        Assert.Equal(new[] { "CollisionEnter:seat", "CollisionExit:seat", "CollisionEnter:seat" }, settlerLog.Calls);
     }
 
     [Fact]
