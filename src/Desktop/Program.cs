@@ -1,5 +1,8 @@
 using Raylib_cs;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Foundation.Morv;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Desktop;
 
@@ -35,7 +38,10 @@ public sealed class DesktopOptions
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
         "  --offline          start with no internet reachability\n" +
-        "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase)\n" +
+        "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase,\n" +
+        "                     \"sdk\": purchases and ads)\n" +
+        "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
+        "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
         "  --measure yes      print managed allocation and work time per frame at the end";
 
     public string? DataDir { get; private set; }
@@ -103,14 +109,21 @@ public sealed class DesktopApp(DesktopOptions options)
         Input.Source = new DesktopInput();
         if (audio.Init()) Audio.Backend = audio;
 
+        FoundationOptions.Apply(options.Extra);
         if (options.Scene != null)
         {
             DemoScene.Register();
+            MorvDevScene.Register();
             if (SceneManager.IsRegistered(options.Scene)) SceneManager.LoadScene(options.Scene);
             else Log.Warning($"[APP] No scene named '{options.Scene}'.");
         }
+        else
+        {
+            MorvSdk.Start();
+            GameBoot.Start();
+        }
 
-        var measure = options.Extra.ContainsKey("measure") || Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
+        var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
         var meter = new FrameMeter(measure);
         int frame = 0;
         bool focused = true, minimised = false;

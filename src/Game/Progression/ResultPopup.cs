@@ -1,0 +1,102 @@
+using System.Numerics;
+using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Platform;
+using Skelvane.Game.Puzzle;
+
+namespace Skelvane.Game.Progression;
+
+// Temporary stand-in until the result screen is built: a plain panel that names the outcome, with a
+// next-level button after a win and a retry button after a loss.
+public sealed partial class ResultPopup : Behaviour
+{
+    public const string FtueDoneKey = "FtueDone";
+
+    public static bool IsActive { get; private set; }
+
+    /// <summary>The open screen, if any.</summary>
+    public static ResultPopup? Current { get; private set; }
+
+    public Reason reason;
+    private bool _chosen;
+
+    static ResultPopup()
+    {
+        GameHost.Resetting += () =>
+        {
+            IsActive = false;
+            Current = null;
+        };
+    }
+
+    /// <summary>Opens the screen for the outcome; nothing unless the level is still active.</summary>
+    public static void Show(Reason reason)
+    {
+        if (!Level.LevelActive) return;
+        var go = new GameObject("ResultPopup");
+        var popup = go.AddComponent<ResultPopup>();
+        popup.Open(reason);
+    }
+
+    private void Open(Reason why)
+    {
+        reason = why;
+        Current = this;
+        IsActive = true;
+        Level.LevelActive = false;
+        Level.IsLevelStarted = false;
+        Level.Instance?.InputManager.DeactivateTouching(this);
+        Level.Instance?.SetTimerLock(this, true);
+        if (why == Reason.Win)
+        {
+            Prefs.SetInt(FtueDoneKey, 1);
+            CurrentGame.PotentialLifeLost = 0;
+            CurrentGame.PotentialConsecutiveWinStepLost = false;
+        }
+        Log.Info($"[ResultPopup] Level {Level.selectedIndex} ended: {why}");
+        BuildView();
+    }
+
+    public bool IsWin => reason == Reason.Win;
+
+    /// <summary>After a win: pay the level's coins, move the flow on and open the next level.</summary>
+    public void OnNextLevelClicked()
+    {
+        if (_chosen || !IsWin) return;
+        _chosen = true;
+        IsActive = false;
+        Sounds.Play(SoundType.UI);
+        Haptics.Light();
+        CurrentGame.ChangeMoney(Level.RemoteDefaultConfig.levelSuccessMoneyAmount, "level_complete", true, Level.selectedIndex);
+        Level.NextLevel();
+        SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.Interstitial, Vector2.Zero);
+    }
+
+    /// <summary>After a loss: the life at stake is taken and the level starts again.</summary>
+    public void OnRetryClicked()
+    {
+        if (_chosen || IsWin) return;
+        _chosen = true;
+        IsActive = false;
+        CurrentGame.PotentialLifeLost = 0;
+        Level.DecreaseLife();
+        var level = Level.Instance;
+        if (level.IsAlive()) level!.RestartLevel();
+        else SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Vector2.Zero);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+            IsActive = false;
+        }
+        var level = Level.Instance;
+        if (!level.IsAlive()) return;
+        level!.SetTimerLock(this, false);
+        level.InputManager.ActivateTouching(this);
+    }
+
+    partial void BuildView();
+}

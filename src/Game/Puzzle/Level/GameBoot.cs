@@ -1,0 +1,80 @@
+using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Platform;
+using Skelvane.Game.Progression;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>
+/// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
+/// <see cref="Start"/> sets up the run (server time, remote values, level flow, grants) and loads the game
+/// scene as the level view. The splash sequence will take over the set-up part once it exists.
+/// </summary>
+public static class GameBoot
+{
+    public const string GameSceneName = "Game";
+    public const int GameSceneBuildIndex = 2;
+
+    private static GameFlowConfig? _flow;
+    private static GameConfig? _config;
+
+    static GameBoot()
+    {
+        GameHost.Resetting += () =>
+        {
+            _flow = null;
+            _config = null;
+        };
+    }
+
+    /// <summary>The run's level flow, set up once.</summary>
+    public static GameFlowConfig Flow
+    {
+        get
+        {
+            if (_flow != null) return _flow;
+            var flow = GameFlowConfig.Load();
+            flow.RemoteDefaultConfig = RemoteDefaultConfig.Shared;
+            try { flow.SetFlow(); }
+            catch (Exception ex) { Log.Error($"[GameBoot] The level flow could not be set up: {ex}"); }
+            _flow = flow;
+            return flow;
+        }
+        set => _flow = value;
+    }
+
+    /// <summary>The run's tuning record.</summary>
+    public static GameConfig Config
+    {
+        get => _config ??= GameConfig.Load();
+        set => _config = value;
+    }
+
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
+        GameScene.RegisterTemplates();
+    }
+
+    /// <summary>Sets up the run and loads the game scene into the level view.</summary>
+    public static void Start()
+    {
+        if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
+        Step("server time", () => _ = ServerTimer.Instance);
+        Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));
+        Step("level flow", () => _ = Flow);
+        Step("lives", () => LifeController.Instance?.Init(RemoteDefaultConfig.Shared.lifeRegenDuration));
+        Step("grants", () =>
+        {
+            Orvasti.OnCollectibleClaimed -= CurrentGame.OnCollectibleClaimed;
+            Orvasti.OnCollectibleClaimed += CurrentGame.OnCollectibleClaimed;
+        });
+        SceneTransition.Load(GameSceneName, SceneToLoad.Game, 0f);
+    }
+
+    private static void Step(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception ex) { Log.Error($"[GameBoot] Setting up {what} failed: {ex}"); }
+    }
+}

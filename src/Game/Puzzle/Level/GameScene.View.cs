@@ -1,0 +1,182 @@
+using System.Numerics;
+using Skelvane.Engine;
+using Skelvane.Game.Frontend;
+using Skelvane.Game.Progression;
+
+namespace Skelvane.Game.Puzzle;
+
+public static partial class GameScene
+{
+    public const string BonusTimeTextTemplate = "UI/BonusTimeText";
+
+    private static readonly Color Sky = Color.Hex("#8ED6FF");
+    private static readonly Color Pill = Color.Hex("#2D3A5A");
+
+    static partial void RegisterViewTemplates()
+    {
+        Templates.Register(GameBoot.Config.FloatingTextTemplate.Name, root =>
+        {
+            root.AddComponent<RectTransform>().SizeDelta = new Vector2(500, 90);
+            var label = root.AddComponent<Label>();
+            label.FontSize = 52;
+            label.Color = Color.White;
+            label.OutlineColor = GameUi.NavyEdge;
+            label.OutlineWidth = 3f;
+            root.AddComponent<FloatingText>().text = label;
+        });
+        Templates.Register(BonusTimeTextTemplate, root =>
+        {
+            root.AddComponent<RectTransform>().SizeDelta = new Vector2(220, 90);
+            var label = root.AddComponent<Label>();
+            label.FontSize = 64;
+            label.Color = GameUi.Green;
+            label.OutlineColor = GameUi.GreenEdge;
+            label.OutlineWidth = 4f;
+        });
+    }
+
+    static partial void BuildCanvases(Context context)
+    {
+        var root = context.Root;
+        var level = context.Level;
+        if (context.MainCamera != null)
+        {
+            var cam = context.MainCamera;
+            cam.GameObject.Tag = "MainCamera";
+            cam.FieldOfView = 38f;
+            cam.BackgroundColor = Sky;
+            cam.Transform.Position = new Vector3(0f, 15.4f, -10.2f);
+            cam.Transform.LookAt(new Vector3(0f, 0f, -2.05f));
+        }
+        new GameObject("Light", root.Transform).AddComponent<Light>();
+
+        // the win confetti, over the board
+        foreach (var x in new[] { -2.5f, 2.5f })
+        {
+            var go = new GameObject("Confetti", root.Transform);
+            go.Transform.Position = new Vector3(x, 0.5f, -3f);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ParticlePresets.Confetti(ps);
+            level.confetti.Add(ps);
+        }
+        level.floatingText = Templates.Get(BonusTimeTextTemplate);
+
+        var inGame = BuildInGameCanvas(root.Transform, level);
+        var menu = BuildMenuCanvas(root.Transform, level);
+        var ui = new GameObject("UIManager", root.Transform);
+        var manager = ui.AddComponent<UIManager>();
+        manager.inGameView = inGame;
+        manager.mainMenuView = menu;
+    }
+
+    /// <summary>The board stand-in when no part brought a board.</summary>
+    private static void EnsureBoard(Context context)
+    {
+        if (context.Root.GetComponentInChildren<ILevelBoard>(true) != null) return;
+        context.BoardRoot.GameObject.AddComponent<PlaceholderBoard>();
+    }
+
+    private static (MoneyBar, Life) TopBar(RectTransform root)
+    {
+        var pill = Sprites.Panel(Pill, GameUi.NavyEdge, 40f, 5f);
+        var coins = GameUi.Image(root, "Coins", pill, null, sliced: true).RectTransform;
+        coins.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -50), new Vector2(300, 100));
+        var coinIcon = GameUi.Image(coins, "Icon", Sprites.Icon("coin"));
+        coinIcon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(124, 124));
+        var bar = coins.GameObject.AddComponent<MoneyBar>();
+        bar.amountText = GameUi.Text(coins, "Amount", "", 56, Color.White);
+        bar.amountText.RectTransform.Stretch(90, 0, 20, 0);
+        bar.iconRect = coinIcon.Transform;
+
+        var lives = GameUi.Image(root, "Lives", pill, null, sliced: true).RectTransform;
+        lives.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -50), new Vector2(240, 100));
+        var heart = GameUi.Image(lives, "Icon", Sprites.Icon("heart"));
+        heart.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(120, 120));
+        var life = lives.GameObject.AddComponent<Life>();
+        life.countText = GameUi.Text(lives, "Count", "", 56, Color.White);
+        life.countText.RectTransform.Stretch(90, 0, 20, 0);
+        life.iconRect = heart.Transform;
+        return (bar, life);
+    }
+
+    private static GameObject BuildInGameCanvas(Transform parent, Level level)
+    {
+        var canvas = GameUi.Canvas("InGameCanvas", parent, GameUi.HudOrder);
+        var root = canvas.RectTransform;
+        var (money, life) = TopBar(root);
+        level.money = money;
+        level.life = life;
+
+        var caption = GameUi.Text(root, "Level Caption", "Level", 48, Color.White);
+        caption.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -30), new(300, 60));
+        caption.OutlineColor = GameUi.NavyEdge;
+        caption.OutlineWidth = 3f;
+        var number = GameUi.Text(root, "Level Number", "", 84, Color.White);
+        number.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -80), new(300, 100));
+        number.OutlineColor = GameUi.NavyEdge;
+        number.OutlineWidth = 4f;
+        level.levelText = number;
+
+        // the countdown: a glow that flashes, the panel with the clock, the bar and the text
+        var timer = UI.Create("Timer", root);
+        timer.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -200), new(420, 110));
+        var warning = GameUi.Image(timer, "Warning", Sprites.Panel(Color.Hex("#FF4D4D"), Color.Hex("#FF4D4D"), 55f, 1f, sheen: false), new Color(1, 1, 1, 0), sliced: true);
+        warning.RectTransform.Stretch(-18, -18, -18, -18);
+        warning.RaycastTarget = false;
+        var bonus = GameUi.Image(timer, "Bonus", Sprites.Panel(GameUi.Green, GameUi.Green, 55f, 1f, sheen: false), new Color(1, 1, 1, 0), sliced: true);
+        bonus.RectTransform.Stretch(-18, -18, -18, -18);
+        bonus.RaycastTarget = false;
+        var panel = GameUi.Panel(timer, "Panel", Color.White, GameUi.PanelEdge).RectTransform;
+        panel.Stretch();
+        var back = GameUi.Image(panel, "Bar Back", Sprites.Panel(Color.Hex("#DCE6F5"), Color.Hex("#DCE6F5"), 18f, 1f, sheen: false), null, sliced: true);
+        back.RectTransform.Set(new(0, 0), new(1, 0), new(0.5f, 0), new(40, 16), new(-130, 22));
+        var fill = GameUi.Image(back.RectTransform, "Bar", Sprites.White, GameUi.Blue);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RectTransform.Stretch();
+        var clock = GameUi.Image(panel, "Clock", Sprites.Icon("clock"));
+        clock.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(55, 0), new(96, 96));
+        var hand = GameUi.Image(clock.RectTransform, "Hand", Sprites.White, GameUi.Navy);
+        hand.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f, 0f), Vector2.Zero, new(6, 30));
+        var text = GameUi.Text(panel, "Time", "00:00", 64, GameUi.Navy);
+        text.RectTransform.Stretch(110, 30, 20, 6);
+        var visualizer = timer.GameObject.AddComponent<LevelTimerVisualizer>();
+        visualizer._durationText = text;
+        visualizer._warningSprite = warning;
+        visualizer._durationBar = fill;
+        visualizer._timeIcon = clock;
+        visualizer._bonusTimeSprite = bonus;
+        visualizer.clockHandAnim = hand.GameObject.AddComponent<ClockHand>();
+        level._levelTimerVisualizer = visualizer;
+        level.durationText = text.Transform;
+
+        // the restart button, usable once the first move is made
+        var controller = canvas.GameObject.AddComponent<InGameCanvasController>();
+        var restart = GameUi.Button(root, "Restart", "Restart", GameUi.Blue, GameUi.BlueEdge, () => Level.Instance?.OnRestartClick());
+        restart.Rect()!.Set(new(0, 0), new(0, 0), new(0, 0), new(40, 60), new(300, 130));
+        controller.retryButton = restart.GameObject;
+        restart.GameObject.SetActive(false);
+        return canvas.GameObject;
+    }
+
+    private static GameObject BuildMenuCanvas(Transform parent, Level level)
+    {
+        var canvas = GameUi.Canvas("MainMenuCanvas", parent, GameUi.HudOrder);
+        var root = canvas.RectTransform;
+        var (money, _) = TopBar(root);
+        level.mainMenuDefaultMoneyBar = money;
+
+        var title = GameUi.Text(root, "Title", "Skelvane", 130, Color.White);
+        title.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -260), new(900, 180));
+        title.OutlineColor = GameUi.NavyEdge;
+        title.OutlineWidth = 6f;
+        var next = GameUi.Text(root, "Next Level", "Level " + Level.selectedIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.White);
+        next.RectTransform.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 420), new(700, 110));
+        next.OutlineColor = GameUi.NavyEdge;
+        next.OutlineWidth = 4f;
+        var play = GameUi.Button(root, "Play", "Play", GameUi.Green, GameUi.GreenEdge, () => UIManager.Instance?.OnPlayClicked());
+        play.Rect()!.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 200), new(560, 190));
+        return canvas.GameObject;
+    }
+}

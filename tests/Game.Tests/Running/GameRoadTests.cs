@@ -1,0 +1,119 @@
+using System.Numerics;
+using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Progression;
+using Skelvane.Game.Puzzle;
+
+namespace Skelvane.Game.Tests.Running;
+
+/// <summary>The whole road as the desktop runs it: boot, a click, time-up, the result screen, a reload.</summary>
+public sealed class GameRoadTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "skelvane-road-" + Guid.NewGuid().ToString("N"));
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "skelvane-road-content-" + Guid.NewGuid().ToString("N"));
+    private GameHost _host = null!;
+
+    public GameRoadTests()
+    {
+        Log.ConsoleEnabled = false;
+        Directory.CreateDirectory(Path.Combine(_content, "Resources"));
+    }
+
+    public void Dispose()
+    {
+        GameHost.Current?.Shutdown(false);
+        foreach (var dir in new[] { _data, _content })
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private void Boot(bool onDisk)
+    {
+        _host = onDisk
+            ? GameHost.Create(new HostOptions { DataDir = _data, ContentDir = _content, Seed = 1 })
+            : GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, ContentDir = _content, Seed = 1 });
+        GameBoot.Start();
+        Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
+    }
+
+    private void Click()
+    {
+        Input.Virtual.PointerDown(new Vector2(Screen.Width / 2f, Screen.Height * 0.55f));
+        _host.Step(Frame);
+        Input.Virtual.PointerUp();
+        _host.Step(Frame);
+    }
+
+    private void ReloadDone(Level before)
+    {
+        Assert.True(_host.StepUntil(() => SceneTransition.RunningCount == 0 && Level.Instance != before, 300));
+        _host.Step(Frame);
+    }
+
+    [Fact]
+    public void AClickStartsTheCountdownAndTimeUpLeadsToARetryThatCostsALife()
+    {
+        Boot(onDisk: false);
+        var level = Level.Instance!;
+        Assert.IsType<PlaceholderBoard>(level.board);
+        var display = level.Timer!;
+        Assert.Equal("01:30", display.DisplayedText);
+        _host.RunFor(2f);
+        Assert.Equal("01:30", display.DisplayedText); // nothing runs before the first move
+
+        Click();
+        _host.RunFor(1.1f);
+        Assert.Equal("01:29", display.DisplayedText);
+        Assert.True(level.InputManager is PointerOnlyInput);
+
+        _host.RunFor(90f);
+        var result = ResultPopup.Current;
+        Assert.NotNull(result);
+        Assert.Equal(Reason.TimeOut, result!.reason);
+        Assert.Equal("00:00", display.DisplayedText);
+        Assert.Equal(5, CurrentGame.Lives);
+
+        result.retryButton!.Press();
+        ReloadDone(level);
+
+        Assert.Equal(4, CurrentGame.Lives);
+        Assert.Equal(0, CurrentGame.PotentialLifeLost);
+        Assert.True(Level.IsLevelStarted);
+        Assert.False(Level.FirstMoveMade);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void AWinPaysAndTheNextLevelOpens()
+    {
+        Boot(onDisk: false);
+        var level = Level.Instance!;
+        Click();
+        ResultPopup.Show(Reason.Win);
+        ResultPopup.Current!.nextButton!.Press();
+        ReloadDone(level);
+
+        Assert.Equal(200 + RemoteDefaultConfig.Shared.levelSuccessMoneyAmount, CurrentGame.Money);
+        Assert.Equal(2, Level.selectedIndex);
+        Assert.Equal("2", Level.Instance!.levelText!.Text);
+        Assert.Equal(1, Prefs.GetInt(ResultPopup.FtueDoneKey));
+    }
+
+    [Fact]
+    public void CoinsAndLivesOutliveARestartOfTheProgram()
+    {
+        Boot(onDisk: true);
+        var level = Level.Instance!;
+        Click(); // a life is at stake from here
+        ResultPopup.Show(Reason.Win);
+        ResultPopup.Current!.nextButton!.Press();
+        ReloadDone(level);
+        Click();
+        _host.Shutdown(); // quit with the second level under way
+
+        Boot(onDisk: true);
+        Assert.Equal(220, CurrentGame.Money); // the starting coins are not given twice
+        Assert.Equal(4, CurrentGame.Lives); // the abandoned level cost its life
+        Assert.Equal(2, Level.selectedIndex);
+    }
+}

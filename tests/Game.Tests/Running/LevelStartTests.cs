@@ -1,0 +1,142 @@
+using Skelvane.Engine;
+using Skelvane.Game.Progression;
+using Skelvane.Game.Puzzle;
+
+namespace Skelvane.Game.Tests.Running;
+
+public sealed class LevelStartTests : RunningFixture
+{
+    private const string CrowdLevel = "{\"BoardSize\":{\"x\":9,\"y\":9},\"LevelDuration\":500}";
+
+    [Fact]
+    public void TheLevelViewBuildsAPausedCountdownAndTheBoardFromTheFlowsLevel()
+    {
+        WriteLevel(7, duration: 75);
+        Levels(7);
+        var level = Open();
+
+        Assert.Same(level, Level.Instance);
+        Assert.True(Level.IsLevelStarted);
+        Assert.True(Level.LevelActive);
+        Assert.False(Level.FirstMoveMade);
+        Assert.Equal(7, level.currentLevelIndex);
+        Assert.Equal(75f, Countdown.duration);
+        Assert.True(Countdown.paused);
+        Assert.Same(level.LevelConfig, Board!.Built);
+        Assert.Equal([Countdown], level.RegisteredTimers);
+        Assert.Equal(200, CurrentGame.Money); // the first start gives the starting coins, once
+        Assert.Equal(1, Prefs.GetInt(Level.InitialMoneyGivenKey));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "play test")]
+    [InlineData(0, 1, "crowd")]
+    [InlineData(0, 0, "flow")]
+    public void ThePlayTestWinsOverTheCrowdLevelWhichWinsOverTheFlow(int playTest, int crowd, string expected)
+    {
+        WriteLevel(3, duration: 33); // the play test reads the file of the player's level number
+        WriteLevel(8, duration: 88);
+        Levels(8);
+        WriteResource(LevelFile.CrowdLevelPath, CrowdLevel);
+        Level.selectedIndex = 3;
+        Prefs.SetInt(Level.PlayTestKey, playTest);
+        Prefs.SetInt(Level.LoadCrowdKey, crowd);
+
+        Open();
+
+        float want = expected switch { "play test" => 33f, "crowd" => 500f, _ => 88f };
+        Assert.Equal(want, Countdown.duration);
+        Assert.Equal(0, Prefs.GetInt(Level.PlayTestKey));
+        Assert.Equal(expected == "crowd" ? 0 : crowd, Prefs.GetInt(Level.LoadCrowdKey));
+        Assert.Equal(expected == "crowd", Board!.Calls.Contains(nameof(FakeBoard.SetUpCrowdLevel)));
+    }
+
+    [Fact]
+    public void WithNoLivesTheLevelViewReturnsToTheMenu()
+    {
+        Levels(1);
+        CurrentGame.Lives = 0;
+
+        Open();
+
+        Assert.Equal(SceneToLoad.MainMenu, SceneTransition.LoadingScene);
+        Assert.False(Level.IsLevelStarted);
+        Assert.Null(Level.LevelTimer);
+        FinishTransitions();
+        Assert.False(Level.IsLevelStarted); // the menu opened
+        Assert.Null(Level.LevelTimer);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(CurrentGame.Lives > 0); // the stand-in refill: running out never blocks play
+    }
+
+    [Fact]
+    public void InfiniteLifeTimeOpensTheLevelWithNoLives()
+    {
+        Levels(1);
+        CurrentGame.Lives = 0;
+        CurrentGame.InfiniteLives = 600;
+        Open();
+        Assert.True(Level.IsLevelStarted);
+        Assert.NotNull(Level.LevelTimer);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("broken")]
+    public void AMissingOrUnreadableLevelFileReturnsToTheMenu(string fault)
+    {
+        Levels(4);
+        var file = Path.Combine(Root, LevelFile.PathOf(4) + ".json");
+        if (fault == "missing") File.Delete(file);
+        else File.WriteAllText(file, "{ not json");
+
+        Open();
+
+        Assert.Equal(SceneToLoad.MainMenu, SceneTransition.LoadingScene);
+        Assert.False(Level.IsLevelStarted);
+        Assert.Null(Board!.Built);
+        Assert.True(Logs.Has(LogLevel.Error, "returning to the main menu"));
+        FinishTransitions();
+        Assert.NotNull(Level.Instance);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void AnEmptyFlowPlaysThePlaceholderLevel()
+    {
+        Open();
+        Assert.True(Level.IsLevelStarted);
+        Assert.Equal(GameScene.CreatePlaceholderLevel().LevelDuration, Countdown.duration);
+    }
+
+    [Fact]
+    public void TheMenuCreditsTheParkedCoinsOnce()
+    {
+        Levels(1);
+        Level.selectedIndex = 5;
+        Prefs.SetInt(Level.EarnedMoneyKey, 60);
+        Open(SceneToLoad.MainMenu);
+
+        Assert.False(Level.IsLevelStarted);
+        Assert.Null(Level.LevelTimer);
+        Assert.Equal(260, CurrentGame.Money);
+        Assert.Equal(0, Prefs.GetInt(Level.EarnedMoneyKey));
+        var credit = Analytics.Records.Single(r => r.Name == "coin" && r.Source == "level_complete");
+        Assert.Equal(60, credit.Amount);
+        Assert.Equal(4, credit.Level);
+
+        Open(SceneToLoad.MainMenu);
+        Assert.Equal(260, CurrentGame.Money);
+    }
+
+    [Fact]
+    public void ALevelLeftUnfinishedCostsALifeAtTheNextStart()
+    {
+        Levels(1);
+        CurrentGame.Lives = 4;
+        CurrentGame.PotentialLifeLost = 1;
+        Open();
+        Assert.Equal(3, CurrentGame.Lives);
+        Assert.Equal(0, CurrentGame.PotentialLifeLost);
+    }
+}
