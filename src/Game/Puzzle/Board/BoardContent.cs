@@ -1,0 +1,279 @@
+using System.Numerics;
+using Skelvane.Engine;
+using Skelvane.Game.Obstacles;
+using static Skelvane.Game.Puzzle.TemplateKit;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>
+/// Registers the board's materials and object templates under the names the tuning record uses
+/// ("Board/Cell", "Color_Red", ...). Call once per engine host before building a board; calling again is harmless.
+/// </summary>
+public static class BoardContent
+{
+    public const string CellPath = "Board/Cell";
+    public const string SettlerPath = "Board/Settler";
+    public const string ElevatorPath = "Board/Elevator";
+    public const string CratePath = "Board/Crate";
+    public const string ColorPathPath = "Board/ColorPath";
+    public const string BarricadePath = "Board/Barricade";
+    public const string PlugManPath = "Board/PlugMan";
+    public const string BrickCounterPath = "Board/BrickCounter";
+    public const string BrickParentPath = "Board/BrickParent";
+    public const string ConnectedMeshPath = "Board/ConnectedMesh";
+
+    /// <summary>Materials and templates of the board and the bricks, unless this host has them already.</summary>
+    public static void Register()
+    {
+        if (Materials.Get("Color_Red") != null && Templates.Contains(CellPath) && Templates.Contains(BrickTemplates.Paths[0])) return;
+        RegisterMaterials();
+        RegisterTemplates();
+        BrickTemplates.Register();
+    }
+
+    // ---- materials ----
+
+    private static Material Lit(string name, Color c) => Materials.Register(name, c);
+
+    private static Material Unlit(string name, Color c) => Materials.Register(new Material(name, c) { Shader = "Unlit" });
+
+    private static Material Glass(string name, Color c) => Materials.Register(new Material(name, c) { Shader = "Transparent" });
+
+    public static void RegisterMaterials()
+    {
+        for (int i = 0; i < BoardPalette.Colors.Length; i++)
+        {
+            var n = BoardPalette.ColorNames[i];
+            Lit("Color_" + n, BoardPalette.Colors[i]);
+            Lit("Hole_" + n, BoardPalette.HoleColor(i));
+            Lit("Cap_" + n, BoardPalette.CapColor(i));
+        }
+        for (int i = 0; i < BoardPalette.PlugColors.Length; i++) Lit("Plug_" + i, BoardPalette.PlugColors[i]);
+        for (int i = 0; i < BoardPalette.CrateColors.Length; i++) Lit("Crate_" + i, BoardPalette.CrateColors[i]);
+        for (int i = 0; i < BoardPalette.LockColors.Length; i++) Lit("LockNKey_" + BoardPalette.LockColorNames[i], BoardPalette.LockColors[i]);
+
+        Lit("Cell_Inside", BoardPalette.TileTop);
+        Lit("Cell_Outside", BoardPalette.TileSide);
+        Lit("Wall_Primary", BoardPalette.WallBody);
+        Lit("Wall_Secondary", BoardPalette.WallTop);
+        var outline = Materials.Register(new Material("Outline", Color.White) { Shader = "Outline" });
+        outline.SetFloat("_OutlineWidth", 0.05f);
+        var wrong = Materials.Register(new Material("OutlineWrong", Color.Hex("FF3030")) { Shader = "Outline" });
+        wrong.SetFloat("_OutlineWidth", 0.06f);
+
+        Lit("Brick_Rim", Color.Hex("FBFAF6"));
+        Lit("Brick_InnerPlane", Color.Hex("E9E6F2"));
+        Lit("Rock_Stone", Color.Hex("8F929C"));
+        Lit("Rock_Pebble", Color.Hex("6E717C"));
+        Glass("Ice", new Color(0.72f, 0.9f, 1f, 0.58f));
+        Lit("Hidden_Shell", Color.Hex("7D6E9E"));
+        Lit("Hidden_Band", Color.Hex("B3A6D6"));
+        Lit("Grating_Bars", BoardPalette.Grating);
+        Lit("Grating_Frame", Color.Hex("262B42"));
+        Lit("Counter_Ring", Color.White);
+        Unlit("Star", Color.Hex("FFF3B0"));
+        Lit("Metal", Color.Hex("C7CEDB"));
+        Lit("Dynamite_Stick", Color.Hex("D9352B"));
+        Lit("Dynamite_Band", Color.Hex("F2E3C4"));
+        Lit("Fuse", Color.Hex("4A3A2A"));
+        Lit("Socket", Color.Hex("2A2A36"));
+        Lit("Settler_Skin", Color.Hex("FFD3B0"));
+        Lit("Settler_Hair", Color.Hex("3B2A26"));
+        Lit("Elevator_Body", Color.Hex("F5B83D"));
+        Lit("Elevator_Trim", Color.Hex("46507E"));
+        Lit("Elevator_Door", Color.Hex("2A2F4F"));
+        Glass("Tube_Glass", new Color(0.78f, 0.92f, 1f, 0.55f));
+        Lit("Barricade_Bar", Color.Hex("E9473A"));
+        Lit("Barricade_Stripe", Color.Hex("FFFFFF"));
+        Unlit("Light_Green", Color.Hex("48E06A"));
+        Unlit("Light_Red", Color.Hex("FF4040"));
+        Lit("Barrier_Stripe", Color.Hex("FFFFFF"));
+        Lit("Barrier_Post", Color.Hex("FFFFFF"));
+        Lit("Editor_Block", Color.White);
+        Lit("Path_Block", Color.Hex("FFFFFF"));
+    }
+
+    // ---- templates ----
+
+    public static void RegisterTemplates()
+    {
+        Templates.Register(CellPath, BuildCell);
+        Templates.Register(SettlerPath, BuildSettler);
+        Templates.Register(ElevatorPath, BuildElevator);
+        Templates.Register(CratePath, BuildCrate);
+        Templates.Register(ColorPathPath, root => root.AddComponent<ColorPath>());
+        Templates.Register(BarricadePath, BuildBarricade);
+        Templates.Register(PlugManPath, BuildPlugMan);
+        Templates.Register(BrickCounterPath, BuildCounter);
+        Templates.Register(BrickParentPath, root => root.AddComponent<BrickParent>());
+        Templates.Register(ConnectedMeshPath, BuildConnector);
+    }
+
+    /// <summary>Wall halves by index: centre in the cell and whether the rail runs along z.</summary>
+    private static readonly (Vector3 pos, bool alongZ)[] WallPlaces =
+    [
+        (new(-0.25f, 0, -0.5f), false), (new(0.25f, 0, -0.5f), false),
+        (new(-0.5f, 0, 0.25f), true), (new(-0.5f, 0, -0.25f), true),
+        (new(0.25f, 0, 0.5f), false), (new(-0.25f, 0, 0.5f), false),
+        (new(0.5f, 0, -0.25f), true), (new(0.5f, 0, 0.25f), true),
+    ];
+
+    /// <summary>Outer corner points 0 up-right, 1 up-left, 2 down-left, 3 down-right.</summary>
+    private static readonly Vector3[] OuterCorners = [new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f)];
+
+    /// <summary>Inner corners 4 up-left, 5 down-left, 6 down-right, 7 up-right: the grid offset of the hole they round.</summary>
+    private static readonly (int sx, int sz)[] InnerCorners = [(-1, 1), (-1, -1), (1, -1), (1, 1)];
+
+    private static void BuildCell(GameObject root)
+    {
+        var cell = root.AddComponent<Cell>();
+        var scaler = root.AddComponent<CellVisualScaler>();
+        var tile = Child(root, "Tile");
+        cell.Renderer = Draw<SkinnedMeshRenderer>(tile, BoardMeshes.Tile, "Cell_Inside", "Cell_Outside");
+        cell.Renderer.CastShadows = false;
+        scaler.cellMesh = cell.Renderer;
+        scaler.cell = cell;
+        cell.CellVisualScaler = scaler;
+
+        int wallLayer = GameLayers.NameToLayer(GameLayers.Wall);
+        var walls = Child(root, "Walls");
+        for (int i = 0; i < WallPlaces.Length; i++)
+        {
+            var w = Child(walls, "Wall " + i, WallPlaces[i].pos, false);
+            w.Layer = wallLayer;
+            Draw(w, BoardMeshes.WallHalf(WallPlaces[i].alongZ), "Wall_Primary", "Wall_Secondary");
+            cell.Walls.Add(w);
+        }
+        var corners = Child(root, "Corners");
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Child(corners, "Corner " + i, OuterCorners[i], false);
+            c.Layer = wallLayer;
+            Draw(c, BoardMeshes.CornerPost, "Wall_Primary", "Wall_Secondary");
+            cell.Corners.Add(c);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Child(corners, "Corner " + (i + 4), Vector3.Zero, false);
+            c.Layer = wallLayer;
+            Draw(c, BoardMeshes.InnerCorner(InnerCorners[i].sx, InnerCorners[i].sz), "Wall_Primary", "Wall_Secondary");
+            cell.Corners.Add(c);
+        }
+        cell.grating = Child(root, "Grating", Vector3.Zero, false);
+        Draw(cell.grating, BoardMeshes.GratingSquare, "Grating_Bars", "Grating_Frame").CastShadows = false;
+        cell.singleGrating = Child(root, "SingleGrating", Vector3.Zero, false);
+        Draw(cell.singleGrating, BoardMeshes.GratingRound, "Grating_Bars", "Grating_Frame").CastShadows = false;
+    }
+
+    private static void BuildSettler(GameObject root)
+    {
+        root.Tag = Settler.SettlerTag;
+        var settler = root.AddComponent<Settler>();
+        var bone = Child(root, "Bone", new Vector3(0f, 0.05f, -0.15f));
+        bone.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
+        settler.boneParent = bone.Transform;
+        var body = Child(bone, "Body", new Vector3(0f, -0.05f, -0.15f));
+        body.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
+        settler.mesh = Draw<SkinnedMeshRenderer>(body, Meshes.Settler, "Color_Red", "Settler_Skin", "Settler_Hair");
+        var face = Child(body, "Face");
+        settler.faceMesh = Draw(face, Meshes.Sphere, "Settler_Hair");
+        face.Transform.LocalPosition = new Vector3(0f, 0.62f, -0.17f);
+        face.Transform.LocalScale = new Vector3(0.08f, 0.03f, 0.02f);
+        var hat = Child(body, "StarHat", new Vector3(0f, 0.86f, 0f), false);
+        hat.Transform.LocalScale = new Vector3(0.34f);
+        hat.Transform.LocalRotation = QuaternionExt.Euler(-70f, 0f, 0f);
+        settler.starHat = Draw(hat, BoardMeshes.Star, "Color_Red");
+        var key = Child(root, "Key", new Vector3(0.22f, 0.1f, 0f));
+        settler.Key = key.AddComponent<Key>();
+        settler.Key.Visuals = Child(key, "Visuals", Vector3.Zero, false);
+        settler.Key.MeshRenderer = Draw<SkinnedMeshRenderer>(settler.Key.Visuals, BrickMeshes.KeyShape, "LockNKey_Gold", "Metal");
+        settler.Key.MeshMaterials = [Mat("LockNKey_Gold"), Mat("Metal")];
+    }
+
+    private static void BuildElevator(GameObject root)
+    {
+        var e = root.AddComponent<Elevator>();
+        // the box stands one cell behind the cell it serves (the elevator faces that cell)
+        var door = Child(root, "Box", new Vector3(0f, 0f, -1f));
+        e.meshRenderer = Draw<SkinnedMeshRenderer>(door, Meshes.Elevator, "Elevator_Body", "Elevator_Trim", "Elevator_Door");
+        door.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
+        var tube = Child(root, "Tube", Vector3.Zero, false);
+        e.singleMeshRenderer = Draw<SkinnedMeshRenderer>(tube, BoardMeshes.Tube, "Tube_Glass", "Elevator_Trim");
+        var count = Child(door, "Count", new Vector3(0f, 1.0f, 0f));
+        e.numberText = Text(count, 0.45f, Color.White, false);
+        var single = Child(tube, "CountHolder", new Vector3(0f, 1.1f, 0f));
+        e.singleNumberTransform = single.Transform;
+        e.singleNumberText = Text(Child(single, "Count"), 0.4f, Color.White, true);
+        var click = Child(root, "ClickArea", new Vector3(0f, 0.5f, -1f));
+        e.colliderForPropellerClick = click;
+        e.createPoint = [Child(root, "Create", new Vector3(0f, 0f, -1f)).Transform, Child(root, "CreateTube", new Vector3(0f, 0f, 0f)).Transform];
+        e.servePoint = [Child(root, "Serve", new Vector3(0f, 0f, -0.55f)).Transform, Child(root, "ServeTube", new Vector3(0f, 0f, 0.1f)).Transform];
+        e.walkPoint = [Child(root, "Walk", new Vector3(0f, 0f, -0.9f)).Transform, Child(root, "WalkTube", new Vector3(0f, 0f, -0.15f)).Transform];
+    }
+
+    private static void BuildCrate(GameObject root)
+    {
+        var crate = root.AddComponent<Crate>();
+        var body = Child(root, "Body");
+        crate.pieces.Add(Draw<SkinnedMeshRenderer>(body, Meshes.Crate, "Crate_0", "Grating_Frame"));
+        crate.textZone = Child(root, "TextZone", new Vector3(0f, 0.82f, 0f));
+        crate.hpText = Text(crate.textZone, 0.5f, Color.White, true);
+    }
+
+    private static void BuildBarricade(GameObject root)
+    {
+        var b = root.AddComponent<Barricade>();
+        var body = Child(root, "Body");
+        // the arm's own axis (x) points along the barricade's direction (z before turning)
+        body.Transform.LocalRotation = QuaternionExt.Euler(0f, -90f, 0f);
+        b.body = body.Transform;
+        var post = Child(body, "Post");
+        Draw(post, BrickMeshes.BarrierPost, "Grating_Bars").Transform.LocalScale = new Vector3(1.4f, 2.4f, 1.4f);
+        b.greenLight = Child(body, "Green", new Vector3(0f, 0.58f, 0f), false);
+        Draw(b.greenLight, Meshes.Sphere, "Light_Green").Transform.LocalScale = new Vector3(0.16f);
+        b.redLight = Child(body, "Red", new Vector3(0f, 0.58f, 0f));
+        Draw(b.redLight, Meshes.Sphere, "Light_Red").Transform.LocalScale = new Vector3(0.16f);
+        var arm = Child(body, "Arm", new Vector3(1f, 0f, 0f));
+        b.arm = Draw<SkinnedMeshRenderer>(arm, BoardMeshes.BarricadeArm, "Barricade_Bar", "Barricade_Stripe");
+        var tip = Child(body, "Tip", new Vector3(1f, 0f, 0f));
+        var knob = Child(tip, "Knob", new Vector3(0.5f, 0.35f, 0f));
+        Draw(knob, Meshes.Sphere, "Barricade_Bar").Transform.LocalScale = new Vector3(0.22f);
+        b.armTip = tip.Transform;
+        b.blockerVisual = Child(body, "Blocker", new Vector3(0f, -0.09f, 0f));
+        Draw(b.blockerVisual, BrickMeshes.EditorBlock, "Light_Red").Enabled = false;
+    }
+
+    private static void BuildPlugMan(GameObject root)
+    {
+        root.Tag = PlugMan.PlugManTag;
+        var p = root.AddComponent<PlugMan>();
+        var rotate = Child(root, "Rotate");
+        p.rotateParent = rotate.Transform;
+        var bone = Child(rotate, "Bone");
+        p.boneParent = bone.Transform;
+        p.mesh = Draw<SkinnedMeshRenderer>(bone, BoardMeshes.PlugManBody, "Plug_0", "Settler_Hair");
+        p.plugMesh = Draw(Child(bone, "Plug"), BoardMeshes.Plug, "Plug_0", "Metal");
+    }
+
+    private static void BuildCounter(GameObject root)
+    {
+        var counter = root.AddComponent<BrickCounter>();
+        counter.MeshRenderer = Draw(root, BoardMeshes.CounterBadge, "Color_Red", "Counter_Ring");
+        counter.MeshRenderer.CastShadows = false;
+        var text = Child(root, "Text", new Vector3(0f, 0.09f, 0f));
+        counter.counterText = Text(text, 0.32f, Color.White, true, "0");
+    }
+
+    private static void BuildConnector(GameObject root)
+    {
+        var c = root.AddComponent<ConnectedMesh>();
+        // the pair stands at seat height; the strap lies on the bodies' tops across the gap
+        var strap = Child(root, "Strap", new Vector3(0f, BrickMeshes.BodyTop - BrickTemplates.SeatLift, 0f));
+        c.meshes.Add(Draw<SkinnedMeshRenderer>(strap, BrickMeshes.Strap, "Metal", "Grating_Bars"));
+        for (int i = 0; i < 2; i++)
+        {
+            var link = Child(root, "Link " + i, new Vector3(0f, -0.2f, (i - 0.5f) * 0.16f));
+            c.meshes.Add(Draw<SkinnedMeshRenderer>(link, BrickMeshes.ChainLink(i == 1), "Metal"));
+        }
+    }
+}

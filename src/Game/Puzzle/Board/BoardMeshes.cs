@@ -1,0 +1,216 @@
+using System.Numerics;
+using Skelvane.Engine;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>
+/// The board's procedural shapes, built once and shared. One cell is 1 × 1 in x and z; the tile's top is at y 0.
+/// Walls are low rounded rails on the cell's edges; holes that lie inside the board get rounded corners.
+/// </summary>
+public static class BoardMeshes
+{
+    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    internal static Mesh Cached(string key, Func<Mesh> make)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(key, out var m)) Cache[key] = m = make();
+            return m;
+        }
+    }
+
+    public const float RailWidth = 0.17f;
+    public const float RailHeight = 0.24f;
+
+    /// <summary>
+    /// A floor tile. Slot 0 the top, slot 1 the body. Blend shape 0 "Sink" shrinks and lowers it (something passes
+    /// over); blend shape 1 "Rise" lifts it into a block, weight 100 = one unit (a colour path).
+    /// </summary>
+    public static Mesh Tile => Cached("Tile", () =>
+    {
+        var b = new MeshBuilder("Tile");
+        const float bodyBottom = -0.2f, bodyTop = -0.012f;
+        int body = b.RoundedBox(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f, 1);
+        int top = b.RoundedBox(new Vector3(0, -0.008f, 0), new Vector3(0.86f, 0.03f, 0.86f), 0.014f, 0);
+        b.BlendShape("Sink")
+            .Move(body, new Vector3(0, -0.04f, 0), scale: new Vector3(0.86f, 1f, 0.86f))
+            .Move(top, new Vector3(0, -0.05f, 0), scale: new Vector3(0.86f, 1f, 0.86f));
+        float h = bodyTop - bodyBottom;
+        b.BlendShape("Rise")
+            .Move(body, scale: new Vector3(1f, (h + 1f) / h, 1f), pivot: new Vector3(0, bodyBottom, 0))
+            .Move(top, new Vector3(0, 1f, 0));
+        return b.Build();
+    });
+
+    /// <summary>A wall half: a rail 0.5 long along x (or z), centred on the origin. Slot 0 the rail, slot 1 its top.</summary>
+    public static Mesh WallHalf(bool alongZ) => Cached("WallHalf:" + alongZ, () =>
+    {
+        var b = new MeshBuilder("WallHalf");
+        var euler = alongZ ? new Vector3(0, 90, 0) : Vector3.Zero;
+        // a little longer than half a cell so that two halves close the seam between them
+        b.RoundedBox(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f, 0, euler);
+        b.RoundedBox(new Vector3(0, RailHeight + 0.01f, 0), new Vector3(0.56f, 0.035f, RailWidth * 0.62f), 0.015f, 1, euler);
+        return b.Build();
+    });
+
+    /// <summary>The post where two rails meet at an outer corner. Slot 0 the post, slot 1 its cap.</summary>
+    public static Mesh CornerPost => Cached("CornerPost", () =>
+    {
+        var b = new MeshBuilder("CornerPost");
+        b.Cylinder(new Vector3(0, RailHeight / 2f, 0), RailWidth * 1.25f, RailHeight, 0);
+        b.Ellipsoid(new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0);
+        b.Cylinder(new Vector3(0, RailHeight + 0.03f, 0), RailWidth * 0.8f, 0.03f, 1);
+        return b.Build();
+    });
+
+    /// <summary>
+    /// An inner corner in cell space: a quarter-round rail around the hole at grid offset (sx, sz), joining the
+    /// ends of the two neighbours' rails it replaces. Slot 0 the rail, slot 1 its top.
+    /// </summary>
+    public static Mesh InnerCorner(int sx, int sz) => Cached($"InnerCorner:{sx},{sz}", () =>
+    {
+        var b = new MeshBuilder("InnerCorner");
+        var centre = new Vector3(sx, 0, sz);
+        const int segments = 7;
+        const float radius = 0.5f;
+        float a0 = MathF.Atan2(0, -sx), a1 = MathF.Atan2(-sz, 0);
+        // the short way round
+        float span = a1 - a0;
+        while (span > MathF.PI) span -= MathF.Tau;
+        while (span < -MathF.PI) span += MathF.Tau;
+        float segLen = radius * MathF.Abs(span) / segments + 0.06f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = a0 + span * (i + 0.5f) / segments;
+            var p = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
+            // the segment runs along the tangent
+            float yaw = -a * Mathf.Rad2Deg;
+            b.RoundedBox(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0));
+            b.RoundedBox(p with { Y = RailHeight + 0.01f }, new Vector3(RailWidth * 0.62f, 0.035f, segLen - 0.02f), 0.015f, 1, new Vector3(0, yaw, 0));
+        }
+        return b.Build();
+    });
+
+    /// <summary>A grate over a hole that tiles with its neighbours. Slot 0 the bars, slot 1 the frame.</summary>
+    public static Mesh GratingSquare => Cached("GratingSquare", () =>
+    {
+        var b = new MeshBuilder("GratingSquare");
+        b.RoundedBox(new Vector3(0, -0.16f, 0), new Vector3(1.0f, 0.03f, 1.0f), 0.01f, 1);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -0.4f + i * 0.2f;
+            b.RoundedBox(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, 1.0f), 0.025f, 0);
+        }
+        b.RoundedBox(new Vector3(0, -0.09f, 0), new Vector3(1.0f, 0.06f, 0.07f), 0.02f, 0);
+        return b.Build();
+    });
+
+    /// <summary>A round grate for a hole on its own (its rails form a ring). Slot 0 the bars, slot 1 the frame.</summary>
+    public static Mesh GratingRound => Cached("GratingRound", () =>
+    {
+        var b = new MeshBuilder("GratingRound");
+        const float r = 0.5f;
+        b.Cylinder(new Vector3(0, -0.16f, 0), 2 * r, 0.03f, 1);
+        b.Add(Primitives.Torus(r - 0.05f, 0.04f), new Vector3(0, -0.09f, 0), Vector3.One, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -0.36f + i * 0.18f;
+            float len = 2f * MathF.Sqrt(MathF.Max(0f, (r - 0.06f) * (r - 0.06f) - x * x));
+            b.RoundedBox(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, len), 0.025f, 0);
+        }
+        return b.Build();
+    });
+
+    /// <summary>The counter badge: a disc lying flat. Slot 0 the disc (the brick's colour), slot 1 its ring.</summary>
+    public static Mesh CounterBadge => Cached("CounterBadge", () =>
+    {
+        var b = new MeshBuilder("CounterBadge");
+        b.Cylinder(new Vector3(0, 0.035f, 0), 0.42f, 0.07f, 0);
+        b.Add(Primitives.Torus(0.21f, 0.035f, 32, 8), new Vector3(0, 0.07f, 0), Vector3.One, 1);
+        return b.Build();
+    });
+
+    /// <summary>A glass tube for an elevator standing on its cell. Slot 0 the glass, slot 1 the rings.</summary>
+    public static Mesh Tube => Cached("Tube", () =>
+    {
+        var b = new MeshBuilder("Tube");
+        b.Cylinder(new Vector3(0, 0.5f, 0), 0.8f, 1.0f, 0);
+        b.Cylinder(new Vector3(0, 0.02f, 0), 0.86f, 0.04f, 1);
+        b.Add(Primitives.Torus(0.41f, 0.05f), new Vector3(0, 0.03f, 0), Vector3.One, 1);
+        b.Add(Primitives.Torus(0.41f, 0.05f), new Vector3(0, 1.0f, 0), Vector3.One, 1);
+        return b.Build();
+    });
+
+    /// <summary>One segment of a barricade arm along x. Slot 0 the bar, slot 1 its stripes. Blend shapes 0 "Fold", 1 "Flat".</summary>
+    public static Mesh BarricadeArm => Cached("BarricadeArm", () =>
+    {
+        var b = new MeshBuilder("BarricadeArm");
+        int bar = b.RoundedBox(new Vector3(0, 0.35f, 0), new Vector3(0.96f, 0.16f, 0.14f), 0.05f, 0);
+        var stripes = new GeometryBuilder();
+        for (int i = -1; i <= 1; i++)
+            stripes.Append(Primitives.RoundedBox(new Vector3(0.14f, 0.17f, 0.15f), 0.03f), Matrix4x4.CreateRotationY(0) * Matrix4x4.CreateTranslation(i * 0.3f, 0.35f, 0));
+        int s = b.Add(stripes.Build(), Vector3.Zero, Vector3.One, 1);
+        int leg = b.RoundedBox(new Vector3(0, 0.14f, 0), new Vector3(0.1f, 0.28f, 0.1f), 0.03f, 1);
+        b.BlendShape("Fold").Move(bar, scale: new Vector3(0.1f, 1, 1)).Move(s, scale: new Vector3(0.1f, 1, 1)).Move(leg, scale: new Vector3(1, 0.2f, 1));
+        b.BlendShape("Flat").Move(bar, new Vector3(0, -0.3f, 0)).Move(s, new Vector3(0, -0.3f, 0));
+        return b.Build();
+    });
+
+    /// <summary>A plug man: a round little figure with a plug for a head. Slot 0 the body, slot 1 the face.</summary>
+    public static Mesh PlugManBody => Cached("PlugManBody", () =>
+    {
+        var b = new MeshBuilder("PlugManBody");
+        b.Capsule(new Vector3(0, 0.28f, 0), 0.36f, 0.56f, 0);
+        b.Sphere(new Vector3(-0.07f, 0.42f, -0.16f), 0.07f, 1);
+        b.Sphere(new Vector3(0.07f, 0.42f, -0.16f), 0.07f, 1);
+        return b.Build();
+    });
+
+    /// <summary>The plug on a plug man's head. Slot 0 the plug, slot 1 the prongs.</summary>
+    public static Mesh Plug => Cached("Plug", () =>
+    {
+        var b = new MeshBuilder("Plug");
+        b.RoundedBox(new Vector3(0, 0.62f, 0), new Vector3(0.26f, 0.16f, 0.2f), 0.05f, 0);
+        b.Cylinder(new Vector3(-0.06f, 0.75f, 0), 0.04f, 0.12f, 1);
+        b.Cylinder(new Vector3(0.06f, 0.75f, 0), 0.04f, 0.12f, 1);
+        return b.Build();
+    });
+
+    /// <summary>A five-pointed star lying flat, 1 across. Slot 0.</summary>
+    public static Mesh Star => Cached("Star", () => Mesh.FromGeometry("Star", StarGeometry(0.5f, 0.22f, 0.12f)));
+
+    /// <summary>A flat star prism: outer and inner radius, thickness; the top slightly domed for light.</summary>
+    public static MeshGeometry StarGeometry(float outer, float inner, float thickness)
+    {
+        var g = new GeometryBuilder();
+        var rim = new Vector3[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            rim[i] = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+        }
+        float top = thickness / 2f, bottom = -thickness / 2f;
+        int apex = g.Vertex(new Vector3(0, top + thickness * 0.35f, 0), Vector3.UnitY);
+        int low = g.Vertex(new Vector3(0, bottom, 0), -Vector3.UnitY);
+        for (int i = 0; i < 10; i++)
+        {
+            var p = rim[i];
+            var q = rim[(i + 1) % 10];
+            int a = g.Vertex(p with { Y = top }, Vector3.Normalize(new Vector3(p.X, 1.2f, p.Z)));
+            int c = g.Vertex(q with { Y = top }, Vector3.Normalize(new Vector3(q.X, 1.2f, q.Z)));
+            g.Triangle(apex, a, c);
+            int d = g.Vertex(p with { Y = bottom }, -Vector3.UnitY);
+            int e = g.Vertex(q with { Y = bottom }, -Vector3.UnitY);
+            g.Triangle(low, d, e);
+            var side = Vector3.Normalize(Vector3.Cross(q - p, Vector3.UnitY));
+            if (Vector3.Dot(side, (p + q) * 0.5f) < 0) side = -side;
+            int s0 = g.Vertex(p with { Y = top }, side), s1 = g.Vertex(q with { Y = top }, side);
+            int s2 = g.Vertex(q with { Y = bottom }, side), s3 = g.Vertex(p with { Y = bottom }, side);
+            g.Quad(s0, s1, s2, s3);
+        }
+        return g.Build();
+    }
+}

@@ -1,0 +1,69 @@
+using Skelvane.Engine;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>One seat of a brick: a grid square of its shape that holds one settler, with its four barrier sides.</summary>
+public sealed class ShapeGrid : Behaviour
+{
+    public List<Block> Blocks = [];
+
+    /// <summary>The seat in the brick's unturned, unmirrored shape.</summary>
+    public Vector2Int Position;
+
+    /// <summary>The sides that carry a barrier in this level.</summary>
+    public List<Block> ActiveBlocks = [];
+
+    public GameObject? _topLeft, _topRight, _bottomLeft, _bottomRight;
+
+    public void InitActiveBlocks(List<BlockData> blocks, int? colorIndex = null)
+    {
+        foreach (var data in blocks)
+        {
+            var block = FindBlock(data.Position);
+            if (block == null) continue;
+            ActiveBlocks.Add(block);
+            block.SetAsBlocked(colorIndex);
+        }
+        InitCorners();
+    }
+
+    private Block? FindBlock(LocalPosition side)
+    {
+        foreach (var b in Blocks)
+            if (b.Position == side) return b;
+        return null;
+    }
+
+    private bool IsActive(LocalPosition side)
+    {
+        foreach (var b in ActiveBlocks)
+            if (b.Position == side) return true;
+        return false;
+    }
+
+    /// <summary>Corner pieces where two barrier sides meet.</summary>
+    public void InitCorners()
+    {
+        bool top = IsActive(LocalPosition.top), bottom = IsActive(LocalPosition.bottom);
+        bool left = IsActive(LocalPosition.left), right = IsActive(LocalPosition.right);
+        if (top && left) _topLeft?.SetActive(true);
+        if (top && right) _topRight?.SetActive(true);
+        if (bottom && left) _bottomLeft?.SetActive(true);
+        if (bottom && right) _bottomRight?.SetActive(true);
+    }
+
+    /// <summary>The sides that block, in <see cref="Blocks"/> order.</summary>
+    public List<BlockData> GetActiveBlocks()
+    {
+        var list = new List<BlockData>();
+        foreach (var b in Blocks)
+            if (b.IsBlocking) list.Add(new BlockData { Position = b.Position });
+        return list;
+    }
+
+    /// <summary>Editor: shows or hides every side's object.</summary>
+    public void ToggleBlocks()
+    {
+        foreach (var b in Blocks) b.GameObject.SetActive(!b.GameObject.ActiveSelf);
+    }
+}
