@@ -60,11 +60,19 @@ public sealed class Barricade : Behaviour
     {
         var go = new GameObject(source.Name, parent);
         go.Transform.LocalScale = source.Transform.LocalScale;
+        go.Layer = source.Layer;
         foreach (var r in source.GetComponents<MeshRenderer>())
         {
             var c = (MeshRenderer)go.AddComponent(r.GetType());
             c.Mesh = r.Mesh;
             c.SharedMaterials = r.SharedMaterials;
+        }
+        foreach (var b in source.GetComponents<BoxCollider>())
+        {
+            var c = go.AddComponent<BoxCollider>();
+            c.Center = b.Center;
+            c.Size = b.Size;
+            c.IsTrigger = b.IsTrigger;
         }
         for (int i = 0; i < source.Transform.ChildCount; i++)
         {

@@ -13,7 +13,7 @@ public sealed class ColorPath : Behaviour
     public SkinnedMeshRenderer? rend;
 
     public int color;
-    public Component? coll;
+    public Collider? coll;
     public Tween posTween, posTweenSettler;
 
     /// <summary>Blend weight of the raised path; a settler on it stands at this × 0.01.</summary>

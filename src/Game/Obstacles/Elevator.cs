@@ -20,6 +20,9 @@ public sealed class Elevator : BoardObject
     public List<Transform> createPoint = [];
     public List<Transform> servePoint = [];
     public List<Transform> walkPoint = [];
+
+    /// <summary>Where touching bricks are seen: 0 the door variant's, 1 and 2 the tube's.</summary>
+    public List<Collider> interactionColliders = [];
     public TextMesh? numberText;
     public TextMesh? singleNumberText;
     public Transform? singleNumberTransform;
@@ -49,11 +52,16 @@ public sealed class Elevator : BoardObject
             meshRenderer?.GameObject.SetActive(false);
             singleMeshRenderer?.GameObject.SetActive(true);
             _transformCount = 1;
+            if (interactionColliders.Count > 0) interactionColliders[0].Enabled = false;
         }
+        else
+            for (int i = 1; i < interactionColliders.Count; i++) interactionColliders[i].Enabled = false;
         cell.isTube = isTube;
         if (numberText != null) numberText.Transform.Rotation = QuaternionExt.Euler(90f, 0f, 0f);
         if (singleNumberTransform != null) singleNumberTransform.Rotation = Quaternion.Identity;
         SetText();
+        // it hands nothing over, so the time-up routine need not wait for it
+        stoppedGiving = true;
         if (!isTube) IsHorizontal = (toCell - Vector3.UnitX).LengthSquared() < 1e-10f || (toCell + Vector3.UnitX).LengthSquared() < 1e-10f;
     }
 

@@ -15,8 +15,8 @@ public sealed class PlugMan : BoardObject
     /// <summary>The outlet colour he fits.</summary>
     public int color = -1;
 
-    public Component? boxCollider;
-    public Component? collectCollider;
+    public Collider? boxCollider;
+    public Collider? collectCollider;
     public Transform? rotateParent;
     public Transform? boneParent;
     public bool isCollected;

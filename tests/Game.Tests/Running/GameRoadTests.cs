@@ -55,7 +55,7 @@ public sealed class GameRoadTests : IDisposable
     {
         Boot(onDisk: false);
         var level = Level.Instance!;
-        Assert.IsType<PlaceholderBoard>(level.board);
+        Assert.IsType<Skelvane.Game.Puzzle.Board>(level.board);
         var display = level.Timer!;
         Assert.Equal("01:30", display.DisplayedText);
         _host.RunFor(2f);

@@ -97,15 +97,21 @@ public static class BoardContent
 
     public static void RegisterTemplates()
     {
+        GameLayers.EnsureCellLayer();
         Templates.Register(CellPath, BuildCell);
         Templates.Register(SettlerPath, BuildSettler);
         Templates.Register(ElevatorPath, BuildElevator);
         Templates.Register(CratePath, BuildCrate);
-        Templates.Register(ColorPathPath, root => root.AddComponent<ColorPath>());
+        Templates.Register(ColorPathPath, BuildColorPath);
         Templates.Register(BarricadePath, BuildBarricade);
         Templates.Register(PlugManPath, BuildPlugMan);
         Templates.Register(BrickCounterPath, BuildCounter);
-        Templates.Register(BrickParentPath, root => root.AddComponent<BrickParent>());
+        Templates.Register(BrickParentPath, root =>
+        {
+            var pair = root.AddComponent<BrickParent>();
+            pair.rb = root.AddComponent<Rigidbody>();
+            pair.rb.IsKinematic = true;
+        });
         Templates.Register(ConnectedMeshPath, BuildConnector);
     }
 
@@ -134,6 +140,12 @@ public static class BoardContent
         scaler.cellMesh = cell.Renderer;
         scaler.cell = cell;
         cell.CellVisualScaler = scaler;
+        // the cell's sensor: bricks passing over it, and the ray that finds the cell under a released brick
+        root.Layer = GameLayers.NameToLayer(GameLayers.Cell);
+        var sensor = root.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Center = new Vector3(0f, 0.05f, 0f);
+        sensor.Size = new Vector3(0.96f, 0.5f, 0.96f);
 
         int wallLayer = GameLayers.NameToLayer(GameLayers.Wall);
         var walls = Child(root, "Walls");
@@ -142,6 +154,9 @@ public static class BoardContent
             var w = Child(walls, "Wall " + i, WallPlaces[i].pos, false);
             w.Layer = wallLayer;
             Draw(w, BoardMeshes.WallHalf(WallPlaces[i].alongZ), "Wall_Primary", "Wall_Secondary");
+            Solid(w, new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f), WallPlaces[i].alongZ
+                ? new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, 0.5f)
+                : new Vector3(0.5f, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
             cell.Walls.Add(w);
         }
         var corners = Child(root, "Corners");
@@ -150,6 +165,7 @@ public static class BoardContent
             var c = Child(corners, "Corner " + i, OuterCorners[i], false);
             c.Layer = wallLayer;
             Draw(c, BoardMeshes.CornerPost, "Wall_Primary", "Wall_Secondary");
+            Solid(c, new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f), new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
             cell.Corners.Add(c);
         }
         for (int i = 0; i < 4; i++)
@@ -157,12 +173,40 @@ public static class BoardContent
             var c = Child(corners, "Corner " + (i + 4), Vector3.Zero, false);
             c.Layer = wallLayer;
             Draw(c, BoardMeshes.InnerCorner(InnerCorners[i].sx, InnerCorners[i].sz), "Wall_Primary", "Wall_Secondary");
+            ArcColliders(c, InnerCorners[i].sx, InnerCorners[i].sz, wallLayer);
             cell.Corners.Add(c);
         }
         cell.grating = Child(root, "Grating", Vector3.Zero, false);
         Draw(cell.grating, BoardMeshes.GratingSquare, "Grating_Bars", "Grating_Frame").CastShadows = false;
         cell.singleGrating = Child(root, "SingleGrating", Vector3.Zero, false);
         Draw(cell.singleGrating, BoardMeshes.GratingRound, "Grating_Bars", "Grating_Frame").CastShadows = false;
+    }
+
+    private static BoxCollider Solid(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    /// <summary>Three boxes along the quarter-round rail of an inner corner, so that it stops bricks as the rails do.</summary>
+    private static void ArcColliders(GameObject corner, int sx, int sz, int layer)
+    {
+        float a0 = MathF.Atan2(0, -sx), a1 = MathF.Atan2(-sz, 0);
+        float span = a1 - a0;
+        while (span > MathF.PI) span -= MathF.Tau;
+        while (span < -MathF.PI) span += MathF.Tau;
+        for (int i = 0; i < 3; i++)
+        {
+            float a = a0 + span * (i + 0.5f) / 3f;
+            var p = new Vector3(sx + MathF.Cos(a) * 0.5f, 0f, sz + MathF.Sin(a) * 0.5f);
+            var go = Child(corner, "Arc " + i, p);
+            go.Layer = layer;
+            go.Transform.LocalRotation = QuaternionExt.Euler(0f, -a * Mathf.Rad2Deg, 0f);
+            Solid(go, new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f), new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, 0.3f));
+        }
     }
 
     private static void BuildSettler(GameObject root)
@@ -188,6 +232,14 @@ public static class BoardContent
         settler.Key.Visuals = Child(key, "Visuals", Vector3.Zero, false);
         settler.Key.MeshRenderer = Draw<SkinnedMeshRenderer>(settler.Key.Visuals, BrickMeshes.KeyShape, "LockNKey_Gold", "Metal");
         settler.Key.MeshMaterials = [Mat("LockNKey_Gold"), Mat("Metal")];
+        var body2 = root.AddComponent<CapsuleCollider>();
+        body2.Center = new Vector3(0f, 0.4f, 0f);
+        body2.Radius = 0.18f;
+        body2.Height = 0.8f;
+        settler.capsuleCollider = body2;
+        var contact = Child(root, "Contact");
+        contact.Tag = Settler.SettlerTag;
+        settler.boxCollider = Solid(contact, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.8f, 0.5f), trigger: true);
     }
 
     private static void BuildElevator(GameObject root)
@@ -199,12 +251,23 @@ public static class BoardContent
         door.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
         var tube = Child(root, "Tube", Vector3.Zero, false);
         e.singleMeshRenderer = Draw<SkinnedMeshRenderer>(tube, BoardMeshes.Tube, "Tube_Glass", "Elevator_Trim");
+        Solid(tube, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.8f));
+        Solid(door, new Vector3(0f, 0.45f, 0f), new Vector3(0.86f, 0.9f, 0.86f));
+        // where touching bricks are seen: in front of the door, or on the four sides of a tube
+        var sensors = Child(root, "Sensors");
+        e.interactionColliders =
+        [
+            Solid(sensors, new Vector3(0f, 0.3f, -0.45f), new Vector3(0.8f, 0.6f, 0.3f), trigger: true),
+            Solid(sensors, new Vector3(0f, 0.3f, 0f), new Vector3(2.6f, 0.6f, 0.8f), trigger: true),
+            Solid(sensors, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.6f, 2.6f), trigger: true),
+        ];
         var count = Child(door, "Count", new Vector3(0f, 1.0f, 0f));
         e.numberText = Text(count, 0.45f, Color.White, false);
         var single = Child(tube, "CountHolder", new Vector3(0f, 1.1f, 0f));
         e.singleNumberTransform = single.Transform;
         e.singleNumberText = Text(Child(single, "Count"), 0.4f, Color.White, true);
         var click = Child(root, "ClickArea", new Vector3(0f, 0.5f, -1f));
+        Solid(click, Vector3.Zero, new Vector3(0.9f, 1f, 0.9f), trigger: true);
         e.colliderForPropellerClick = click;
         e.createPoint = [Child(root, "Create", new Vector3(0f, 0f, -1f)).Transform, Child(root, "CreateTube", new Vector3(0f, 0f, 0f)).Transform];
         e.servePoint = [Child(root, "Serve", new Vector3(0f, 0f, -0.55f)).Transform, Child(root, "ServeTube", new Vector3(0f, 0f, 0.1f)).Transform];
@@ -214,10 +277,19 @@ public static class BoardContent
     private static void BuildCrate(GameObject root)
     {
         var crate = root.AddComponent<Crate>();
+        root.Layer = GameLayers.NameToLayer(GameLayers.Crate);
+        Solid(root, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f));
         var body = Child(root, "Body");
         crate.pieces.Add(Draw<SkinnedMeshRenderer>(body, Meshes.Crate, "Crate_0", "Grating_Frame"));
         crate.textZone = Child(root, "TextZone", new Vector3(0f, 0.82f, 0f));
         crate.hpText = Text(crate.textZone, 0.5f, Color.White, true);
+    }
+
+    private static void BuildColorPath(GameObject root)
+    {
+        var path = root.AddComponent<ColorPath>();
+        root.Layer = GameLayers.NameToLayer(GameLayers.OtherColors);
+        path.coll = Solid(root, new Vector3(0f, 0.15f, 0f), new Vector3(0.96f, 0.3f, 0.96f));
     }
 
     private static void BuildBarricade(GameObject root)
@@ -235,6 +307,7 @@ public static class BoardContent
         Draw(b.redLight, Meshes.Sphere, "Light_Red").Transform.LocalScale = new Vector3(0.16f);
         var arm = Child(body, "Arm", new Vector3(1f, 0f, 0f));
         b.arm = Draw<SkinnedMeshRenderer>(arm, BoardMeshes.BarricadeArm, "Barricade_Bar", "Barricade_Stripe");
+        Solid(arm, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.5f, 0.2f));
         var tip = Child(body, "Tip", new Vector3(1f, 0f, 0f));
         var knob = Child(tip, "Knob", new Vector3(0.5f, 0.35f, 0f));
         Draw(knob, Meshes.Sphere, "Barricade_Bar").Transform.LocalScale = new Vector3(0.22f);
@@ -253,6 +326,10 @@ public static class BoardContent
         p.boneParent = bone.Transform;
         p.mesh = Draw<SkinnedMeshRenderer>(bone, BoardMeshes.PlugManBody, "Plug_0", "Settler_Hair");
         p.plugMesh = Draw(Child(bone, "Plug"), BoardMeshes.Plug, "Plug_0", "Metal");
+        p.boxCollider = Solid(root, new Vector3(0f, 0.4f, 0f), new Vector3(0.4f, 0.8f, 0.4f));
+        var collect = Child(root, "Collect");
+        collect.Tag = PlugMan.PlugManTag;
+        p.collectCollider = Solid(collect, new Vector3(0f, 0.4f, 0f), new Vector3(0.7f, 0.8f, 0.7f), trigger: true);
     }
 
     private static void BuildCounter(GameObject root)

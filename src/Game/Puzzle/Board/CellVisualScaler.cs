@@ -7,7 +7,7 @@ namespace Skelvane.Game.Puzzle;
 /// the clear-line saucer ("Ufo") does the same with its own values. Both drive blend shape 0 and the tile's
 /// own material.
 /// </summary>
-public sealed class CellVisualScaler : Behaviour
+public sealed class CellVisualScaler : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     public const string BrickTag = "Brick";
     public const string UfoTag = "Ufo";
@@ -26,6 +26,10 @@ public sealed class CellVisualScaler : Behaviour
 
     public bool isReduced;
     public Tween ufoCellTween, ufoColorTween;
+
+    // a brick touches with several boxes: its reaction ends when the last of them leaves
+    private int _brickContacts;
+    private int _ufoContacts;
 
     private Func<float>? _getWeight;
     private Action<float>? _setWeight;
@@ -55,6 +59,33 @@ public sealed class CellVisualScaler : Behaviour
         }
         int current = brick.CurrentBrickColorIndex;
         return current < 0 ? 0 : current % 10;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(BrickTag))
+        {
+            _brickContacts++;
+            OnBrickEnter(other.GameObject);
+        }
+        else if (other.CompareTag(UfoTag))
+        {
+            if (_ufoContacts++ == 0) OnUfoEnter();
+        }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(BrickTag))
+        {
+            _brickContacts = Math.Max(0, _brickContacts - 1);
+            if (_brickContacts == 0) OnBrickExit();
+        }
+        else if (other.CompareTag(UfoTag))
+        {
+            _ufoContacts = Math.Max(0, _ufoContacts - 1);
+            if (_ufoContacts == 0) OnUfoExit();
+        }
     }
 
     /// <summary>A collider tagged "Brick" came over the cell.</summary>
@@ -112,6 +143,10 @@ public sealed class CellVisualScaler : Behaviour
     protected override void Update()
     {
         // a brick destroyed while over the cell never says it left
-        if (isReduced && !collidedBrick.IsAlive()) NormalizeSizeOfCell();
+        if (isReduced && !collidedBrick.IsAlive())
+        {
+            _brickContacts = 0;
+            NormalizeSizeOfCell();
+        }
     }
 }

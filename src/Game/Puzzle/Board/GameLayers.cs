@@ -1,6 +1,8 @@
+using Skelvane.Engine;
+
 namespace Skelvane.Game.Puzzle;
 
-/// <summary>The collision layers the game names, by name and by number.</summary>
+/// <summary>The collision layers the game names; their numbers come from the project's layer table.</summary>
 public static class GameLayers
 {
     public const string Default = "Default";
@@ -17,22 +19,21 @@ public static class GameLayers
     public const string Wall = "Wall";
     public const string Settler = "Settler";
 
-    // numbers stay fixed: scenes and tests compare them
-    private static readonly string[] Names =
-    [
-        Default, "", "", "", "", "", "", "",
-        HeldColor, CombinedColor, OtherColors, DisabledBrick, Filled, HideOnFall, Outline, ColorPathHeld,
-        ColorPathCombined, Crate, Wall, Settler,
-    ];
+    /// <summary>The cells' own layer: the ray that finds the cell under a released brick tests it alone.</summary>
+    public const string Cell = "Cell";
 
-    /// <summary>The layer number of a name; -1 for an unknown name.</summary>
-    public static int NameToLayer(string name)
+    /// <summary>The number of a named layer; "Default" (0) for a name the table does not have.</summary>
+    public static int NameToLayer(string name) => Math.Max(0, Layers.NameToLayer(name));
+
+    /// <summary>Names the cell layer in the first free slot of the table, unless it is named already.</summary>
+    public static void EnsureCellLayer()
     {
-        if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < Names.Length; i++)
-            if (Names[i] == name) return i;
-        return -1;
+        if (Layers.NameToLayer(Cell) >= 0) return;
+        for (int i = 1; i < Layers.Count; i++)
+            if (Layers.LayerToName(i).Length == 0)
+            {
+                Layers.SetName(i, Cell);
+                return;
+            }
     }
-
-    public static string LayerToName(int layer) => layer >= 0 && layer < Names.Length ? Names[layer] : "";
 }

@@ -23,6 +23,10 @@ public sealed class Settler : BoardObject
     public bool firstInElevator;
     public bool waving;
     public Cell? placedCell;
+
+    /// <summary>The contact collider, on a colour layer; the body collider.</summary>
+    public BoxCollider? boxCollider;
+    public CapsuleCollider? capsuleCollider;
     public SkinnedMeshRenderer? mesh;
     public MeshRenderer? faceMesh;
     public MeshRenderer? starHat;
@@ -47,6 +51,12 @@ public sealed class Settler : BoardObject
         elevator = ownerElevator;
         colorIndex = colorId;
         isCollectable = true;
+        if (boxCollider != null) boxCollider.GameObject.Layer = GameLayers.NameToLayer(GameLayers.OtherColors);
+        if (ownerElevator != null)
+        {
+            if (boxCollider != null) boxCollider.Enabled = false;
+            if (capsuleCollider != null) capsuleCollider.Enabled = false;
+        }
         SetMaterial();
         if (faceMesh != null) faceMesh.Enabled = false;
         Key?.SetConfig(lockNKeyConfig, null, this, 0, false);

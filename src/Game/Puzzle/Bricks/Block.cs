@@ -10,7 +10,7 @@ public sealed class Block : Behaviour
     public bool IsBlocking;
 
     /// <summary>The side's collider (a seat turns it off in a level).</summary>
-    public Component? collider;
+    public Collider? collider;
 
     /// <summary>The handle the level editor shows.</summary>
     public MeshRenderer? editorMeshRenderer;

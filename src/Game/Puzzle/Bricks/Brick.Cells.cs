@@ -83,9 +83,15 @@ public sealed partial class Brick
     /// <summary>Stops the brick's body and makes it kinematic.</summary>
     public void StopRigidBody()
     {
+        if (rb == null) return;
+        if (!rb.IsKinematic) rb.Velocity = Vector3.Zero;
+        rb.IsKinematic = true;
     }
 
+    /// <summary>A vertical lock keeps world x, a horizontal one world z.</summary>
     private void FreezeAxis(AxisLockType axis)
     {
+        if (rb == null) return;
+        rb.Constraints |= axis == AxisLockType.Vertical ? RigidbodyConstraints.FreezePositionX : RigidbodyConstraints.FreezePositionZ;
     }
 }

@@ -45,6 +45,8 @@ public sealed partial class Brick : BoardObject
     public SeatConfig? _config;
 
     // ---- template parts ----
+    /// <summary>The brick's body; a connected pair's body once the pair takes the brick.</summary>
+    public Rigidbody? rb;
     public SkinnedMeshRenderer? brickMesh;
     public Renderer? rockMesh;
     public SkinnedMeshRenderer? innerBrickMesh;
@@ -68,6 +70,12 @@ public sealed partial class Brick : BoardObject
     public SkinnedMeshRenderer? outline;
     public BrickCounter? _counter;
     public Obstacles.Lock? Lock;
+
+    /// <summary>Colliders that move with the brick (the slimmer seat boxes and the settler trigger); off once it closes.</summary>
+    public List<Collider> moveColliders = [];
+
+    /// <summary>The full-size seat boxes, off while the brick is held.</summary>
+    public List<BoxCollider> colliders = [];
     public List<Transform> counterTransforms = [];
     public List<Transform> innerCounterTransforms = [];
     public float _targetFraction = 0.15f;

@@ -11,6 +11,10 @@ public sealed class BrickParent : Behaviour
     public const float ConnectorReach = 1.2f;
 
     public List<Brick> Bricks = [];
+
+    /// <summary>The pair's body: both bricks move with it.</summary>
+    public Rigidbody? rb;
+
     public List<ConnectedMesh> ConnectedMeshes = [];
     public bool isConnectionRemoved;
 
@@ -23,6 +27,9 @@ public sealed class BrickParent : Behaviour
         foreach (var b in new[] { first, second })
         {
             Bricks.Add(b);
+            // the brick's own body goes, and an axis lock on it with it: the pair moves freely
+            if (b.rb != null && b.rb != rb) EngineObject.Destroy(b.rb);
+            b.rb = rb;
             b.Transform.SetParent(Transform, true);
             b.brickParent = this;
         }

@@ -51,6 +51,7 @@ public static class BrickTemplates
         var brick = root.AddComponent<Brick>();
         brick._shrinkHandler = root.AddComponent<ShrinkHandler>();
         var mid = Centroid(seats);
+        AddBody(root, brick, seats);
 
         // everything that shows hangs under the centre point, modelled from the tile's top
         var center = Child(root, "CenterPoint", new Vector3(0f, -SeatLift, 0f));
@@ -110,6 +111,36 @@ public static class BrickTemplates
         brick.ArrangeInnerCounterPositions();
     }
 
+    /// <summary>
+    /// The body and the seat boxes, all on the brick's own object so that its layer is theirs: full-size boxes
+    /// while it rests, slimmer ones and a settler trigger that move with it.
+    /// </summary>
+    private static void AddBody(GameObject root, Brick brick, Vector2Int[] seats)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        brick.rb = body;
+        // box heights over the tile: the body spans 0.02 to 0.38, the brick's own position is SeatLift up
+        float centerY = (0.02f + BrickMeshes.BodyTop) / 2f - SeatLift;
+        float height = BrickMeshes.BodyTop - 0.02f;
+        foreach (var s in seats)
+        {
+            var full = root.AddComponent<BoxCollider>();
+            full.Center = new Vector3(s.X, centerY, s.Y);
+            full.Size = new Vector3(0.96f, height, 0.96f);
+            brick.colliders.Add(full);
+            var move = root.AddComponent<BoxCollider>();
+            move.Center = full.Center;
+            move.Size = new Vector3(0.86f, height, 0.86f);
+            brick.moveColliders.Add(move);
+            var trigger = root.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Center = new Vector3(s.X, centerY + 0.05f, s.Y);
+            trigger.Size = new Vector3(0.92f, height + 0.2f, 0.92f);
+            brick.moveColliders.Add(trigger);
+        }
+    }
+
     private static readonly (LocalPosition side, float dx, float dz)[] Sides =
     [
         (LocalPosition.top, 0f, 1f), (LocalPosition.bottom, 0f, -1f), (LocalPosition.left, -1f, 0f), (LocalPosition.right, 1f, 0f),
@@ -140,6 +171,11 @@ public static class BrickTemplates
                 var barrier = Child(bgo, "Barrier", Vector3.Zero, false);
                 block.blockObject = barrier;
                 block._renderer = Draw(barrier, BrickMeshes.Barrier, "Barrier_Post", "Barrier_Stripe");
+                var sideBox = bgo.AddComponent<BoxCollider>();
+                sideBox.Center = new Vector3(0f, 0.12f, 0f);
+                sideBox.Size = new Vector3(0.86f, 0.24f, 0.16f);
+                block.collider = sideBox;
+                block._collider = bgo;
                 seat.Blocks.Add(block);
             }
             GameObject Post(string name, float x, float z)

@@ -15,6 +15,14 @@ public sealed class ShapeGrid : Behaviour
 
     public GameObject? _topLeft, _topRight, _bottomLeft, _bottomRight;
 
+    protected override void Start()
+    {
+        // in play the elevators' side test reads the barriers; the physics does not feel them
+        if (!BoardServices.InLevel) return;
+        foreach (var b in Blocks)
+            if (b.collider != null) b.collider.Enabled = false;
+    }
+
     public void InitActiveBlocks(List<BlockData> blocks, int? colorIndex = null)
     {
         foreach (var data in blocks)

@@ -70,11 +70,11 @@ public static partial class GameScene
         manager.mainMenuView = menu;
     }
 
-    /// <summary>The board stand-in when no part brought a board.</summary>
+    /// <summary>The game's board, unless a part brought its own.</summary>
     private static void EnsureBoard(Context context)
     {
         if (context.Root.GetComponentInChildren<ILevelBoard>(true) != null) return;
-        context.BoardRoot.GameObject.AddComponent<PlaceholderBoard>();
+        BoardScenePart.Build(context);
     }
 
     private static (MoneyBar, Life) TopBar(RectTransform root)

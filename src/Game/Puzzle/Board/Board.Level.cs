@@ -1,0 +1,40 @@
+namespace Skelvane.Game.Puzzle;
+
+// What the running level asks of the board beyond building it. The win check, the keep-playing resets and
+// the crowd set-up come with the closing of bricks and with the obstacles that need them.
+public sealed partial class Board : ILevelBoard
+{
+    /// <summary>Settlers left as a share of those the level started with, in percent (0 when it started with none).</summary>
+    public float RemainingSettlerPercentage =>
+        initialSettlerCount <= 0 ? 0f : settlers.Count / (float)initialSettlerCount * 100f;
+
+    public bool AllElevatorsStoppedGiving
+    {
+        get
+        {
+            foreach (var e in elevators)
+                if (e != null && !e.stoppedGiving) return false;
+            return true;
+        }
+    }
+
+    public void CheckWin()
+    {
+    }
+
+    public void ResetBombs()
+    {
+    }
+
+    public void ResetDynamites()
+    {
+    }
+
+    public void HandleSimultaneousDynamiteExplosions()
+    {
+    }
+
+    public void SetUpCrowdLevel()
+    {
+    }
+}
