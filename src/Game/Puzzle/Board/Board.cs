@@ -426,5 +426,6 @@ public sealed partial class Board : Behaviour
     {
         destroyedBrick.Destroyed -= OnBrickDestroyed;
         BrickDestroyed?.Invoke(destroyedBrick);
+        AfterBrickDestroyed(destroyedBrick);
     }
 }

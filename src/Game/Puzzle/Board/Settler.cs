@@ -9,7 +9,7 @@ namespace Skelvane.Game.Puzzle;
 /// This is its board set-up: colour, cell, look and the key it may carry; what else its record gives it is kept
 /// in the fields below for the parts that use it.
 /// </summary>
-public sealed class Settler : BoardObject
+public sealed partial class Settler : BoardObject
 {
     public const string SettlerTag = "Settler";
 
