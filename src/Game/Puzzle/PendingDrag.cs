@@ -18,7 +18,8 @@ public sealed partial class Settler
 
 public sealed class InputManager : Behaviour
 {
-    public static InputManager? Instance;
+    public static InputManager? Current => GameObject.FindFirstObjectByType<InputManager>();
+    public static int CellMask => Layers.MaskOf(GameLayers.NameToLayer(GameLayers.Cell));
     public bool draggingStarted;
     public int cellLayer = -1;
     public Brick? selectedBrick;

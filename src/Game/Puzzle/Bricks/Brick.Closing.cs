@@ -40,7 +40,7 @@ public sealed partial class Brick
         if (!HasInnerBrick)
         {
             assignedCell?.ResetBrick();
-            InputManager.Instance?.RemoveBrickFromHand(this);
+            InputManager.Current?.RemoveBrickFromHand(this);
             if (dynamite != null && dynamite.count > 0) dynamite.Disable(0f);
         }
 

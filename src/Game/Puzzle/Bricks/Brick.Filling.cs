@@ -172,20 +172,13 @@ public sealed partial class Brick : ITriggerEnterHandler
             ? new Vector2Int(offset.X >= 0f ? 1 : -1, 0)
             : new Vector2Int(0, offset.Z >= 0f ? 1 : -1);
 
-    /// <summary>The cell layers of the level's input manager, or the cell layer itself without one.</summary>
-    private static int CellLayerMask()
-    {
-        var input = InputManager.Instance;
-        return input != null && input.cellLayer != 0 ? input.cellLayer : Layers.MaskOf(GameLayers.NameToLayer(GameLayers.Cell));
-    }
-
     private static readonly RaycastHit[] CellHits = new RaycastHit[8];
 
     /// <summary>The cell straight below a point (a ray from one unit above, ten units long, on the cell layers).</summary>
     private static Cell? CellBelow(Vector3 point)
     {
         var ray = new Ray(point + Vector3.UnitY, -Vector3.UnitY);
-        int n = Physics.RaycastNonAlloc(ray, CellHits, 10f, CellLayerMask());
+        int n = Physics.RaycastNonAlloc(ray, CellHits, 10f, InputManager.CellMask);
         Cell? found = null;
         for (int i = 0; i < n && found == null; i++) found = CellHits[i].Collider.GetComponentInParent<Cell>();
         Array.Clear(CellHits, 0, n);

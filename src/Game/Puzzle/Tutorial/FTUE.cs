@@ -98,7 +98,8 @@ public sealed class FTUE : Behaviour
             return;
         }
         if (brick == null) return;
-        bool dragging = InputManager.Instance != null && InputManager.Instance.draggingStarted;
+        var input = InputManager.Current;
+        bool dragging = input != null && input.draggingStarted;
         bool taken = !settler.IsAlive() || !settler!.isCollectable;
         bool held = Level.Instance != null && Level.Instance.paused;
         if (dragging || taken || held)
