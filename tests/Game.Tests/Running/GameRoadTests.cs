@@ -17,7 +17,18 @@ public sealed class GameRoadTests : IDisposable
     public GameRoadTests()
     {
         Log.ConsoleEnabled = false;
+        // the shipped content: an empty board would be won at the first win check, so the road plays a real level
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), _content);
         Directory.CreateDirectory(Path.Combine(_content, "Resources"));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
     }
 
     public void Dispose()
@@ -32,6 +43,8 @@ public sealed class GameRoadTests : IDisposable
         _host = onDisk
             ? GameHost.Create(new HostOptions { DataDir = _data, ContentDir = _content, Seed = 1 })
             : GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, ContentDir = _content, Seed = 1 });
+        // the shipped first level, as a remote level order would give it
+        RemoteDefaultConfig.Shared.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
         GameBoot.Start();
         Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
     }
