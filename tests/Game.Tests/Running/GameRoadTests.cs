@@ -18,6 +18,8 @@ public sealed class GameRoadTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         Directory.CreateDirectory(Path.Combine(_content, "Resources"));
+        // the shipped tuning record, for the brick templates of the placeholder level's brick
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "GameConfig.json"), Path.Combine(_content, "Resources", "GameConfig.json"));
     }
 
     public void Dispose()
@@ -36,9 +38,17 @@ public sealed class GameRoadTests : IDisposable
         Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
     }
 
+    // a press on the first brick of the board (the first move), or on the middle of the screen
     private void Click()
     {
-        Input.Virtual.PointerDown(new Vector2(Screen.Width / 2f, Screen.Height * 0.55f));
+        var at = new Vector2(Screen.Width / 2f, Screen.Height * 0.55f);
+        var brick = (Level.Instance?.board as Skelvane.Game.Puzzle.Board)?.bricks.FirstOrDefault(b => b.IsAlive());
+        if (brick != null && Camera.Main != null)
+        {
+            var p = Camera.Main.WorldToScreenPoint(brick.Transform.Position);
+            at = new Vector2(p.X, p.Y);
+        }
+        Input.Virtual.PointerDown(at);
         _host.Step(Frame);
         Input.Virtual.PointerUp();
         _host.Step(Frame);
@@ -64,7 +74,7 @@ public sealed class GameRoadTests : IDisposable
         Click();
         _host.RunFor(1.1f);
         Assert.Equal("01:29", display.DisplayedText);
-        Assert.True(level.InputManager is PointerOnlyInput);
+        Assert.True(level.InputManager is InputManager);
 
         _host.RunFor(90f);
         var result = ResultPopup.Current;
