@@ -55,14 +55,6 @@ public sealed class Barricade : Behaviour
         }
     }
 
-    /// <summary>Some segment still stands.</summary>
-    public bool HasArm => arms.Count > 0;
-
-    /// <summary>A settler was collected somewhere. The arm's shortening comes with the barricade's own work.</summary>
-    public void Shorten()
-    {
-    }
-
     /// <summary>A copy of a template part: same name, same renderers and materials.</summary>
     private static GameObject Clone(GameObject source, Transform parent)
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
-using Skelvane.Game.Foundation;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Obstacles;
@@ -52,33 +51,5 @@ public sealed class DynamiteController : Behaviour
         Transform.Rotation = QuaternionExt.Euler(15f, 0f, 0f);
         Transform.LocalScale = scale;
         if (counter != null) counterOriginalScale = counter.Transform.LocalScale;
-    }
-
-    /// <summary>One step down (another brick closed). What happens at 0 comes with the dynamite's own work.</summary>
-    public void Tick()
-    {
-        if (count <= 0 || (parentBrick != null && parentBrick.isDestroyed)) return;
-        count--;
-        ShowCount();
-    }
-
-    /// <summary>The brick closed with the dynamite on it: it counts as 0, no longer ticks and leaves the board.</summary>
-    public void Disable(float delay)
-    {
-        count = 0;
-        ShowCount();
-        GameObject.SetRecursiveLayer(GameLayers.NameToLayer(GameLayers.HideOnFall));
-        if (mesh != null) mesh.Enabled = false;
-        if (counter != null) counter.Enabled = false;
-    }
-
-    /// <summary>Keep playing after a fail: only an exploded dynamite has anything to reset, and explosions come with the dynamite's own work.</summary>
-    public void ContinueReset()
-    {
-    }
-
-    private void ShowCount()
-    {
-        if (counter != null) counter.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 }

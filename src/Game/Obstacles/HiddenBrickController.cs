@@ -42,27 +42,6 @@ public sealed class HiddenBrickController : Behaviour
         SetFeatureCompatibilities(false);
     }
 
-    /// <summary>One step down (another brick closed); true when the brick is revealed.</summary>
-    public bool DecreaseHiddenCount()
-    {
-        if (hiddenCount <= 0) return false;
-        hiddenCount--;
-        if (counter != null) counter.Text = hiddenCount.ToString(CultureInfo.InvariantCulture);
-        if (hiddenCount > 0) return false;
-        RevealParentBrick();
-        return true;
-    }
-
-    /// <summary>The shell opens: the brick takes settlers again and shows its counter.</summary>
-    public void RevealParentBrick()
-    {
-        if (counter != null) counter.Enabled = false;
-        hiddenMesh?.SetActive(false);
-        parentBrick?.PickingDisablers.Remove(GameObject);
-        parentBrick?.PlaceCounter();
-        SetFeatureCompatibilities(true);
-    }
-
     /// <summary>How the brick's other looks sit with the shell: arrows over it, the rock look only once revealed.</summary>
     public void SetFeatureCompatibilities(bool revealed)
     {

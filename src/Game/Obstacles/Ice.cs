@@ -36,23 +36,4 @@ public sealed class Ice : Behaviour
     }
 
     internal void RaiseBroken() => Broken?.Invoke();
-
-    /// <summary>One step down (another brick closed); true when the ice broke. Particles and sounds come with the ice's own work.</summary>
-    public bool DecreaseIceCount()
-    {
-        if (iceCount <= 0) return false;
-        iceCount--;
-        if (IceCounter != null) IceCounter.Text = iceCount.ToString(CultureInfo.InvariantCulture);
-        if (iceCount > 0) return false;
-        BreakIce();
-        return true;
-    }
-
-    /// <summary>The ice goes at once.</summary>
-    public void BreakIce()
-    {
-        IceMesh?.SetActive(false);
-        if (IceCounter != null) IceCounter.Enabled = false;
-        RaiseBroken();
-    }
 }

@@ -51,11 +51,6 @@ public sealed class PlugOutlet : Behaviour
         brick.starParticles?.SetActive(false);
     }
 
-    /// <summary>A plug man reached the brick's trigger. Plugging in comes with the outlet's own work.</summary>
-    public void Collide(PlugMan plugMan)
-    {
-    }
-
     /// <summary>Dims the brick's body by <paramref name="v"/> (0 none, 1 full).</summary>
     public void SetDisable(float v)
     {

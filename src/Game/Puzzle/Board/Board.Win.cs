@@ -113,7 +113,7 @@ public sealed partial class Board
         }
         bool anyArm = false;
         foreach (var b in barricades)
-            if (b.Exists() && b.HasArm) { anyArm = true; break; }
+            if (b.Exists() && b.arms.Count > 0) { anyArm = true; break; }
         if (anyArm) Sounds.Play(SoundType.BarricadeShrink);
         foreach (var b in barricades)
             if (b.Exists()) b.Shorten();
@@ -142,7 +142,7 @@ public sealed partial class Board
     public void ResetBombs()
     {
         foreach (var s in settlers)
-            if (s.Exists() && s.isCollectable) s.ResetBomb();
+            if (s.Exists() && s.isCollectable && s.bomb != null && s.bomb.HasBomb) s.bomb.AddMoreTime();
     }
 
     public void ResetDynamites()
