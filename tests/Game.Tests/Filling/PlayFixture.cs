@@ -70,6 +70,14 @@ public abstract class PlayFixture : IDisposable
         return Level.Instance ?? throw new InvalidOperationException("no level after the load");
     }
 
+    /// <summary>Plays a level file as the game ships it.</summary>
+    protected Level PlayShipped(int id)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "Resources", LevelFile.PathOf(id) + ".json");
+        var record = LevelFile.Read(File.ReadAllText(file), LevelFile.NameOf(id)) ?? throw new InvalidOperationException("unreadable " + file);
+        return Play(record);
+    }
+
     protected static GameBoard TheBoard => (GameBoard)Level.Instance!.board;
 
     protected static Brick BrickAt(int x, int y) => TheBoard.cells[P(x, y)].AssignedBrick!;

@@ -76,4 +76,29 @@ public sealed class TutorialTests : PlayFixture
         Assert.True(Until(() => Shown, 0.2f));
         Assert.True(Tutorial.HandSequence.IsActive);
     }
+
+    [Fact]
+    public void Picking_the_brick_hides_the_hand_and_letting_go_starts_it_again()
+    {
+        Play(FirstLevel());
+        Assert.True(Until(() => Shown, 0.5f));
+        RunFor(1f);
+        var hand = Tutorial.Hand!;
+        var p = Camera.Main!.WorldToScreenPoint(BrickAt(0, 0).Transform.Position);
+
+        Input.Virtual.PointerDown(new Vector2(p.X, p.Y));
+        Frames(1);
+        Assert.False(Shown);
+        Assert.False(Tutorial.silhouette!.ActiveSelf);
+        Assert.False(Tutorial.HandSequence.IsActive);
+
+        Input.Virtual.PointerUp();
+        Frames(2);
+        Assert.True(Shown);
+        Assert.False(Tutorial.silhouette!.ActiveSelf); // the ghost waits 0.4 s again
+        var start = hand.AnchoredPosition;
+        RunFor(0.3f);
+        Assert.Equal(start, hand.AnchoredPosition);
+        Assert.False(Tutorial.Hand!.GetComponent<Animator>()!.GetBool(FTUE.ClickParameter));
+    }
 }

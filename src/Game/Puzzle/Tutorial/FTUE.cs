@@ -90,7 +90,8 @@ public sealed class FTUE : Behaviour
         return null;
     }
 
-    protected override void Update()
+    // late, so a pick made in this frame's input step already hides the hand in this frame
+    protected override void LateUpdate()
     {
         if (!Level.LevelActive)
         {
