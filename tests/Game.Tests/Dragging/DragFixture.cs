@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Puzzle;
 using GameBoard = Skelvane.Game.Puzzle.Board;
 
@@ -16,6 +17,7 @@ public abstract class DragFixture : IDisposable
     protected const float Frame = 1f / 60f;
     protected readonly GameHost Host;
     protected readonly CapturingSink Logs;
+    protected readonly SoundRecorder Played = new();
     private readonly string _root;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private Action<GameScene.Context>? _part;
@@ -26,6 +28,7 @@ public abstract class DragFixture : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Host = GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, Seed = 7 });
         Logs = new CapturingSink();
+        Audio.Backend = Played;
         GameBoot.Config = GameConfig.Load();
         // an empty resource folder: the flow holds no level, so the level plays the record the test gives
         _root = Path.Combine(Path.GetTempPath(), "skelvane-drag-" + Guid.NewGuid().ToString("N"));
@@ -78,6 +81,12 @@ public abstract class DragFixture : IDisposable
 
     protected Brick BrickAt(int x, int y) => Board.bricks.Single(b => b.assignedCell == CellAt(x, y));
 
+    protected static string LayerOf(GameObject go) => Layers.LayerToName(go.Layer);
+
+    protected static string LayerOf(Component c) => LayerOf(c.GameObject);
+
+    protected int Count(SoundType type) => Played.Names.Count(n => n == "Sfx/" + type);
+
     /// <summary>The screen point of a world point.</summary>
     protected static Vector2 Screen(Vector3 world)
     {
@@ -123,4 +132,12 @@ public abstract class DragFixture : IDisposable
         Lift();
         Frames(30);
     }
+}
+
+/// <summary>Remembers the names of the clips played.</summary>
+public sealed class SoundRecorder : IAudioBackend
+{
+    public readonly List<string> Names = [];
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch) => Names.Add(clip.Name);
 }
