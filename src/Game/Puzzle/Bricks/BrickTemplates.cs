@@ -29,6 +29,9 @@ public static class BrickTemplates
     /// <summary>Seat height over the tile, and the body's place under it (the brick stands raised by its cell offset).</summary>
     public const float SeatLift = 0.5f;
 
+    /// <summary>Width of the seat boxes a brick moves with.</summary>
+    public const float MoveBoxSize = 0.78f;
+
     public static void Register()
     {
         for (int i = 0; i < Shapes.Length; i++)
@@ -131,7 +134,8 @@ public static class BrickTemplates
             brick.colliders.Add(full);
             var move = root.AddComponent<BoxCollider>();
             move.Center = full.Center;
-            move.Size = new Vector3(0.86f, height, 0.86f);
+            // narrower than the lane between two wall rails (1 − RailWidth), skins included, so a dragged brick slides through
+            move.Size = new Vector3(MoveBoxSize, height, MoveBoxSize);
             brick.moveColliders.Add(move);
             var trigger = root.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
