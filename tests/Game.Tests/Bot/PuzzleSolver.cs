@@ -74,6 +74,9 @@ public sealed class PuzzleSolver
     private readonly int[] _settlerColor;
     private int _onlyUnit = -1;
 
+    /// <summary>Above 1 the search leans on the count of bricks still to fill: faster, no longer sure to find the fewest picks.</summary>
+    public float Weight = 1f;
+
     public PuzzleSolver(PuzzleModel model)
     {
         _m = model;
@@ -166,6 +169,8 @@ public sealed class PuzzleSolver
         }
         return h * PickCost;
     }
+
+    private int Weighted(byte[] s) => Weight <= 1f ? Heuristic(s) : (int)(Heuristic(s) * Weight);
 
     private byte[] Initial()
     {
@@ -318,27 +323,32 @@ public sealed class PuzzleSolver
         var start = Initial();
         var open = new PriorityQueue<Node, (int f, int negG)>();
         var best = new Dictionary<Key, int>();
-        open.Enqueue(new Node { State = start }, (Heuristic(start), 0));
+        open.Enqueue(new Node { State = start }, (Weighted(start), 0));
         best[new Key(start)] = 0;
         int expanded = 0;
         while (open.TryDequeue(out var node, out _))
         {
             if (best.TryGetValue(new Key(node.State), out int g) && g < node.G) continue;
-            if (Done(node.State)) return Build(node, expanded);
+            if (Done(node.State))
+            {
+                var plan = Build(node, expanded);
+                plan.Optimal = Weight <= 1f;
+                return plan;
+            }
             if (++expanded > budget) return null;
             // moves that only put a brick elsewhere cost a pick more than taking settlers does: look at them
             // only when the search gets that far
             if (!node.RepositionPass)
                 open.Enqueue(new Node { State = node.State, G = node.G, Parent = node.Parent, Unit = node.Unit, HeldBrick = node.HeldBrick,
                     NewPick = node.NewPick, Collect = node.Collect, ToDx = node.ToDx, ToDy = node.ToDy, FromDx = node.FromDx, FromDy = node.FromDy,
-                    RepositionPass = true }, (node.G + Heuristic(node.State) + PickCost, -node.G));
+                    RepositionPass = true }, (node.G + Weighted(node.State) + PickCost, -node.G));
             bool repositions = node.RepositionPass;
             Expand(node, repositions, next =>
             {
                 var key = new Key(next.State);
                 if (best.TryGetValue(key, out int old) && old <= next.G) return;
-                int f = next.G + Heuristic(next.State);
-                if (f / PickCost > maxMoves) return;
+                if ((next.G + Heuristic(next.State)) / PickCost > maxMoves) return;
+                int f = next.G + Weighted(next.State);
                 best[key] = next.G;
                 open.Enqueue(next, (f, -next.G));
             });

@@ -1,0 +1,304 @@
+using System.Numerics;
+using System.Text;
+using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Progression;
+using Skelvane.Game.Puzzle;
+using GameBoard = Skelvane.Game.Puzzle.Board;
+
+namespace Skelvane.Game.Tests.Bot;
+
+/// <summary>How a played level ended, with what the bot saw on the way.</summary>
+public sealed class BotResult
+{
+    public bool Won;
+    public string Failure = "";
+    public int Moves;
+    public int Replans;
+
+    /// <summary>Seconds of game time from the first press to the win.</summary>
+    public float PlaySeconds;
+
+    public float Duration;
+    public Plan? FirstPlan;
+    public readonly StringBuilder Log = new();
+
+    public override string ToString() =>
+        (Won ? $"won in {PlaySeconds:0.0} s of {Duration:0} s with {Moves} moves" : "not won: " + Failure) +
+        (Replans > 0 ? $", {Replans} replans" : "") + (Log.Length > 0 ? "\n" + Log : "");
+}
+
+/// <summary>
+/// A player on a running level: it reads the board, plans with <see cref="PuzzleSolver"/>, and carries each pick
+/// out with the pointer — a press on the brick as the camera shows it, a drag cell by cell at a hand's pace
+/// (waiting at each turn until the brick has caught up, so it never cuts a corner), and a release over the cell
+/// the plan ends on. After every pick it checks the board against the plan and plans again when they differ.
+/// </summary>
+public sealed class BotPlayer
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>How fast the hand moves, in cells per second.</summary>
+    public float HandSpeed = 9f;
+
+    public int SolveBudget = 600_000;
+    public int MaxReplans = 4;
+
+    private readonly GameHost _host;
+    private readonly Level _level;
+    private GameBoard Board => (GameBoard)_level.board;
+    private InputManager Hand => (InputManager)_level.InputManager;
+
+    private List<Brick> _bricks = [];
+    private List<Settler> _settlers = [];
+    private Vector2 _pointer;
+    private float _firstPress = -1f;
+    private BotResult _result = new();
+
+    public BotPlayer(GameHost host, Level level)
+    {
+        _host = host;
+        _level = level;
+    }
+
+    public BotResult Play()
+    {
+        _result = new BotResult { Duration = _level.LevelTimer?.duration ?? 0f };
+        try
+        {
+            PlayMoves();
+        }
+        catch (BotFailure f)
+        {
+            _result.Failure = f.Message + "\n" + Describe();
+        }
+        if (Input.GetMouseButton(0))
+        {
+            Input.Virtual.PointerUp(_pointer);
+            Step();
+        }
+        return _result;
+    }
+
+    private sealed class BotFailure(string message) : Exception(message);
+
+    private void PlayMoves()
+    {
+        Plan? plan = null;
+        int next = 0;
+        List<Brick> bricks = [];
+        List<Settler> settlers = [];
+        Vector2Int[] anchors = [];
+        bool[] closed = [], taken = [];
+        while (true)
+        {
+            WaitForQuietBoard();
+            if (Won()) break;
+            if (Lost()) throw new BotFailure("the countdown ran out");
+            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken);
+            if (plan == null || next >= plan.Moves.Count || differs != null)
+            {
+                if (plan != null)
+                {
+                    _result.Replans++;
+                    _result.Log.AppendLine($"  after {next} of {plan.Moves.Count} moves: {differs ?? "the plan is done but the level is not won"}; planning again");
+                    if (_result.Replans > MaxReplans) throw new BotFailure("the board kept differing from the plans");
+                }
+                var model = PuzzleModel.FromBoard(Board, out bricks, out settlers);
+                var solver = new PuzzleSolver(model);
+                plan = solver.Solve(SolveBudget) ?? throw new BotFailure("no plan found for the board as it stands: " +
+                    (solver.CountMismatch() ?? solver.Unreachable() ?? "the search ran out"));
+                _result.FirstPlan ??= plan;
+                anchors = model.Bricks.Select(b => b.Anchor).ToArray();
+                closed = new bool[bricks.Count];
+                taken = new bool[settlers.Count];
+                next = 0;
+            }
+            var move = plan.Moves[next++];
+            _bricks = bricks;
+            _settlers = settlers;
+            Carry(move);
+            _result.Moves++;
+            var end = move.Legs.Count > 0 && move.Legs[^1].Waypoints.Count > 0 ? move.Legs[^1].Waypoints[^1] : move.Start;
+            foreach (int b in move.UnitBricks)
+                anchors[b] = new Vector2Int(anchors[b].X + end.X - move.Start.X, anchors[b].Y + end.Y - move.Start.Y);
+            foreach (var leg in move.Legs)
+            {
+                foreach (int b in leg.Closing) closed[b] = true;
+                foreach (int st in leg.Collected) taken[st] = true;
+            }
+        }
+        _result.Won = true;
+        _result.PlaySeconds = _firstPress < 0 ? 0f : Time.GameTime - _firstPress;
+    }
+
+    /// <summary>Where the board is not as the plan left it, or null.</summary>
+    private string? Differs(List<Brick> bricks, List<Settler> settlers, Vector2Int[] anchors, bool[] closed, bool[] taken)
+    {
+        for (int i = 0; i < bricks.Count; i++)
+        {
+            var b = bricks[i];
+            bool gone = !b.IsAlive() || b.isDestroyed;
+            if (closed[i] != gone) return $"{(gone ? "closed" : "still open")}: {Name(b)}";
+            if (!gone && b.assignedCell?.gridPos != anchors[i]) return $"{Name(b)} is on {b.assignedCell?.gridPos}, not {anchors[i]}";
+        }
+        for (int i = 0; i < settlers.Count; i++)
+        {
+            var s = settlers[i];
+            bool isTaken = !s.IsAlive() || !s.isCollectable;
+            if (taken[i] != isTaken) return $"the settler of colour {settlers[i].colorIndex} at {(s.IsAlive() ? s.placedCell?.gridPos : null)} was {(isTaken ? "" : "not ")}taken";
+        }
+        return null;
+    }
+
+    // ---- the board's state ----
+
+    private bool Won() => _level.isLevelWin && ResultPopup.IsActive && ResultPopup.Current?.reason == Reason.Win;
+
+    private bool Lost() => ResultPopup.IsActive && ResultPopup.Current?.reason != Reason.Win;
+
+    /// <summary>Until no brick is closing, no part is changing colour, every brick stands on its cell and the hand is free.</summary>
+    private void WaitForQuietBoard()
+    {
+        bool ok = _host.StepUntil(() =>
+        {
+            if (Won() || Lost()) return true;
+            foreach (var b in Board.bricks)
+            {
+                if (!b.Exists()) continue;
+                if (b.isDestroyed || (b.HasInnerBrick && b.HasInnerBrickFilled)) return false;
+                if (b.assignedCell != null && Flat(b.Transform.Position - CellPosition(b.assignedCell.gridPos)).Length() > 0.01f) return false;
+            }
+            return Hand.selectedBrick == null && !Hand.IsTouchLocked;
+        }, 600, Frame);
+        if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, or the touch locked)");
+    }
+
+    // ---- one pick ----
+
+    private void Carry(PlanMove move)
+    {
+        var brick = _bricks[move.HeldBrick];
+        var press = ScreenOf(PressPoint(brick));
+        Input.Virtual.PointerDown(press);
+        _pointer = press;
+        Step();
+        if (Hand.selectedBrick != brick)
+            throw new BotFailure($"pressing {Name(brick)} at {Vector2Round(press)} picked {(Hand.selectedBrick == null ? "nothing" : Name(Hand.selectedBrick))} ({move})");
+        if (_firstPress < 0) _firstPress = Time.GameTime;
+        if (!PlanePoint(press, out var plane0)) throw new BotFailure("the press does not reach the drag plane");
+        var start = brick.Transform.Position;
+
+        var at = move.Start;
+        foreach (var leg in move.Legs)
+        {
+            for (int i = 0; i < leg.Waypoints.Count; i++)
+            {
+                var cell = leg.Waypoints[i];
+                bool last = i == leg.Waypoints.Count - 1;
+                bool turn = !last && (leg.Waypoints[i + 1].X - cell.X != cell.X - at.X || leg.Waypoints[i + 1].Y - cell.Y != cell.Y - at.Y);
+                var target = CellPosition(cell);
+                MoveHandTo(plane0 + (target - start));
+                at = cell;
+                if (last && leg.Collected.Length > 0)
+                {
+                    WaitForTaken(leg, brick, target);
+                    if (leg.Closing.Contains(move.HeldBrick))
+                    {
+                        // the brick fills in the hand and is let go by the game
+                        if (!_host.StepUntil(() => Hand.selectedBrick == null, 120, Frame))
+                            throw new BotFailure($"{Name(brick)} filled but stayed in the hand");
+                        Input.Virtual.PointerUp(_pointer);
+                        Step();
+                        return;
+                    }
+                    if (leg.InnerDone.Length > 0 && !_host.StepUntil(() => leg.InnerDone.All(b => _bricks[b].innerBrickColorIndex < 0), 240, Frame))
+                        throw new BotFailure("an inner part filled but did not close");
+                }
+                else if (turn || last) CatchUp(brick, target, cell);
+            }
+        }
+        CatchUp(brick, CellPosition(at), at);
+        Input.Virtual.PointerUp(_pointer);
+        Step();
+        if (!_host.StepUntil(() => brick.assignedCell != null && brick.assignedCell.gridPos == at &&
+                Flat(brick.Transform.Position - CellPosition(at)).Length() < 0.01f, 240, Frame))
+            throw new BotFailure($"{Name(brick)} did not settle on {at} (it is on {brick.assignedCell?.gridPos})");
+    }
+
+    /// <summary>The hand glides to a point of the drag plane, frame by frame.</summary>
+    private void MoveHandTo(Vector3 planePoint)
+    {
+        var to = ScreenOf(planePoint);
+        if (!PlanePoint(_pointer, out var from)) from = planePoint;
+        float cells = Vector3.Distance(from, planePoint);
+        int frames = Math.Max(1, (int)MathF.Ceiling(cells / HandSpeed / Frame));
+        var origin = _pointer;
+        for (int f = 1; f <= frames; f++)
+        {
+            _pointer = Vector2.Lerp(origin, to, f / (float)frames);
+            Input.Virtual.PointerMove(_pointer);
+            Step();
+        }
+    }
+
+    /// <summary>Until the held brick stands on the cell's spot (or time out: something stopped it).</summary>
+    private void CatchUp(Brick brick, Vector3 target, Vector2Int cell)
+    {
+        bool ok = _host.StepUntil(() => Flat(brick.Transform.Position - target).Length() < 0.02f, 180, Frame);
+        if (!ok)
+            throw new BotFailure($"{Name(brick)} was stopped on its way to {cell} at {Flat(brick.Transform.Position)} (cell spot {Flat(target)})");
+    }
+
+    private void WaitForTaken(PlanLeg leg, Brick brick, Vector3 target)
+    {
+        var settlers = leg.Collected.Select(i => _settlers[i]).ToList();
+        bool ok = _host.StepUntil(() => settlers.All(s => !s.IsAlive() || !s.isCollectable), 180, Frame);
+        if (!ok)
+        {
+            var left = settlers.Where(s => s.IsAlive() && s.isCollectable).Select(s => $"colour {s.colorIndex} at {s.placedCell?.gridPos}");
+            throw new BotFailure($"{Name(brick)} reached toward {string.Join(", ", left)} but did not take it (it stands at {Flat(brick.Transform.Position)}, aiming at {Flat(target)})");
+        }
+    }
+
+    // ---- geometry ----
+
+    private Vector3 CellPosition(Vector2Int cell) =>
+        Board.cells[cell].Transform.Position + Vector3.UnitY * BoardServices.GameConfig.BrickCellOffset;
+
+    /// <summary>The top of the brick's own seat: the ray through it meets this brick first.</summary>
+    private static Vector3 PressPoint(Brick brick) => brick.Transform.Position + Vector3.UnitY * (BrickMeshes.BodyTop - BrickTemplates.SeatLift - 0.01f);
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private bool PlanePoint(Vector2 screen, out Vector3 point)
+    {
+        point = default;
+        var ray = Camera.Main!.ScreenPointToRay(screen);
+        if (!Physics.Raycast(ray, out var hit, 500f, Hand.planeLayer, QueryTriggerInteraction.Collide)) return false;
+        point = hit.Point;
+        return true;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static string Vector2Round(Vector2 v) => $"({v.X:0},{v.Y:0})";
+
+    private void Step() => _host.Step(Frame);
+
+    private string Name(Brick b)
+    {
+        int i = Board.bricks.IndexOf(b);
+        return $"brick {i} (colour {b.colorIndex}{(b.HasInnerBrick ? $", inner {b.innerBrickColorIndex}" : "")}, {b.filledBrickCapacity}/{b.brickCapacity})";
+    }
+
+    private string Describe() =>
+        "bricks: " + string.Join("; ", Board.bricks.Where(b => b.Exists()).Select(b =>
+            $"{Name(b)} at {b.assignedCell?.gridPos}{(b.isDestroyed ? " closing" : "")}")) +
+        "\nsettlers left: " + string.Join(", ", Board.settlers.Select(s => $"{s.colorIndex}@{s.placedCell?.gridPos}")) +
+        $"\ntime left {_level.LevelTimer?.timeLeft:0.0} s";
+}

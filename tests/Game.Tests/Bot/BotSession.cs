@@ -1,0 +1,86 @@
+using System.Globalization;
+using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Puzzle;
+
+namespace Skelvane.Game.Tests.Bot;
+
+/// <summary>
+/// The game as it ships, booted headless with the shipped content and preferences in memory, opened on one
+/// level through the level flow: as a new level, or as its first replay in the loop (colours shifted by one,
+/// mirrored top to bottom, the countdown cut toward its loop minimum).
+/// </summary>
+public sealed class BotSession : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly GameHost Host;
+    public readonly CapturingSink Logs;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public BotSession()
+    {
+        Log.ConsoleEnabled = false;
+        Host = GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, Seed = 1 });
+        Logs = new CapturingSink();
+    }
+
+    /// <summary>The ids of the shipped level files, in order.</summary>
+    public static List<int> ShippedIds()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "content", "Resources", LevelFile.Folder);
+        var ids = new List<int>();
+        foreach (var file in Directory.GetFiles(dir, "Level *.json"))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(file).AsSpan("Level ".Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+                ids.Add(id);
+        ids.Sort();
+        return ids;
+    }
+
+    /// <summary>The shipped base order (the defaults of the remote order).</summary>
+    public static List<int> BaseOrder()
+    {
+        var order = Json.Deserialize<JsonIntList>(RemoteDefaultConfig.Shared.allLevelOrder);
+        return order?.List ?? [];
+    }
+
+    /// <summary>Boots the game into level <paramref name="id"/>; with <paramref name="replay"/> as its first pass through the loop.</summary>
+    public Level Open(int id, bool replay)
+    {
+        var remote = RemoteDefaultConfig.Shared;
+        var order = BaseOrder();
+        Prefs.SetInt(Level.RateUsShownKey, 1);
+        if (!replay)
+        {
+            int at = order.IndexOf(id);
+            if (at < 0) throw new InvalidOperationException($"Level {id} is not in the shipped base order");
+            // a player who has won every level before this one
+            Prefs.SetInt(Level.SelectedLevelIndexKey, at + 1);
+        }
+        else
+        {
+            // every base level won, and this level first in a loop of its own: its first replay
+            Prefs.SetInt(Level.SelectedLevelIndexKey, order.Count + 1);
+            remote.allLoopLevelOrder = new JsonIntList { List = [id] }.ToJson();
+            remote.timeFreezeUnlockLevel = 1001;
+            remote.propellerUnlockLevel = 1002;
+            remote.magnetUnlockLevel = 1003;
+        }
+        GameBoot.Start();
+        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 60, Frame))
+            throw new InvalidOperationException($"Level {id} did not open");
+        Host.Step(Frame);
+        var level = Level.Instance!;
+        if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
+        return level;
+    }
+
+    public IEnumerable<string> Errors => Logs.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        Host.Shutdown(false);
+        CultureInfo.CurrentCulture = _culture;
+    }
+}

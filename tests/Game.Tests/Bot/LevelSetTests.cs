@@ -1,0 +1,85 @@
+using Skelvane.Engine;
+using Skelvane.Game.Progression;
+using Skelvane.Game.Puzzle;
+using Xunit.Abstractions;
+using GameBoard = Skelvane.Game.Puzzle.Board;
+
+namespace Skelvane.Game.Tests.Bot;
+
+/// <summary>
+/// Every shipped level, and its first replay in the loop, played to a win by the bot through the real game;
+/// and none of them so easy that one drag, or picking the bricks up where they lie, wins it.
+/// </summary>
+public sealed class LevelSetTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, bool> Plays()
+    {
+        var data = new TheoryData<int, bool>();
+        foreach (var id in BotSession.ShippedIds())
+        {
+            data.Add(id, false);
+            data.Add(id, true);
+        }
+        return data;
+    }
+
+    public static TheoryData<int> Ids() => new(BotSession.ShippedIds());
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void The_bot_wins_the_level_within_its_countdown(int id, bool replay)
+    {
+        string name = LevelFile.NameOf(id) + (replay ? " (first loop replay)" : "");
+        using var session = new BotSession();
+        var level = session.Open(id, replay);
+        var board = (GameBoard)level.board;
+
+        // the board stands as the record says: the model read off the built board is the record's
+        var record = level.LevelConfig!;
+        Assert.True(PuzzleModel.FromConfig(record).Describe() == PuzzleModel.FromBoard(board, out _, out _).Describe(),
+            $"{name}: the built board differs from its record");
+
+        var result = new BotPlayer(session.Host, level).Play();
+        output.WriteLine($"{name}: {result}");
+        if (result.FirstPlan != null) output.WriteLine(result.FirstPlan.ToString());
+        Assert.True(result.Won, $"{name} was not won: {result}");
+        Assert.True(level.isLevelWin, $"{name}: the result screen shows a win but the level is not won");
+        Assert.Empty(board.settlers);
+        Assert.Equal(0, result.Replans);
+        Assert.True(!session.Errors.Any(), $"{name} logged errors: {string.Join(" | ", session.Errors)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void No_level_is_won_in_one_move(int id)
+    {
+        var record = LevelFile.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", LevelFile.PathOf(id) + ".json")), LevelFile.NameOf(id))!;
+        var solver = new PuzzleSolver(PuzzleModel.FromConfig(record));
+        // one pick moves one brick or one pair: two of them to fill need two picks at least
+        if (solver.UnitsToFill >= 2) return;
+        Assert.True(solver.Solve(400_000, maxMoves: 1) == null, $"{LevelFile.NameOf(id)} is won in one move");
+    }
+
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void Picking_up_every_brick_where_it_lies_takes_no_settler(int id)
+    {
+        using var session = new BotSession();
+        var level = session.Open(id, false);
+        var board = (GameBoard)level.board;
+        int settlers = board.settlers.Count;
+        foreach (var brick in board.bricks.ToList())
+        {
+            if (!brick.IsAlive()) continue;
+            var p = Camera.Main!.WorldToScreenPoint(brick.Transform.Position + System.Numerics.Vector3.UnitY * (BrickMeshes.BodyTop - BrickTemplates.SeatLift - 0.01f));
+            Input.Virtual.PointerDown(new System.Numerics.Vector2(p.X, p.Y));
+            session.Host.StepFrames(10, BotSession.Frame);
+            Input.Virtual.PointerUp();
+            session.Host.StepFrames(20, BotSession.Frame);
+        }
+        session.Host.RunFor(1f, BotSession.Frame);
+        Assert.False(level.isLevelWin, $"{LevelFile.NameOf(id)} is won by dropping its bricks in place");
+        Assert.False(ResultPopup.IsActive && ResultPopup.Current?.reason == Skelvane.Game.Foundation.Reason.Win, $"{LevelFile.NameOf(id)} shows a win");
+        Assert.True(settlers == board.settlers.Count, $"{LevelFile.NameOf(id)}: a brick picked up where it lies took a settler");
+    }
+}
