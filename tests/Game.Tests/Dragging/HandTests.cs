@@ -275,6 +275,29 @@ public sealed class HandTests : DragFixture
     }
 
     [Fact]
+    public void ABrickSlidesAlongTheWallsOfAOneCellLane()
+    {
+        // row 0 is a lane between the board's edge and the holes of row 1
+        var r = Record(5, 3, P(1, 1), P(2, 1), P(3, 1));
+        r.Seats.Add(Seat(0, 0, 0, 2));
+        Open(r);
+        var brick = BrickAt(0, 0);
+        var start = ScreenOf(0, 0);
+        // the finger runs along the lane but pulls into the holes' wall, then comes down to the lane's end
+        var pull = Screen(CellAt(3, 0).Transform.Position + new Vector3(0f, Config.BrickCellOffset, 0.6f));
+        Press(start);
+        for (int i = 1; i <= 20; i++) MoveTo(Vector2.Lerp(start, pull, i / 20f), 2);
+        Assert.True(brick.Transform.Position.Z < CellAt(3, 0).Transform.Position.Z + 0.1f, "the brick went through the wall");
+        Assert.True(brick.Transform.Position.X > CellAt(2, 0).Transform.Position.X + 0.5f, "the brick caught on the wall");
+        MoveTo(ScreenOf(4, 0), 30);
+        Assert.Equal(CellAt(4, 0).Transform.Position.X, brick.Transform.Position.X, 1);
+        Assert.Equal(CellAt(4, 0).Transform.Position.Z, brick.Transform.Position.Z, 1);
+        Lift();
+        Frames(30);
+        Assert.Same(brick, CellAt(4, 0).AssignedBrick);
+    }
+
+    [Fact]
     public void TheDragIsDrivenByVelocityAndCapped()
     {
         var r = Record(7, 3);
