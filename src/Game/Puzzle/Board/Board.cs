@@ -380,8 +380,9 @@ public sealed partial class Board : Behaviour
         float zMin = Transform.Position.Z, zMax = zMin;
         foreach (var c in cells.Values)
             if (c.Renderer != null) Grow(c.Renderer.Bounds, ref zMin, ref zMax);
+        // a tube's door body is switched off and must not pull the board aside
         foreach (var e in elevators)
-            if (e.Exists() && e.meshRenderer != null) Grow(e.meshRenderer.Bounds, ref zMin, ref zMax);
+            if (e.Exists() && e.meshRenderer != null && e.meshRenderer.GameObject.ActiveInHierarchy) Grow(e.meshRenderer.Bounds, ref zMin, ref zMax);
         var p = Transform.LocalPosition;
         Transform.LocalPosition = p with { Z = p.Z - (zMin + zMax) * 0.5f };
     }

@@ -36,17 +36,18 @@ public static class BoardScenePart
     }
 
     /// <summary>
-    /// Hangs the camera under a rig at the point it looks at on the board plane, with the camera's turn, so
-    /// that the fit only changes its distance along the rig's axis.
+    /// Hangs the camera, keeping its turn, under a rig at the board's centre (the world origin: the board centres
+    /// itself there), so that the fit only changes its distance along the rig's axis and the board stays in the
+    /// middle of the picture.
     /// </summary>
     public static Transform PutOnRig(Camera cam, Transform parent)
     {
         var t = cam.Transform;
-        var forward = t.Forward;
-        float distance = MathF.Abs(forward.Y) > 1e-4f ? MathF.Max(0f, -t.Position.Y / forward.Y) : 10f;
+        var rotation = t.Rotation;
+        float distance = MathF.Max(1f, t.Position.Length());
         var rig = new GameObject("CameraRig", parent);
-        rig.Transform.Position = t.Position + forward * distance;
-        rig.Transform.Rotation = t.Rotation;
+        rig.Transform.Position = Vector3.Zero;
+        rig.Transform.Rotation = rotation;
         t.SetParent(rig.Transform, false);
         t.LocalPosition = new Vector3(0f, 0f, -distance);
         t.LocalRotation = Quaternion.Identity;

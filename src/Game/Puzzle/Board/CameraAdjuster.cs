@@ -51,7 +51,7 @@ public sealed class CameraAdjuster : Behaviour
         foreach (var cell in board.cells.Values)
             if (cell.Renderer != null) Grow(cell.Renderer.Bounds, ref min, ref max);
         foreach (var e in board.elevators)
-            if (e.Exists() && e.meshRenderer != null) Grow(e.meshRenderer.Bounds, ref min, ref max);
+            if (e.Exists() && e.meshRenderer != null && e.meshRenderer.GameObject.ActiveInHierarchy) Grow(e.meshRenderer.Bounds, ref min, ref max);
         float hx, hz;
         if (max.X > MathF.Abs(min.X)) { hx = max.X; hz = max.Z; }
         else { hx = -min.X; hz = -min.Z; }
