@@ -210,7 +210,8 @@ public static class SettlerLooks
         var bodyGo = new GameObject("BodyCollider", root.Transform) { Layer = settlerLayer };
         bodyGo.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         var capsule = bodyGo.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.18f;
+        // wide enough that a brick stopped by it does not cover the settler's head
+        capsule.Radius = 0.27f;
         capsule.Height = 0.8f;
         settler.capsuleCollider = capsule;
         var hit = bodyGo.AddComponent<SettlerHitController>();
