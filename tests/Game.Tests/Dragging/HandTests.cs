@@ -298,6 +298,77 @@ public sealed class HandTests : DragFixture
     }
 
     [Fact]
+    public void LosingFocusLetsGoOfTheBrick()
+    {
+        var r = Record(5, 5);
+        r.Seats.Add(Seat(1, 1, 0, 2));
+        Open(r);
+        var brick = BrickAt(1, 1);
+        Drag(P(1, 1), P(2, 2), release: false);
+        Host.SetFocus(false);
+        Host.Step(Frame);
+        Host.SetFocus(true);
+        Assert.Null(Hand.selectedBrick);
+        Assert.Equal(1, Count(SoundType.Drop));
+        Frames(30);
+        Assert.Same(brick, CellAt(2, 2).AssignedBrick);
+    }
+
+    [Fact]
+    public void ABrickTakenAgainWhileItGlidesFollowsTheFingerAndNotItsGlide()
+    {
+        var r = Record(7, 3);
+        r.Seats.Add(Seat(0, 1, 0, 2));
+        r.Seats.Add(Seat(5, 1, 0, 4));
+        Open(r);
+        var brick = BrickAt(0, 1);
+        var other = BrickAt(5, 1);
+        // let go over the other brick's cell: a long glide home along x begins
+        Press(ScreenOf(0, 1));
+        var over = other.Transform.Position + new Vector3(0f, 0.01f, 0f);
+        brick.Transform.Position = over;
+        Input.Virtual.PointerMove(Screen(over + Hand.PickupOffset));
+        Lift();
+        Frames(10);
+        Assert.True(brick.Transform.Position.X < over.X - 0.8f, "the brick is not gliding home");
+        Assert.True(brick.Transform.Position.X > CellAt(2, 1).Transform.Position.X, "the glide is over already");
+
+        // taken again on its way and pulled straight across the lane: the glide must not pull it on along x
+        Input.Virtual.PointerDown(Screen(brick.Transform.Position));
+        Host.Step(Frame);
+        Assert.Same(brick, Hand.selectedBrick);
+        float x = brick.Transform.Position.X;
+        Input.Virtual.PointerMove(Screen(brick.Transform.Position + Hand.PickupOffset + Vector3.UnitZ));
+        Frames(15);
+        Assert.Equal(x, brick.Transform.Position.X, 2);
+        Lift();
+        Frames(40);
+        Assert.Equal(1, Board.cells.Values.Count(c => c.AssignedBrick == brick));
+        Assert.Equal(2, Board.cells.Values.Single(c => c.AssignedBrick == brick).gridPos.Y);
+    }
+
+    [Fact]
+    public void AHeldBrickThatIsGoneIsNoLongerInTheHand()
+    {
+        var r = Record(5, 5);
+        r.Seats.Add(Seat(1, 1, 0, 2));
+        r.Seats.Add(Seat(3, 3, 0, 4));
+        Open(r);
+        var lost = BrickAt(1, 1);
+        var other = BrickAt(3, 3);
+        Press(ScreenOf(1, 1));
+        EngineObject.Destroy(lost.GameObject);
+        Frames(2);
+        Assert.False(Hand.draggingStarted);
+        Assert.Null(Hand.selectedBrick);
+        Lift();
+        Press(ScreenOf(3, 3));
+        Assert.Same(other, Hand.selectedBrick);
+        Hand.RemoveBrickFromHand();
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void TheDragIsDrivenByVelocityAndCapped()
     {
         var r = Record(7, 3);
