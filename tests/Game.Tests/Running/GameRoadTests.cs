@@ -17,9 +17,19 @@ public sealed class GameRoadTests : IDisposable
     public GameRoadTests()
     {
         Log.ConsoleEnabled = false;
+        // the shipped content and its first level: the placeholder's lone brick with no settler left would be won
+        // at the first win check (the board reports that and wins), so the road plays a level with settlers
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), _content);
         Directory.CreateDirectory(Path.Combine(_content, "Resources"));
-        // the shipped tuning record, for the brick templates of the placeholder level's brick
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "GameConfig.json"), Path.Combine(_content, "Resources", "GameConfig.json"));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
     }
 
     public void Dispose()
@@ -34,6 +44,7 @@ public sealed class GameRoadTests : IDisposable
         _host = onDisk
             ? GameHost.Create(new HostOptions { DataDir = _data, ContentDir = _content, Seed = 1 })
             : GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, ContentDir = _content, Seed = 1 });
+        RemoteDefaultConfig.Shared.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
         GameBoot.Start();
         Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
     }

@@ -431,5 +431,6 @@ public sealed partial class Board : Behaviour
     {
         destroyedBrick.Destroyed -= OnBrickDestroyed;
         BrickDestroyed?.Invoke(destroyedBrick);
+        AfterBrickDestroyed(destroyedBrick);
     }
 }
