@@ -369,6 +369,30 @@ public sealed class HandTests : DragFixture
     }
 
     [Fact]
+    public void APressOnTheInterfaceOverTheBoardPicksNothing()
+    {
+        var r = Record(5, 5);
+        r.Seats.Add(Seat(2, 2, 0, 2));
+        Open(r);
+        var brick = BrickAt(2, 2);
+        // a prompt covering the screen
+        var canvas = new GameObject("Prompt").AddComponent<Canvas>();
+        var panel = UI.Create<Image>("Panel", canvas.RectTransform);
+        panel.RectTransform.Stretch();
+        Host.Step(Frame);
+        Press(ScreenOf(2, 2));
+        Assert.Null(Hand.selectedBrick);
+        Assert.False(Level.FirstMoveMade);
+        Lift();
+
+        EngineObject.Destroy(canvas.GameObject);
+        Host.Step(Frame);
+        Press(ScreenOf(2, 2));
+        Assert.Same(brick, Hand.selectedBrick);
+        Lift();
+    }
+
+    [Fact]
     public void TheDragIsDrivenByVelocityAndCapped()
     {
         var r = Record(7, 3);
