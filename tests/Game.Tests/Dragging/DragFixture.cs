@@ -85,6 +85,9 @@ public abstract class DragFixture : IDisposable
 
     protected static string LayerOf(Component c) => LayerOf(c.GameObject);
 
+    /// <summary>Errors logged by the hand and the pieces (the flow's complaint that it holds no level is expected here).</summary>
+    protected IEnumerable<string> Errors => Logs.Entries.Where(e => e.Level >= LogLevel.Error && !e.Message.StartsWith("[GameFlowConfig]")).Select(e => e.Message);
+
     protected int Count(SoundType type) => Played.Names.Count(n => n == "Sfx/" + type);
 
     /// <summary>The screen point of a world point.</summary>

@@ -275,6 +275,124 @@ public sealed class HandTests : DragFixture
     }
 
     [Fact]
+    public void ABrickSlidesAlongTheWallsOfAOneCellLane()
+    {
+        // row 0 is a lane between the board's edge and the holes of row 1
+        var r = Record(5, 3, P(1, 1), P(2, 1), P(3, 1));
+        r.Seats.Add(Seat(0, 0, 0, 2));
+        Open(r);
+        var brick = BrickAt(0, 0);
+        var start = ScreenOf(0, 0);
+        // the finger runs along the lane but pulls into the holes' wall, then comes down to the lane's end
+        var pull = Screen(CellAt(3, 0).Transform.Position + new Vector3(0f, Config.BrickCellOffset, 0.6f));
+        Press(start);
+        for (int i = 1; i <= 20; i++) MoveTo(Vector2.Lerp(start, pull, i / 20f), 2);
+        Assert.True(brick.Transform.Position.Z < CellAt(3, 0).Transform.Position.Z + 0.1f, "the brick went through the wall");
+        Assert.True(brick.Transform.Position.X > CellAt(2, 0).Transform.Position.X + 0.5f, "the brick caught on the wall");
+        MoveTo(ScreenOf(4, 0), 30);
+        Assert.Equal(CellAt(4, 0).Transform.Position.X, brick.Transform.Position.X, 1);
+        Assert.Equal(CellAt(4, 0).Transform.Position.Z, brick.Transform.Position.Z, 1);
+        Lift();
+        Frames(30);
+        Assert.Same(brick, CellAt(4, 0).AssignedBrick);
+    }
+
+    [Fact]
+    public void LosingFocusLetsGoOfTheBrick()
+    {
+        var r = Record(5, 5);
+        r.Seats.Add(Seat(1, 1, 0, 2));
+        Open(r);
+        var brick = BrickAt(1, 1);
+        Drag(P(1, 1), P(2, 2), release: false);
+        Host.SetFocus(false);
+        Host.Step(Frame);
+        Host.SetFocus(true);
+        Assert.Null(Hand.selectedBrick);
+        Assert.Equal(1, Count(SoundType.Drop));
+        Frames(30);
+        Assert.Same(brick, CellAt(2, 2).AssignedBrick);
+    }
+
+    [Fact]
+    public void ABrickTakenAgainWhileItGlidesFollowsTheFingerAndNotItsGlide()
+    {
+        var r = Record(7, 3);
+        r.Seats.Add(Seat(0, 1, 0, 2));
+        r.Seats.Add(Seat(5, 1, 0, 4));
+        Open(r);
+        var brick = BrickAt(0, 1);
+        var other = BrickAt(5, 1);
+        // let go over the other brick's cell: a long glide home along x begins
+        Press(ScreenOf(0, 1));
+        var over = other.Transform.Position + new Vector3(0f, 0.01f, 0f);
+        brick.Transform.Position = over;
+        Input.Virtual.PointerMove(Screen(over + Hand.PickupOffset));
+        Lift();
+        Frames(10);
+        Assert.True(brick.Transform.Position.X < over.X - 0.8f, "the brick is not gliding home");
+        Assert.True(brick.Transform.Position.X > CellAt(2, 1).Transform.Position.X, "the glide is over already");
+
+        // taken again on its way and pulled straight across the lane: the glide must not pull it on along x
+        Input.Virtual.PointerDown(Screen(brick.Transform.Position));
+        Host.Step(Frame);
+        Assert.Same(brick, Hand.selectedBrick);
+        float x = brick.Transform.Position.X;
+        Input.Virtual.PointerMove(Screen(brick.Transform.Position + Hand.PickupOffset + Vector3.UnitZ));
+        Frames(15);
+        Assert.Equal(x, brick.Transform.Position.X, 2);
+        Lift();
+        Frames(40);
+        Assert.Equal(1, Board.cells.Values.Count(c => c.AssignedBrick == brick));
+        Assert.Equal(2, Board.cells.Values.Single(c => c.AssignedBrick == brick).gridPos.Y);
+    }
+
+    [Fact]
+    public void AHeldBrickThatIsGoneIsNoLongerInTheHand()
+    {
+        var r = Record(5, 5);
+        r.Seats.Add(Seat(1, 1, 0, 2));
+        r.Seats.Add(Seat(3, 3, 0, 4));
+        Open(r);
+        var lost = BrickAt(1, 1);
+        var other = BrickAt(3, 3);
+        Press(ScreenOf(1, 1));
+        EngineObject.Destroy(lost.GameObject);
+        Frames(2);
+        Assert.False(Hand.draggingStarted);
+        Assert.Null(Hand.selectedBrick);
+        Lift();
+        Press(ScreenOf(3, 3));
+        Assert.Same(other, Hand.selectedBrick);
+        Hand.RemoveBrickFromHand();
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void APressOnTheInterfaceOverTheBoardPicksNothing()
+    {
+        var r = Record(5, 5);
+        r.Seats.Add(Seat(2, 2, 0, 2));
+        Open(r);
+        var brick = BrickAt(2, 2);
+        // a prompt covering the screen
+        var canvas = new GameObject("Prompt").AddComponent<Canvas>();
+        var panel = UI.Create<Image>("Panel", canvas.RectTransform);
+        panel.RectTransform.Stretch();
+        Host.Step(Frame);
+        Press(ScreenOf(2, 2));
+        Assert.Null(Hand.selectedBrick);
+        Assert.False(Level.FirstMoveMade);
+        Lift();
+
+        EngineObject.Destroy(canvas.GameObject);
+        Host.Step(Frame);
+        Press(ScreenOf(2, 2));
+        Assert.Same(brick, Hand.selectedBrick);
+        Lift();
+    }
+
+    [Fact]
     public void TheDragIsDrivenByVelocityAndCapped()
     {
         var r = Record(7, 3);

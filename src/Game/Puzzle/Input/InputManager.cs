@@ -132,7 +132,8 @@ public sealed class InputManager : Behaviour, ILevelInput
     {
         if (!Level.LevelActive || _touchLocks.Count > 0) return;
         ForgetLostBrick();
-        if (Input.GetMouseButtonDown(0))
+        // a press on the interface (a button, a prompt over the board) is not a press on the board
+        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI)
         {
             if (ActiveSelectionBoosters.Count > 0) BoosterSelection();
             else

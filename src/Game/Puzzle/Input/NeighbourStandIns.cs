@@ -4,16 +4,13 @@ using Skelvane.Game.Obstacles;
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>
-/// What the hand asks of pieces that other parts of the game build out: the acceptance of settlers, the lock's
-/// and the ice's own wrong-move looks, the shrink effect, colour paths and plug men. Each is an extension
+/// What the hand asks of pieces that other parts of the game build out: the lock's and the ice's own wrong-move
+/// looks, the shrink effect, colour paths and plug men. Each is an extension
 /// method, so an instance method of the same name on the piece takes over as soon as it exists; until then
 /// these do the least that keeps the board playable.
 /// </summary>
 public static class NeighbourStandIns
 {
-    /// <summary>Offers a settler to a brick; this stand-in takes none (acceptance comes with the filling of bricks).</summary>
-    public static bool GetNearestEmptyPlace(this Brick brick, Settler settler, bool force) => false;
-
     /// <summary>The padlock's own wrong-move look (comes with locks and keys).</summary>
     public static void WrongMove(this Obstacles.Lock lockPart) { }
 

@@ -206,10 +206,12 @@ public static class SettlerLooks
 
         // the body: a solid capsule that stops bricks, and the hit reaction it hears
         int settlerLayer = PuzzleLayers.Layer(GameLayers.Settler);
+        // at the body's middle, about the height of a brick, so the hit's direction lies flat
         var bodyGo = new GameObject("BodyCollider", root.Transform) { Layer = settlerLayer };
+        bodyGo.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         var capsule = bodyGo.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.4f, 0f);
-        capsule.Radius = 0.18f;
+        // wide enough that a brick stopped by it does not cover the settler's head
+        capsule.Radius = 0.27f;
         capsule.Height = 0.8f;
         settler.capsuleCollider = capsule;
         var hit = bodyGo.AddComponent<SettlerHitController>();
