@@ -41,7 +41,7 @@ public sealed class BotPlayer
     /// <summary>How fast the hand moves, in cells per second.</summary>
     public float HandSpeed = 9f;
 
-    public int SolveBudget = 600_000;
+    public int SolveBudget = 300_000;
     public int MaxReplans = 4;
 
     private readonly GameHost _host;
@@ -105,9 +105,17 @@ public sealed class BotPlayer
                     if (_result.Replans > MaxReplans) throw new BotFailure("the board kept differing from the plans");
                 }
                 var model = PuzzleModel.FromBoard(Board, out bricks, out settlers);
-                var solver = new PuzzleSolver(model);
-                plan = solver.Solve(SolveBudget) ?? throw new BotFailure("no plan found for the board as it stands: " +
-                    (solver.CountMismatch() ?? solver.Unreachable() ?? "the search ran out"));
+                // a little greed in the search finds plans of (nearly) the fewest picks in a fraction of the time;
+                // a board that defeats it is searched again, greedier
+                var solver = new PuzzleSolver(model) { Weight = 1.5f };
+                plan = solver.Solve(SolveBudget);
+                if (plan == null)
+                {
+                    solver.Weight = 3f;
+                    plan = solver.Solve(SolveBudget);
+                }
+                if (plan == null)
+                    throw new BotFailure("no plan found for the board as it stands: " + (solver.CountMismatch() ?? solver.Unreachable() ?? "the search ran out"));
                 _result.FirstPlan ??= plan;
                 anchors = model.Bricks.Select(b => b.Anchor).ToArray();
                 closed = new bool[bricks.Count];
@@ -160,7 +168,7 @@ public sealed class BotPlayer
     /// <summary>Until no brick is closing, no part is changing colour, every brick stands on its cell and the hand is free.</summary>
     private void WaitForQuietBoard()
     {
-        bool ok = _host.StepUntil(() =>
+        bool ok = StepUntil(() =>
         {
             if (Won() || Lost()) return true;
             foreach (var b in Board.bricks)
@@ -206,13 +214,13 @@ public sealed class BotPlayer
                     if (leg.Closing.Contains(move.HeldBrick))
                     {
                         // the brick fills in the hand and is let go by the game
-                        if (!_host.StepUntil(() => Hand.selectedBrick == null, 120, Frame))
+                        if (!StepUntil(() => Hand.selectedBrick == null, 120, Frame))
                             throw new BotFailure($"{Name(brick)} filled but stayed in the hand");
                         Input.Virtual.PointerUp(_pointer);
                         Step();
                         return;
                     }
-                    if (leg.InnerDone.Length > 0 && !_host.StepUntil(() => leg.InnerDone.All(b => _bricks[b].innerBrickColorIndex < 0), 240, Frame))
+                    if (leg.InnerDone.Length > 0 && !StepUntil(() => leg.InnerDone.All(b => _bricks[b].innerBrickColorIndex < 0), 240, Frame))
                         throw new BotFailure("an inner part filled but did not close");
                 }
                 else if (turn || last) CatchUp(brick, target, cell);
@@ -221,7 +229,7 @@ public sealed class BotPlayer
         CatchUp(brick, CellPosition(at), at);
         Input.Virtual.PointerUp(_pointer);
         Step();
-        if (!_host.StepUntil(() => brick.assignedCell != null && brick.assignedCell.gridPos == at &&
+        if (!StepUntil(() => brick.assignedCell != null && brick.assignedCell.gridPos == at &&
                 Flat(brick.Transform.Position - CellPosition(at)).Length() < 0.01f, 240, Frame))
             throw new BotFailure($"{Name(brick)} did not settle on {at} (it is on {brick.assignedCell?.gridPos})");
     }
@@ -245,7 +253,7 @@ public sealed class BotPlayer
     /// <summary>Until the held brick stands on the cell's spot (or time out: something stopped it).</summary>
     private void CatchUp(Brick brick, Vector3 target, Vector2Int cell)
     {
-        bool ok = _host.StepUntil(() => Flat(brick.Transform.Position - target).Length() < 0.02f, 180, Frame);
+        bool ok = StepUntil(() => Flat(brick.Transform.Position - target).Length() < 0.02f, 180, Frame);
         if (!ok)
             throw new BotFailure($"{Name(brick)} was stopped on its way to {cell} at {Flat(brick.Transform.Position)} (cell spot {Flat(target)})");
     }
@@ -253,7 +261,7 @@ public sealed class BotPlayer
     private void WaitForTaken(PlanLeg leg, Brick brick, Vector3 target)
     {
         var settlers = leg.Collected.Select(i => _settlers[i]).ToList();
-        bool ok = _host.StepUntil(() => settlers.All(s => !s.IsAlive() || !s.isCollectable), 180, Frame);
+        bool ok = StepUntil(() => settlers.All(s => !s.IsAlive() || !s.isCollectable), 180, Frame);
         if (!ok)
         {
             var left = settlers.Where(s => s.IsAlive() && s.isCollectable).Select(s => $"colour {s.colorIndex} at {s.placedCell?.gridPos}");
@@ -288,7 +296,26 @@ public sealed class BotPlayer
 
     private static string Vector2Round(Vector2 v) => $"({v.X:0},{v.Y:0})";
 
-    private void Step() => _host.Step(Frame);
+    /// <summary>Called around every frame the bot steps (the benchmark times them); null: just step.</summary>
+    public Action<Action>? FrameWrapper;
+
+    private void Step()
+    {
+        if (FrameWrapper == null) _host.Step(Frame);
+        else FrameWrapper(_stepFrame ??= () => _host.Step(Frame));
+    }
+
+    private Action? _stepFrame;
+
+    private bool StepUntil(Func<bool> condition, int maxFrames, float _)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
 
     private string Name(Brick b)
     {

@@ -49,6 +49,25 @@ public sealed class LevelSetTests(ITestOutputHelper output)
         Assert.True(!session.Errors.Any(), $"{name} logged errors: {string.Join(" | ", session.Errors)}");
     }
 
+    [Fact]
+    public void The_crowd_level_opens_as_a_crowd()
+    {
+        using var session = new BotSession();
+        Prefs.SetInt(Level.LoadCrowdKey, 1);
+        var level = session.Open(BotSession.BaseOrder()[0], false);
+        var board = (GameBoard)level.board;
+        session.Host.RunFor(0.5f, BotSession.Frame);
+        var record = LevelFile.LoadPath(LevelFile.CrowdLevelPath)!;
+        Assert.Equal(record.Settlers.Count, board.settlers.Count);
+        Assert.True(board.settlers.Count >= 30, "a crowd has a few dozen settlers");
+        Assert.NotEmpty(board.bricks);
+        Assert.All(board.bricks, b => Assert.Equal(100, b.brickCapacity));
+        Assert.All(board.bricks, b => Assert.Null(b._counter));
+        Assert.Equal(0, Prefs.GetInt(Level.LoadCrowdKey, 0));
+        Assert.False(level.isLevelWin);
+        Assert.True(!session.Errors.Any(), string.Join(" | ", session.Errors));
+    }
+
     [Theory]
     [MemberData(nameof(Ids))]
     public void No_level_is_won_in_one_move(int id)

@@ -68,16 +68,8 @@ public sealed class HandPlayTests : PlayFixture
         var level = PlayShipped(1);
         Assert.NotNull(level.LevelTimer);
 
-        Drag(P(0, 5), P(1, 5), P(1, 4));                 // the single of colour 1 takes the settler at (1, 4)
-        Drag(P(4, 6), P(3, 6), P(2, 6), P(2, 5));        // the single of colour 0
-        Drag(P(2, 3), P(1, 3));                           // the straight three of colour 2 takes (1, 2)
-        Drag(P(3, 0), P(2, 0));                           // the L of colour 1 takes (2, 1)
-        Drag(P(2, 0), P(2, 2), P(3, 2));                  // ... and (4, 2)
-        Drag(P(3, 2), P(2, 2), P(2, 3), P(2, 4));         // ... and (3, 4)
-        Drag(P(0, 0), P(0, 1));                           // the domino of colour 0 takes (1, 1)
-        Drag(P(0, 1), P(1, 1), P(2, 1), P(3, 1));         // ... and (4, 1)
-        Drag(P(1, 3), P(2, 3), P(3, 3), P(4, 3));         // the straight three takes (4, 3)
-        Drag(P(4, 3), P(4, 4), P(3, 4));                  // ... and (3, 5)
+        Drag(P(3, 1), P(2, 1), P(1, 1), P(0, 1));        // the single of colour 0 slides onto its settler at (0, 1)
+        Drag(P(1, 2), P(1, 3), P(1, 4));                 // the domino of colour 1 takes both of (1, 4) and (2, 4)
 
         Assert.True(Until(() => ResultPopup.IsActive, 3f), Describe());
         Assert.Equal(Reason.Win, ResultPopup.Current!.reason);
