@@ -216,6 +216,18 @@ public static class BrickMeshes
         return b.Build();
     });
 
+    /// <summary>A chain of seven links along z, centred, as one piece. Slot 0.</summary>
+    public static Mesh Chain => BoardMeshes.Cached("Chain", () =>
+    {
+        var g = new GeometryBuilder();
+        for (int i = -3; i <= 3; i++)
+        {
+            var turn = i % 2 != 0 ? Matrix4x4.CreateRotationZ(MathF.PI / 2f) : Matrix4x4.Identity;
+            g.Append(Primitives.Torus(0.07f, 0.026f, 16, 8), Matrix4x4.CreateScale(1f, 1f, 1.5f) * turn * Matrix4x4.CreateTranslation(0f, 0f, i * 0.13f));
+        }
+        return Mesh.FromGeometry("Chain", g.Build());
+    });
+
     /// <summary>A chain link along z. Slot 0.</summary>
     public static Mesh ChainLink(bool upright) => BoardMeshes.Cached("ChainLink:" + upright, () =>
     {
