@@ -262,24 +262,29 @@ public sealed class Animator : Behaviour
                 if (t.From == null && target == l.State && !UsesTrigger(t)) continue;
                 if (t.ExitTime is float exit && l.Time < exit) continue;
                 if (!Holds(t)) continue;
-                foreach (var c in t.Conditions)
-                    if (_types.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) _triggers.Remove(c.Parameter);
+                var used = t.Conditions;
+                for (int k = 0; k < used.Count; k++)
+                    if (_types.GetValueOrDefault(used[k].Parameter) == AnimatorParameterType.Trigger) _triggers.Remove(used[k].Parameter);
                 Enter(layer, target, 0f, t.Duration);
                 return;
             }
     }
 
+    // conditions by index: a foreach over the list's interface would box its enumerator every frame
     private bool UsesTrigger(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (_types.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger) return true;
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
+            if (_types.GetValueOrDefault(conditions[k].Parameter) == AnimatorParameterType.Trigger) return true;
         return false;
     }
 
     private bool Holds(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             bool isTrigger = _types.GetValueOrDefault(c.Parameter) == AnimatorParameterType.Trigger;
             float v = isTrigger ? (_triggers.Contains(c.Parameter) ? 1f : 0f) : _values.GetValueOrDefault(c.Parameter);
             bool ok = c.Mode switch

@@ -48,7 +48,7 @@ public sealed partial class GameConfig
     // brick values
     public float BrickSpeed = 20f;
     public float BrickCellOffset = 0.5f;
-    public float BrickToCellSpeed = 0.1f;
+    public float BrickToCellSpeed = 10f;
 
     // timer values
     public int WarningAfter = 10;

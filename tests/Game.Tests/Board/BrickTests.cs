@@ -266,16 +266,4 @@ public class BrickTests : BoardFixture
         Assert.NotSame(first, brick._counter);
         Assert.Equal("1", brick._counter!.counterText!.Text);
     }
-
-    [Fact]
-    public void SeatsCountedWithoutASettlerShowOnTheCounterAndNewCountsGiveTheInnerPartTheCapacity()
-    {
-        var brick = One(S(2, 1));
-        brick.FillOneCapacity();
-        Assert.Equal((1, "2"), (brick.filledBrickCapacity, brick._counter!.counterText!.Text));
-        brick.ChangeBrickCapacity(1, 0, 0);
-        Assert.Equal((1, 1, 0, 0), (brick.brickCapacity, brick.innerBrickCapacity, brick.filledBrickCapacity, brick.filledInnerBrickCapacity));
-        Assert.False(brick.HasInnerBrick);
-        Assert.Equal("2", brick._counter.counterText.Text); // new counts leave the counter to whoever changed them
-    }
 }

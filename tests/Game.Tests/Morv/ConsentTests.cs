@@ -37,6 +37,20 @@ public sealed class ConsentTests : MorvFixture
     }
 
     [Fact]
+    public void APopupDueWhileTheClockIsHeldWaitsForItAndLeavesTheGameRunning()
+    {
+        var consent = StartConsent();
+        Time.TimeScale = 0f; // a scene load holds the clock
+        Host.RunFor(1.5f);
+        Assert.False(Logs.Contains("[MORV][CONSENT] Opening pre-permission popup."));
+        Time.TimeScale = 1f; // the load is done
+        Host.Step(1f / 60f);
+        Assert.True(Logs.Contains("[MORV][CONSENT] Opening pre-permission popup."));
+        Answer(consent, yes: true, opening: true);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void WithTheFlowOffTheModuleFinishesAtOnce()
     {
         WriteAppConfiguration(showPopup: true, useConsent: false);

@@ -135,6 +135,9 @@ public sealed class ConsentInitializer : BaseInitializer, IConsentManager
     {
         Log.Info($"[CONSENT] waiting {PrePopupOpenDelay.ToString(CultureInfo.InvariantCulture)} seconds for prepopup.");
         yield return OpenDelayWait;
+        // another flow (a scene load) may hold the clock still; opening then would save its stopped clock and
+        // put it back on closing, freezing the game for good
+        while (Time.TimeScale <= 0f) yield return null;
         Log.Info("[MORV][CONSENT] Opening pre-permission popup.");
         var popup = _prePermissionPopup.OrNull();
         if (popup == null)

@@ -1,7 +1,7 @@
 namespace Skelvane.Game.Puzzle;
 
 // What the running level asks of the board beyond building it. The win check, the keep-playing resets and
-// the crowd set-up come with the closing of bricks and with the obstacles that need them.
+// the crowd set-up live with the closing of bricks (Board.Win.cs).
 public sealed partial class Board : ILevelBoard
 {
     /// <summary>Settlers left as a share of those the level started with, in percent (0 when it started with none).</summary>
@@ -16,25 +16,5 @@ public sealed partial class Board : ILevelBoard
                 if (e != null && !e.stoppedGiving) return false;
             return true;
         }
-    }
-
-    public void CheckWin()
-    {
-    }
-
-    public void ResetBombs()
-    {
-    }
-
-    public void ResetDynamites()
-    {
-    }
-
-    public void HandleSimultaneousDynamiteExplosions()
-    {
-    }
-
-    public void SetUpCrowdLevel()
-    {
     }
 }

@@ -415,11 +415,15 @@ public sealed partial class Board : Behaviour
             if (TryCell(new Vector2Int(cell.gridPos.X + o.X, cell.gridPos.Y + o.Y), out var c)) c.AssignedBrick = brick;
     }
 
-    /// <summary>Clears the brick of the cells at <paramref name="cell"/> plus each offset.</summary>
-    public void RemoveBrickParts(Cell cell, List<Vector2Int> offsets)
+    /// <summary>
+    /// Clears the brick of the cells at <paramref name="cell"/> plus each offset; given a <paramref name="holder"/>,
+    /// only the cells that still hold it (a pair partner may have taken one over already).
+    /// </summary>
+    public void RemoveBrickParts(Cell cell, List<Vector2Int> offsets, Brick? holder = null)
     {
         foreach (var o in offsets)
-            if (TryCell(new Vector2Int(cell.gridPos.X + o.X, cell.gridPos.Y + o.Y), out var c)) c.AssignedBrick = null;
+            if (TryCell(new Vector2Int(cell.gridPos.X + o.X, cell.gridPos.Y + o.Y), out var c) && (holder == null || c.AssignedBrick == holder))
+                c.AssignedBrick = null;
     }
 
     /// <summary>The board hears of each brick once: the first time its cap closes.</summary>
@@ -427,5 +431,6 @@ public sealed partial class Board : Behaviour
     {
         destroyedBrick.Destroyed -= OnBrickDestroyed;
         BrickDestroyed?.Invoke(destroyedBrick);
+        AfterBrickDestroyed(destroyedBrick);
     }
 }

@@ -100,7 +100,7 @@ public static class BoardContent
         GameLayers.EnsureCellLayer();
         var look = new CellLook();
         Templates.Register(CellPath, root => BuildCell(root, look));
-        Templates.Register(SettlerPath, BuildSettler);
+        SettlerLooks.Register();
         Templates.Register(ElevatorPath, BuildElevator);
         Templates.Register(CratePath, BuildCrate);
         Templates.Register(ColorPathPath, BuildColorPath);
@@ -212,39 +212,6 @@ public static class BoardContent
         c.Size = size;
         c.IsTrigger = trigger;
         return c;
-    }
-
-    private static void BuildSettler(GameObject root)
-    {
-        root.Tag = Settler.SettlerTag;
-        var settler = root.AddComponent<Settler>();
-        var bone = Child(root, "Bone", new Vector3(0f, 0.05f, -0.15f));
-        bone.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
-        settler.boneParent = bone.Transform;
-        var body = Child(bone, "Body", new Vector3(0f, -0.05f, -0.15f));
-        body.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
-        settler.mesh = Draw<SkinnedMeshRenderer>(body, Meshes.Settler, "Color_Red", "Settler_Skin", "Settler_Hair");
-        var face = Child(body, "Face");
-        settler.faceMesh = Draw(face, Meshes.Sphere, "Settler_Hair");
-        face.Transform.LocalPosition = new Vector3(0f, 0.62f, -0.17f);
-        face.Transform.LocalScale = new Vector3(0.08f, 0.03f, 0.02f);
-        var hat = Child(body, "StarHat", new Vector3(0f, 0.86f, 0f), false);
-        hat.Transform.LocalScale = new Vector3(0.34f);
-        hat.Transform.LocalRotation = QuaternionExt.Euler(-70f, 0f, 0f);
-        settler.starHat = Draw(hat, BoardMeshes.Star, "Color_Red");
-        var key = Child(root, "Key", new Vector3(0.22f, 0.1f, 0f));
-        settler.Key = key.AddComponent<Key>();
-        settler.Key.Visuals = Child(key, "Visuals", Vector3.Zero, false);
-        settler.Key.MeshRenderer = Draw<SkinnedMeshRenderer>(settler.Key.Visuals, BrickMeshes.KeyShape, "LockNKey_Gold", "Metal");
-        settler.Key.MeshMaterials = [Mat("LockNKey_Gold"), Mat("Metal")];
-        var body2 = root.AddComponent<CapsuleCollider>();
-        body2.Center = new Vector3(0f, 0.4f, 0f);
-        body2.Radius = 0.18f;
-        body2.Height = 0.8f;
-        settler.capsuleCollider = body2;
-        var contact = Child(root, "Contact");
-        contact.Tag = Settler.SettlerTag;
-        settler.boxCollider = Solid(contact, new Vector3(0f, 0.4f, 0f), new Vector3(0.5f, 0.8f, 0.5f), trigger: true);
     }
 
     private static void BuildElevator(GameObject root)

@@ -45,8 +45,9 @@ public sealed partial class Brick
     {
         if (assignedCell == null) return;
         SortFallingPosition(Transform.Position);
-        (assignedCell.owner ?? BoardServices.Board)?.RemoveBrickParts(assignedCell, GetRelativeFallingPositions());
-        assignedCell.ResetBrick();
+        // only the cells still holding this brick: a pair partner may have taken one over already
+        (assignedCell.owner ?? BoardServices.Board)?.RemoveBrickParts(assignedCell, GetRelativeFallingPositions(), this);
+        if (assignedCell.AssignedBrick == this) assignedCell.ResetBrick();
     }
 
     /// <summary>Makes <paramref name="cell"/> the brick's cell and records the brick on every cell its seats cover.</summary>

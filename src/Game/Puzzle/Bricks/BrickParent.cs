@@ -5,7 +5,7 @@ using Skelvane.Game.Foundation;
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>Two bricks that the level connects: they move as one until one of them closes.</summary>
-public sealed class BrickParent : Behaviour
+public sealed partial class BrickParent : Behaviour
 {
     /// <summary>Seats of the two bricks this close (world units) get a connector between them.</summary>
     public const float ConnectorReach = 1.2f;

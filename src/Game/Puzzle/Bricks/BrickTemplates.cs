@@ -29,6 +29,9 @@ public static class BrickTemplates
     /// <summary>Seat height over the tile, and the body's place under it (the brick stands raised by its cell offset).</summary>
     public const float SeatLift = 0.5f;
 
+    /// <summary>The seat shapes a brick moves with: a disc of this radius and a square core of this width.</summary>
+    public const float MoveRadius = 0.39f, MoveCoreSize = 0.72f;
+
     public static void Register()
     {
         for (int i = 0; i < Shapes.Length; i++)
@@ -140,10 +143,17 @@ public static class BrickTemplates
             full.Center = new Vector3(s.X, centerY, s.Y);
             full.Size = new Vector3(0.96f, height, 0.96f);
             brick.colliders.Add(full);
-            var move = root.AddComponent<BoxCollider>();
-            move.Center = full.Center;
-            move.Size = new Vector3(0.86f, height, 0.86f);
-            brick.moveColliders.Add(move);
+            // what the brick moves with: a disc narrower than the lane between two wall rails (1 − RailWidth, skins
+            // included), so it slides through lanes and along rails without catching on the joints between rail
+            // pieces, and a square core that fills the seat's corners but stays inside the disc on every side
+            var round = root.AddComponent<SphereCollider>();
+            round.Center = full.Center;
+            round.Radius = MoveRadius;
+            brick.moveColliders.Add(round);
+            var core = root.AddComponent<BoxCollider>();
+            core.Center = full.Center;
+            core.Size = new Vector3(MoveCoreSize, height, MoveCoreSize);
+            brick.moveColliders.Add(core);
             var trigger = root.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Center = new Vector3(s.X, centerY + 0.05f, s.Y);

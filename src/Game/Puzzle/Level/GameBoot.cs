@@ -54,6 +54,7 @@ public static class GameBoot
     {
         SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
         GameScene.RegisterTemplates();
+        GameScene.AddPart(FTUE.BuildInScene);
     }
 
     /// <summary>Sets up the run and loads the game scene into the level view.</summary>

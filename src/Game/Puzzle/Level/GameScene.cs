@@ -41,8 +41,13 @@ public static partial class GameScene
     /// <summary>Whether a level with no level files at all plays a placeholder (until level files ship).</summary>
     public static bool PlaceholderLevelWhenFlowIsEmpty { get; set; } = true;
 
-    /// <summary>The placeholder level: an empty 5 × 6 board and a 90-second countdown.</summary>
-    public static LevelConfig CreatePlaceholderLevel() => new() { BoardSize = new Vector2Int(5, 6), LevelDuration = 90 };
+    /// <summary>The placeholder level: a 5 × 6 board with one brick to pick (the first move) and a 90-second countdown.</summary>
+    public static LevelConfig CreatePlaceholderLevel() => new()
+    {
+        BoardSize = new Vector2Int(5, 6),
+        LevelDuration = 90,
+        Seats = [new SeatConfig { GridPos = new Vector2Int(2, 2), SeatID = 0, ColorIndex = 0 }],
+    };
 
     public static void Build(Scene scene)
     {
@@ -79,6 +84,7 @@ public static partial class GameScene
             catch (Exception ex) { Log.Error($"[GameScene] A scene part failed to build: {ex}"); }
         }
         EnsureBoard(context);
+        InputScenePart.Build(context);
         root.SetActive(true);
     }
 

@@ -1,0 +1,410 @@
+using System.Numerics;
+using Skelvane.Engine;
+using Skelvane.Game.Obstacles;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>
+/// The face's expression is its material's main texture offset, kept as two material values; the row
+/// (y) picks the expression: 0 the startled face of a hit or a flight, 0.5 the happy face of a collected settler.
+/// </summary>
+public static class SettlerFace
+{
+    public const string OffsetX = "_MainTexOffsetX", OffsetY = "_MainTexOffsetY";
+    public const float CollectedRow = 0.5f;
+
+    public static Vector2 GetOffset(MeshRenderer face)
+    {
+        var m = face.SharedMaterial;
+        return m == null ? Vector2.Zero : new Vector2(m.GetFloat(OffsetX), m.GetFloat(OffsetY));
+    }
+
+    /// <summary>Sets the offset on the face's own material (the first call gives it its own copy).</summary>
+    public static void SetOffset(MeshRenderer face, Vector2 offset)
+    {
+        var m = face.Material;
+        if (m == null) return;
+        m.SetFloat(OffsetX, offset.X);
+        m.SetFloat(OffsetY, offset.Y);
+    }
+}
+
+/// <summary>
+/// The settler's template ("Board/Settler"): a small round person in the settler's colour standing on its cell,
+/// its colliders (the contact box on the settler's own object, the body capsule and the push trigger on their
+/// own), the animator with the states and triggers the settler uses, its face, its star hat and its bonus-time
+/// hat; and the meshes and poses that make the animator states visible.
+/// </summary>
+public static class SettlerLooks
+{
+    public const string TemplatePath = "Board/Settler";
+    public const string ClockIconPath = "UI/BonusClockIcon";
+
+    // the figure's parts, in build order (the blend shapes move them)
+    private const int Torso = 0, Head = 1, Hair = 2, ArmL = 3, ArmR = 4, HandL = 5, HandR = 6, FootL = 7, FootR = 8,
+        EyeL = 9, EyeR = 10, Mouth = 11, Cheeks = 12;
+
+    /// <summary>Blend shapes of <see cref="Figure"/>.</summary>
+    public const int ArmsUpShape = 0, ArmsForwardShape = 1, StepLeftShape = 2, StepRightShape = 3, FlinchShape = 4;
+
+    /// <summary>Blend shapes of <see cref="Face"/>: 0 the happy face; at rest the startled one.</summary>
+    public const int HappyShape = 0;
+
+    /// <summary>Where the pose sits under the bone: the body model stands on the settler's own position.</summary>
+    public static readonly Vector3 PoseRest = new(0f, -0.05f, -0.15f);
+
+    private static readonly Vector3 ShoulderL = new(-0.15f, 0.43f, 0f), ShoulderR = new(0.15f, 0.43f, 0f);
+
+    /// <summary>
+    /// The figure, feet at the origin, facing −z: slot 0 the clothes (the settler's colour), 1 skin, 2 hair and
+    /// shoes, 3 eyes and mouth. Shapes: 0 arms up, 1 arms forward over the head, 2 and 3 a step with either
+    /// foot (and the other arm), 4 a flinch (head back, arms out).
+    /// </summary>
+    public static Mesh Figure => _figure ??= BuildFigure();
+
+    private static Mesh? _figure, _face, _timeHat;
+
+    private static Mesh BuildFigure()
+    {
+        var b = new MeshBuilder("SettlerFigure");
+        b.Capsule(new Vector3(0f, 0.28f, 0f), 0.32f, 0.44f, 0);
+        b.Sphere(new Vector3(0f, 0.64f, 0f), 0.34f, 1);
+        b.Ellipsoid(new Vector3(0f, 0.76f, 0.035f), new Vector3(0.35f, 0.17f, 0.32f), 2);
+        b.Capsule(new Vector3(-0.2f, 0.33f, 0f), 0.09f, 0.25f, 0, new Vector3(0f, 0f, -16f));
+        b.Capsule(new Vector3(0.2f, 0.33f, 0f), 0.09f, 0.25f, 0, new Vector3(0f, 0f, 16f));
+        b.Sphere(new Vector3(-0.235f, 0.21f, 0f), 0.095f, 1);
+        b.Sphere(new Vector3(0.235f, 0.21f, 0f), 0.095f, 1);
+        b.Ellipsoid(new Vector3(-0.075f, 0.035f, -0.03f), new Vector3(0.11f, 0.07f, 0.16f), 2);
+        b.Ellipsoid(new Vector3(0.075f, 0.035f, -0.03f), new Vector3(0.11f, 0.07f, 0.16f), 2);
+        b.Ellipsoid(new Vector3(-0.065f, 0.665f, -0.152f), new Vector3(0.045f, 0.06f, 0.03f), 3);
+        b.Ellipsoid(new Vector3(0.065f, 0.665f, -0.152f), new Vector3(0.045f, 0.06f, 0.03f), 3);
+        b.Ellipsoid(new Vector3(0f, 0.585f, -0.158f), new Vector3(0.07f, 0.022f, 0.02f), 3);
+        b.Ellipsoid(new Vector3(0f, 0.61f, -0.14f), new Vector3(0.24f, 0.03f, 0.05f), 1);
+
+        b.BlendShape("ArmsUp")
+            .Move(ArmL, euler: new Vector3(0f, 0f, -150f), pivot: ShoulderL).Move(HandL, euler: new Vector3(0f, 0f, -150f), pivot: ShoulderL)
+            .Move(ArmR, euler: new Vector3(0f, 0f, 150f), pivot: ShoulderR).Move(HandR, euler: new Vector3(0f, 0f, 150f), pivot: ShoulderR);
+        b.BlendShape("ArmsForward")
+            .Move(ArmL, euler: new Vector3(160f, 0f, 10f), pivot: ShoulderL).Move(HandL, euler: new Vector3(160f, 0f, 10f), pivot: ShoulderL)
+            .Move(ArmR, euler: new Vector3(160f, 0f, -10f), pivot: ShoulderR).Move(HandR, euler: new Vector3(160f, 0f, -10f), pivot: ShoulderR);
+        b.BlendShape("StepLeft")
+            .Move(FootL, offset: new Vector3(0f, 0.05f, -0.06f))
+            .Move(ArmR, euler: new Vector3(35f, 0f, 0f), pivot: ShoulderR).Move(HandR, euler: new Vector3(35f, 0f, 0f), pivot: ShoulderR)
+            .Move(ArmL, euler: new Vector3(-30f, 0f, 0f), pivot: ShoulderL).Move(HandL, euler: new Vector3(-30f, 0f, 0f), pivot: ShoulderL);
+        b.BlendShape("StepRight")
+            .Move(FootR, offset: new Vector3(0f, 0.05f, -0.06f))
+            .Move(ArmL, euler: new Vector3(35f, 0f, 0f), pivot: ShoulderL).Move(HandL, euler: new Vector3(35f, 0f, 0f), pivot: ShoulderL)
+            .Move(ArmR, euler: new Vector3(-30f, 0f, 0f), pivot: ShoulderR).Move(HandR, euler: new Vector3(-30f, 0f, 0f), pivot: ShoulderR);
+        var neck = new Vector3(0f, 0.48f, 0f);
+        b.BlendShape("Flinch")
+            .Move(Head, euler: new Vector3(-18f, 0f, 0f), pivot: neck).Move(Hair, euler: new Vector3(-18f, 0f, 0f), pivot: neck)
+            .Move(EyeL, euler: new Vector3(-18f, 0f, 0f), pivot: neck).Move(EyeR, euler: new Vector3(-18f, 0f, 0f), pivot: neck)
+            .Move(Mouth, euler: new Vector3(-18f, 0f, 0f), pivot: neck, scale: new Vector3(0.6f, 3f, 1f))
+            .Move(Cheeks, euler: new Vector3(-18f, 0f, 0f), pivot: neck)
+            .Move(ArmL, euler: new Vector3(0f, 0f, -70f), pivot: ShoulderL).Move(HandL, euler: new Vector3(0f, 0f, -70f), pivot: ShoulderL)
+            .Move(ArmR, euler: new Vector3(0f, 0f, 70f), pivot: ShoulderR).Move(HandR, euler: new Vector3(0f, 0f, 70f), pivot: ShoulderR);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The face shown over the figure's own face in moments of feeling: slot 0 skin (a mask over the plain
+    /// face), slot 1 eyes and mouth. At rest startled (round eyes, round mouth); shape 0 happy (squinting eyes,
+    /// a wide smile).
+    /// </summary>
+    public static Mesh Face => _face ??= BuildFace();
+
+    private static Mesh BuildFace()
+    {
+        var b = new MeshBuilder("SettlerFace");
+        b.Ellipsoid(new Vector3(0f, 0.63f, -0.158f), new Vector3(0.22f, 0.16f, 0.03f), 0);
+        int eyeL = b.Ellipsoid(new Vector3(-0.065f, 0.67f, -0.175f), new Vector3(0.06f, 0.06f, 0.02f), 1);
+        int eyeR = b.Ellipsoid(new Vector3(0.065f, 0.67f, -0.175f), new Vector3(0.06f, 0.06f, 0.02f), 1);
+        int mouth = b.Ellipsoid(new Vector3(0f, 0.585f, -0.175f), new Vector3(0.05f, 0.05f, 0.02f), 1);
+        b.BlendShape("Happy")
+            .Move(eyeL, scale: new Vector3(1.2f, 0.3f, 1f), pivot: new Vector3(-0.065f, 0.67f, -0.175f))
+            .Move(eyeR, scale: new Vector3(1.2f, 0.3f, 1f), pivot: new Vector3(0.065f, 0.67f, -0.175f))
+            .Move(mouth, scale: new Vector3(2.4f, 0.7f, 1f), pivot: new Vector3(0f, 0.585f, -0.175f));
+        return b.Build();
+    }
+
+    /// <summary>The bonus-time hat: a little clock cap (slot 0 body, slot 1 face).</summary>
+    public static Mesh TimeHat => _timeHat ??= BuildTimeHat();
+
+    private static Mesh BuildTimeHat()
+    {
+        var b = new MeshBuilder("SettlerTimeHat");
+        b.Cylinder(new Vector3(0f, 0f, 0f), 0.26f, 0.08f, 0);
+        b.Cylinder(new Vector3(0f, 0.05f, 0f), 0.2f, 0.02f, 1);
+        b.Box(new Vector3(0f, 0.065f, 0.04f), new Vector3(0.02f, 0.01f, 0.08f), 0);
+        b.Box(new Vector3(0.03f, 0.065f, 0f), new Vector3(0.06f, 0.01f, 0.02f), 0);
+        return b.Build();
+    }
+
+    private static AnimatorController? _controller;
+
+    /// <summary>
+    /// The settler's states (layer 0): "Idle" to start, "Walk" while the bool "Walk" holds, "TakeHit" on its
+    /// trigger and back to idle, "Fall" and "Propeller" on their triggers from any state, "Dive" and "DiveBomb"
+    /// played directly. Floats "X Axis" and "Y Axis" carry the hit's side.
+    /// </summary>
+    public static AnimatorController Controller => _controller ??= BuildController();
+
+    private static AnimatorController BuildController()
+    {
+        var c = new AnimatorController("Settler");
+        c.AddState(Settler.IdleState, 1.6f, loop: true);
+        c.AddState("Walk", 0.5f, loop: true);
+        c.AddState("TakeHit", 0.45f);
+        c.AddState("Fall", 0.5f);
+        c.AddState("Propeller", 0.6f, loop: true);
+        c.AddState(Settler.DiveState, 0.6f);
+        c.AddState(Settler.DiveBombState, 0.6f);
+        c.AddParameter(Settler.FallTrigger, AnimatorParameterType.Trigger);
+        c.AddParameter(Settler.PropellerTrigger, AnimatorParameterType.Trigger);
+        c.AddParameter(Settler.TakeHitTrigger, AnimatorParameterType.Trigger);
+        c.AddParameter(Settler.WalkBool, AnimatorParameterType.Bool);
+        c.AddParameter(Settler.XAxisFloat, AnimatorParameterType.Float);
+        c.AddParameter(Settler.YAxisFloat, AnimatorParameterType.Float);
+        c.AddTransition(null, "Fall", 0.08f, null, AnimatorCondition.Trigger(Settler.FallTrigger));
+        c.AddTransition(null, "Propeller", 0.08f, null, AnimatorCondition.Trigger(Settler.PropellerTrigger));
+        c.AddTransition(Settler.IdleState, "TakeHit", 0.05f, null, AnimatorCondition.Trigger(Settler.TakeHitTrigger));
+        c.AddTransition("Walk", "TakeHit", 0.05f, null, AnimatorCondition.Trigger(Settler.TakeHitTrigger));
+        c.AddTransition("TakeHit", Settler.IdleState, 0.1f, 1f);
+        c.AddTransition(Settler.IdleState, "Walk", 0.1f, null, AnimatorCondition.IsTrue(Settler.WalkBool));
+        c.AddTransition("Walk", Settler.IdleState, 0.1f, null, AnimatorCondition.IsFalse(Settler.WalkBool));
+        return c;
+    }
+
+    /// <summary>Registers the settler's template and its clock icon (and the few materials they need).</summary>
+    public static void Register()
+    {
+        if (Materials.Get("Settler_Eyes") == null) Materials.Register("Settler_Eyes", Color.Hex("2B2233"));
+        if (Materials.Get("Settler_Skin") == null) Materials.Register("Settler_Skin", Color.Hex("FFD3B0"));
+        if (Materials.Get("Settler_Hair") == null) Materials.Register("Settler_Hair", Color.Hex("3B2A26"));
+        if (Materials.Get("TimeHat_Body") == null) Materials.Register("TimeHat_Body", Color.Hex("2F80ED"));
+        if (Materials.Get("TimeHat_Face") == null) Materials.Register("TimeHat_Face", Color.White);
+        Templates.Register(TemplatePath, Build);
+        Templates.Register(ClockIconPath, BuildClockIcon);
+    }
+
+    /// <summary>Builds a settler on <paramref name="root"/> (the template's recipe).</summary>
+    public static void Build(GameObject root)
+    {
+        // the settler's own object: its tag and its contact box, on a colour layer
+        root.Tag = Settler.SettlerTag;
+        root.Layer = PuzzleLayers.Layer(GameLayers.OtherColors);
+        var settler = root.AddComponent<Settler>();
+        var contact = root.AddComponent<BoxCollider>();
+        contact.IsTrigger = true;
+        contact.Center = new Vector3(0f, 0.4f, 0f);
+        contact.Size = new Vector3(0.5f, 0.8f, 0.5f);
+        settler.boxCollider = contact;
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = Controller;
+        settler.animator = animator;
+
+        // the body: a solid capsule that stops bricks, and the hit reaction it hears
+        int settlerLayer = PuzzleLayers.Layer(GameLayers.Settler);
+        // at the body's middle, about the height of a brick, so the hit's direction lies flat
+        var bodyGo = new GameObject("BodyCollider", root.Transform) { Layer = settlerLayer };
+        bodyGo.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        var capsule = bodyGo.AddComponent<CapsuleCollider>();
+        // wide enough that a brick stopped by it does not cover the settler's head
+        capsule.Radius = 0.27f;
+        capsule.Height = 0.8f;
+        settler.capsuleCollider = capsule;
+        var hit = bodyGo.AddComponent<SettlerHitController>();
+        hit.settler = settler;
+        hit.Animator = animator;
+
+        // the push trigger, a little wider than the body
+        var pushGo = new GameObject("PushCollider", root.Transform) { Layer = settlerLayer };
+        var sphere = pushGo.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Center = new Vector3(0f, 0.35f, 0f);
+        sphere.Radius = 0.42f;
+        pushGo.AddComponent<SettlerPushCollider>().settler = settler;
+
+        // the body model hangs under the bone, which leans; the pose turns what the animator says into motion
+        var bone = new GameObject("Bone", root.Transform);
+        bone.Transform.LocalPosition = Settler.BoneRestPosition;
+        bone.Transform.LocalRotation = QuaternionExt.Euler(Settler.BoneRestEuler);
+        settler.boneParent = bone.Transform;
+        var pose = new GameObject("Pose", bone.Transform);
+        pose.Transform.LocalPosition = PoseRest;
+        var body = new GameObject("Body", pose.Transform);
+        body.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
+        var mesh = body.AddComponent<SkinnedMeshRenderer>();
+        mesh.Mesh = Figure;
+        mesh.SharedMaterials = [Materials.Get("Color_Red") ?? Materials.Get("Settler_Skin"), Materials.Get("Settler_Skin"), Materials.Get("Settler_Hair"), Materials.Get("Settler_Eyes")];
+        settler.mesh = mesh;
+
+        var faceGo = new GameObject("Face", body.Transform);
+        var face = faceGo.AddComponent<MeshRenderer>();
+        face.Mesh = Face;
+        face.SharedMaterials = [Materials.Get("Settler_Skin"), Materials.Get("Settler_Eyes")];
+        face.CastShadows = false;
+        face.Enabled = false;
+        settler.faceMesh = face;
+
+        var hatGo = new GameObject("StarHat", body.Transform, active: false);
+        hatGo.Transform.LocalPosition = new Vector3(0f, 0.88f, 0.02f);
+        hatGo.Transform.LocalScale = new Vector3(0.34f);
+        hatGo.Transform.LocalRotation = QuaternionExt.Euler(-70f, 0f, 0f);
+        var hat = hatGo.AddComponent<MeshRenderer>();
+        hat.Mesh = BoardMeshes.Star;
+        hat.SharedMaterials = [Materials.Get("Color_Red")];
+        settler.starHat = hat;
+
+        BuildBonusTime(root, body, settler);
+        BuildCarried(root, settler);
+
+        var poser = root.AddComponent<SettlerPoser>();
+        poser.settler = settler;
+        poser.pose = pose.Transform;
+    }
+
+    private static void BuildBonusTime(GameObject root, GameObject body, Settler settler)
+    {
+        var bonus = root.AddComponent<SettlerBonusTime>();
+        settler.extraTime = bonus;
+        bonus.settler = settler;
+        var hatGo = new GameObject("TimeHat", body.Transform);
+        hatGo.Transform.LocalPosition = new Vector3(0f, 0.86f, 0.03f);
+        hatGo.Transform.LocalRotation = QuaternionExt.Euler(-12f, 0f, 0f);
+        var hat = hatGo.AddComponent<MeshRenderer>();
+        hat.Mesh = TimeHat;
+        hat.SharedMaterials = [Materials.Get("TimeHat_Body"), Materials.Get("TimeHat_Face")];
+        hat.Enabled = false;
+        bonus.timeMesh = hat;
+        var textGo = new GameObject("TimeText", root.Transform);
+        textGo.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+        bonus.textparent = textGo.Transform;
+        var text = textGo.AddComponent<TextMesh>();
+        text.CharacterSize = 0.3f;
+        text.Color = Color.White;
+        text.OutlineColor = Color.Hex("1D3B7A");
+        text.OutlineWidth = 0.14f;
+        text.Enabled = false;
+        bonus.timerText = text;
+        bonus.timeSendIcon = Templates.Get(ClockIconPath);
+    }
+
+    private static void BuildCarried(GameObject root, Settler settler)
+    {
+        settler.hammer = root.AddComponent<Hammer>();
+        settler.ScissorsController = root.AddComponent<ScissorsController>();
+        settler.freeze = root.AddComponent<FrozenSettler>();
+        settler.bomb = root.AddComponent<Bomb>();
+
+        var key = new GameObject("Key", root.Transform);
+        key.Transform.LocalPosition = new Vector3(0.22f, 0.1f, 0f);
+        settler.Key = key.AddComponent<Key>();
+        var visuals = new GameObject("Visuals", key.Transform, active: false);
+        settler.Key.Visuals = visuals;
+        var keyMesh = visuals.AddComponent<SkinnedMeshRenderer>();
+        keyMesh.Mesh = BrickMeshes.KeyShape;
+        keyMesh.SharedMaterials = [Materials.Get("LockNKey_Gold"), Materials.Get("Metal")];
+        settler.Key.MeshRenderer = keyMesh;
+        settler.Key.MeshMaterials = [Materials.Get("LockNKey_Gold"), Materials.Get("Metal")];
+    }
+
+    private static void BuildClockIcon(GameObject root)
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(110f, 110f);
+        var image = root.AddComponent<Image>();
+        image.Sprite = Sprites.Icon("clock");
+    }
+}
+
+/// <summary>
+/// Turns the settler's animator state into a pose every frame: breathing while idle, steps while walking, a
+/// flinch away from a hit, arms up while falling or flying, a head-first dive, and the face that goes with it.
+/// </summary>
+public sealed class SettlerPoser : Behaviour
+{
+    public Settler? settler;
+
+    /// <summary>The transform between the bone and the body model that the poses turn and squash.</summary>
+    public Transform? pose;
+
+    private readonly float[] _shapes = new float[5];
+    private float _hitX, _hitZ;
+    private string _lastState = "";
+
+    protected override void LateUpdate()
+    {
+        var s = settler;
+        var animator = s?.animator;
+        if (s == null || animator == null || pose == null) return;
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        float t = info.NormalizedTime;
+        float phase = t - MathF.Floor(t);
+        Array.Clear(_shapes);
+        var euler = Vector3.Zero;
+        var scale = Vector3.One;
+        var offset = Vector3.Zero;
+        bool showFace = false;
+        switch (info.Name)
+        {
+            case "Walk":
+                float step = MathF.Sin(phase * MathF.Tau);
+                _shapes[SettlerLooks.StepLeftShape] = MathF.Max(0f, step) * 100f;
+                _shapes[SettlerLooks.StepRightShape] = MathF.Max(0f, -step) * 100f;
+                offset.Y = MathF.Abs(step) * 0.03f;
+                break;
+            case "TakeHit":
+                if (_lastState != info.Name)
+                {
+                    _hitX = animator.GetFloat(Settler.XAxisFloat);
+                    _hitZ = animator.GetFloat(Settler.YAxisFloat);
+                }
+                float k = MathF.Sin(MathF.Min(1f, t) * MathF.PI);
+                // away from the side the hit came from; the pose's axes are the world's turned half round
+                euler = new Vector3(_hitZ * 25f * k, 0f, -_hitX * 25f * k);
+                _shapes[SettlerLooks.FlinchShape] = k * 100f;
+                showFace = true;
+                break;
+            case "Fall":
+                _shapes[SettlerLooks.ArmsUpShape] = MathF.Min(1f, t * 3f) * 100f;
+                scale = new Vector3(0.95f, 1.08f, 0.95f);
+                showFace = true;
+                break;
+            case "Propeller":
+                _shapes[SettlerLooks.ArmsUpShape] = 100f;
+                offset.Y = MathF.Sin(phase * MathF.Tau) * 0.02f;
+                showFace = true;
+                break;
+            case Settler.DiveState:
+            case Settler.DiveBombState:
+                float lean = MathF.Min(1f, t * 2f);
+                _shapes[SettlerLooks.ArmsForwardShape] = lean * 100f;
+                euler = new Vector3(info.Name == Settler.DiveState ? 70f * lean : 20f * lean, 0f, 0f);
+                if (info.Name == Settler.DiveBombState) scale = new Vector3(1f, 1f - 0.25f * lean, 1f);
+                showFace = true;
+                break;
+            default:
+                // idle: a slow breath, and the wave the propeller asks for
+                float breath = MathF.Sin(phase * MathF.Tau);
+                scale = new Vector3(1f - breath * 0.015f, 1f + breath * 0.025f, 1f - breath * 0.015f);
+                if (s.waving) _shapes[SettlerLooks.ArmsUpShape] = 60f + 40f * MathF.Sin(phase * MathF.Tau * 4f);
+                break;
+        }
+        _lastState = info.Name;
+        if (!s.isCollectable) showFace = true;
+        pose.LocalRotation = QuaternionExt.Euler(euler);
+        pose.LocalScale = scale;
+        pose.LocalPosition = SettlerLooks.PoseRest + offset;
+        var mesh = s.mesh;
+        if (mesh != null)
+            for (int i = 0; i < _shapes.Length; i++) mesh.SetBlendShapeWeight(i, _shapes[i]);
+        var face = s.faceMesh;
+        if (face != null)
+        {
+            if (face.Enabled != showFace) face.Enabled = showFace;
+            if (showFace) face.SetBlendShapeWeight(SettlerLooks.HappyShape, SettlerFace.GetOffset(face).Y >= SettlerFace.CollectedRow ? 100f : 0f);
+        }
+    }
+}
