@@ -39,7 +39,7 @@ public sealed class DesktopOptions
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
         "  --offline          start with no internet reachability\n" +
         "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase,\n" +
-        "                     \"sdk\": purchases and ads)\n" +
+        "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
         "  --measure yes      print managed allocation and work time per frame at the end";
@@ -114,6 +114,7 @@ public sealed class DesktopApp(DesktopOptions options)
         {
             DemoScene.Register();
             MorvDevScene.Register();
+            BoardPreviewScene.Register(options.Extra);
             if (SceneManager.IsRegistered(options.Scene)) SceneManager.LoadScene(options.Scene);
             else Log.Warning($"[APP] No scene named '{options.Scene}'.");
         }

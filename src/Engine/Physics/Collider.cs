@@ -93,6 +93,13 @@ public abstract class Collider : Behaviour
         FixturesDirty = true;
     }
 
+    // a shape parameter set: the world shape and the fixtures are rebuilt on next use
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        ShapeChanged();
+    }
+
     /// <summary>Recomputes the world shape when the transform or the parameters changed; true when it did.</summary>
     internal bool RefreshShape()
     {
@@ -152,17 +159,9 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
+    public Vector3 Center { get => _center; set => SetShape(ref _center, value); }
 
-    public Vector3 Size
-    {
-        get => _size;
-        set { _size = value; ShapeChanged(); }
-    }
+    public Vector3 Size { get => _size; set => SetShape(ref _size, value); }
 
     internal override WorldShape Build(in Matrix4x4 m, Vector3 ax, Vector3 ay, Vector3 az, Vector3 scale) =>
         WorldShape.Box(Vector3.Transform(_center, m), ax, ay, az, _size * 0.5f * scale);
@@ -174,17 +173,9 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
+    public Vector3 Center { get => _center; set => SetShape(ref _center, value); }
 
-    public float Radius
-    {
-        get => _radius;
-        set { _radius = value; ShapeChanged(); }
-    }
+    public float Radius { get => _radius; set => SetShape(ref _radius, value); }
 
     internal override WorldShape Build(in Matrix4x4 m, Vector3 ax, Vector3 ay, Vector3 az, Vector3 scale) =>
         WorldShape.Sphere(Vector3.Transform(_center, m), _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
@@ -200,29 +191,13 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
+    public Vector3 Center { get => _center; set => SetShape(ref _center, value); }
 
-    public float Radius
-    {
-        get => _radius;
-        set { _radius = value; ShapeChanged(); }
-    }
+    public float Radius { get => _radius; set => SetShape(ref _radius, value); }
 
-    public float Height
-    {
-        get => _height;
-        set { _height = value; ShapeChanged(); }
-    }
+    public float Height { get => _height; set => SetShape(ref _height, value); }
 
-    public CapsuleDirection Direction
-    {
-        get => _direction;
-        set { _direction = value; ShapeChanged(); }
-    }
+    public CapsuleDirection Direction { get => _direction; set => SetShape(ref _direction, value); }
 
     internal override WorldShape Build(in Matrix4x4 m, Vector3 ax, Vector3 ay, Vector3 az, Vector3 scale)
     {

@@ -35,16 +35,14 @@ public sealed class AdServiceOptions
 /// </summary>
 public static class AdService
 {
-    private static readonly List<(int frame, Action action)> Due = new(4);
-    private static readonly List<Action> Running = new(4);
+    private static readonly LaterQueue Due = new("[ADS]", 4);
 
     static AdService()
     {
-        GameHost.AddSystem(FramePhase.BeginFrame, 61, Pump);
+        GameHost.AddSystem(FramePhase.BeginFrame, 61, Due.Pump);
         GameHost.Resetting += () =>
         {
             Due.Clear();
-            Running.Clear();
             Options = new AdServiceOptions();
             InterstitialDismissed = null;
             RewardedResultCallback = null;
@@ -130,23 +128,5 @@ public static class AdService
         catch (Exception ex) { Log.Error($"[ADS] The rewarded result callback failed: {ex}"); }
     }
 
-    private static void Later(Action action) => Due.Add((Time.FrameCount, action));
-
-    private static void Pump()
-    {
-        if (Due.Count == 0) return;
-        int frame = Time.FrameCount;
-        for (int i = 0; i < Due.Count; i++)
-        {
-            if (Due[i].frame >= frame) continue;
-            Running.Add(Due[i].action);
-            Due.RemoveAt(i--);
-        }
-        for (int i = 0; i < Running.Count; i++)
-        {
-            try { Running[i](); }
-            catch (Exception ex) { Log.Error($"[ADS] {ex}"); }
-        }
-        Running.Clear();
-    }
+    private static void Later(Action action) => Due.Add(Time.FrameCount, action);
 }

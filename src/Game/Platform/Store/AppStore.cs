@@ -23,8 +23,7 @@ public static class AppStore
 {
     public const string LedgerFileName = "store-purchases.json";
 
-    private static readonly List<(int frame, Action action)> Due = new(8);
-    private static readonly List<Action> Running = new(8);
+    private static readonly LaterQueue Due = new("[STORE]", 8);
     private static readonly Queue<StoreAnswer> Script = new();
     private static IStoreListener? _listener;
     private static StoreController? _controller;
@@ -34,7 +33,7 @@ public static class AppStore
 
     static AppStore()
     {
-        GameHost.AddSystem(FramePhase.BeginFrame, 60, Pump);
+        GameHost.AddSystem(FramePhase.BeginFrame, 60, Due.Pump);
         GameHost.Resetting += Reset;
     }
 
@@ -258,30 +257,11 @@ public static class AppStore
 
     // ---- later frames ----
 
-    private static void Later(int frames, Action action) => Due.Add((Time.FrameCount + Math.Max(1, frames) - 1, action));
-
-    private static void Pump()
-    {
-        if (Due.Count == 0) return;
-        int frame = Time.FrameCount;
-        for (int i = 0; i < Due.Count; i++)
-        {
-            if (Due[i].frame >= frame) continue;
-            Running.Add(Due[i].action);
-            Due.RemoveAt(i--);
-        }
-        for (int i = 0; i < Running.Count; i++)
-        {
-            try { Running[i](); }
-            catch (Exception ex) { Log.Error($"[STORE] {ex}"); }
-        }
-        Running.Clear();
-    }
+    private static void Later(int frames, Action action) => Due.Add(Time.FrameCount + Math.Max(1, frames) - 1, action);
 
     private static void Reset()
     {
         Due.Clear();
-        Running.Clear();
         Script.Clear();
         _listener = null;
         _controller = null;

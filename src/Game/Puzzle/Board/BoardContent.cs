@@ -98,7 +98,8 @@ public static class BoardContent
     public static void RegisterTemplates()
     {
         GameLayers.EnsureCellLayer();
-        Templates.Register(CellPath, BuildCell);
+        var look = new CellLook();
+        Templates.Register(CellPath, root => BuildCell(root, look));
         SettlerLooks.Register();
         Templates.Register(ElevatorPath, BuildElevator);
         Templates.Register(CratePath, BuildCrate);
@@ -130,83 +131,87 @@ public static class BoardContent
     /// <summary>Inner corners 4 up-left, 5 down-left, 6 down-right, 7 up-right: the grid offset of the hole they round.</summary>
     private static readonly (int sx, int sz)[] InnerCorners = [(-1, 1), (-1, -1), (1, -1), (1, 1)];
 
-    private static void BuildCell(GameObject root)
+    /// <summary>What every cell is made of, resolved once per registration (a board builds a hundred cells).</summary>
+    private sealed class CellLook
+    {
+        public readonly Material?[] Tile = [Mat("Cell_Inside"), Mat("Cell_Outside")];
+        public readonly Material?[] Wall = [Mat("Wall_Primary"), Mat("Wall_Secondary")];
+        public readonly Material?[] Grate = [Mat("Grating_Bars"), Mat("Grating_Frame")];
+        public readonly Mesh[] WallMeshes = WallPlaces.Select(w => BoardMeshes.WallHalf(w.alongZ)).ToArray();
+        public readonly Mesh[] InnerMeshes = InnerCorners.Select(c => BoardMeshes.InnerCorner(c.sx, c.sz)).ToArray();
+        public readonly int CellLayer = GameLayers.NameToLayer(GameLayers.Cell);
+        public readonly int WallLayer = GameLayers.NameToLayer(GameLayers.Wall);
+    }
+
+    private static readonly string[] WallNames = Enumerable.Range(0, 8).Select(i => "Wall " + i).ToArray();
+    private static readonly string[] CornerNames = Enumerable.Range(0, 8).Select(i => "Corner " + i).ToArray();
+
+    private static MeshRenderer DrawWith(GameObject go, Mesh mesh, Material?[] materials)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterials = materials;
+        return r;
+    }
+
+    private static void BuildCell(GameObject root, CellLook look)
     {
         var cell = root.AddComponent<Cell>();
         var scaler = root.AddComponent<CellVisualScaler>();
         var tile = Child(root, "Tile");
-        cell.Renderer = Draw<SkinnedMeshRenderer>(tile, BoardMeshes.Tile, "Cell_Inside", "Cell_Outside");
-        cell.Renderer.CastShadows = false;
-        scaler.cellMesh = cell.Renderer;
+        var tileRenderer = tile.AddComponent<SkinnedMeshRenderer>();
+        tileRenderer.Mesh = BoardMeshes.Tile;
+        tileRenderer.SharedMaterials = look.Tile;
+        tileRenderer.CastShadows = false;
+        cell.Renderer = tileRenderer;
+        scaler.cellMesh = tileRenderer;
         scaler.cell = cell;
         cell.CellVisualScaler = scaler;
         // the cell's sensor: bricks passing over it, and the ray that finds the cell under a released brick
-        root.Layer = GameLayers.NameToLayer(GameLayers.Cell);
-        var sensor = root.AddComponent<BoxCollider>();
-        sensor.IsTrigger = true;
-        sensor.Center = new Vector3(0f, 0.05f, 0f);
-        sensor.Size = new Vector3(0.96f, 0.5f, 0.96f);
+        root.Layer = look.CellLayer;
+        Solid(root, new Vector3(0f, 0.05f, 0f), new Vector3(0.96f, 0.5f, 0.96f), trigger: true);
 
-        int wallLayer = GameLayers.NameToLayer(GameLayers.Wall);
-        var walls = Child(root, "Walls");
+        var railHalf = new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f);
         for (int i = 0; i < WallPlaces.Length; i++)
         {
-            var w = Child(walls, "Wall " + i, WallPlaces[i].pos, false);
-            w.Layer = wallLayer;
-            Draw(w, BoardMeshes.WallHalf(WallPlaces[i].alongZ), "Wall_Primary", "Wall_Secondary");
-            Solid(w, new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f), WallPlaces[i].alongZ
+            var w = Child(root, WallNames[i], WallPlaces[i].pos, false);
+            w.Layer = look.WallLayer;
+            DrawWith(w, look.WallMeshes[i], look.Wall);
+            Solid(w, railHalf, WallPlaces[i].alongZ
                 ? new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, 0.5f)
                 : new Vector3(0.5f, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
             cell.Walls.Add(w);
         }
-        var corners = Child(root, "Corners");
         for (int i = 0; i < 4; i++)
         {
-            var c = Child(corners, "Corner " + i, OuterCorners[i], false);
-            c.Layer = wallLayer;
-            Draw(c, BoardMeshes.CornerPost, "Wall_Primary", "Wall_Secondary");
-            Solid(c, new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f), new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
+            var c = Child(root, CornerNames[i], OuterCorners[i], false);
+            c.Layer = look.WallLayer;
+            DrawWith(c, BoardMeshes.CornerPost, look.Wall);
+            Solid(c, railHalf, new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
             cell.Corners.Add(c);
         }
         for (int i = 0; i < 4; i++)
         {
-            var c = Child(corners, "Corner " + (i + 4), Vector3.Zero, false);
-            c.Layer = wallLayer;
-            Draw(c, BoardMeshes.InnerCorner(InnerCorners[i].sx, InnerCorners[i].sz), "Wall_Primary", "Wall_Secondary");
-            ArcColliders(c, InnerCorners[i].sx, InnerCorners[i].sz, wallLayer);
+            var c = Child(root, CornerNames[i + 4], Vector3.Zero, false);
+            c.Layer = look.WallLayer;
+            DrawWith(c, look.InnerMeshes[i], look.Wall);
+            var solid = c.AddComponent<InnerCornerSolid>();
+            (solid.sx, solid.sz) = InnerCorners[i];
             cell.Corners.Add(c);
         }
         cell.grating = Child(root, "Grating", Vector3.Zero, false);
-        Draw(cell.grating, BoardMeshes.GratingSquare, "Grating_Bars", "Grating_Frame").CastShadows = false;
+        DrawWith(cell.grating, BoardMeshes.GratingSquare, look.Grate).CastShadows = false;
         cell.singleGrating = Child(root, "SingleGrating", Vector3.Zero, false);
-        Draw(cell.singleGrating, BoardMeshes.GratingRound, "Grating_Bars", "Grating_Frame").CastShadows = false;
+        DrawWith(cell.singleGrating, BoardMeshes.GratingRound, look.Grate).CastShadows = false;
     }
 
-    private static BoxCollider Solid(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
+    internal static BoxCollider Solid(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
     {
         var c = go.AddComponent<BoxCollider>();
         c.Center = center;
         c.Size = size;
         c.IsTrigger = trigger;
         return c;
-    }
-
-    /// <summary>Three boxes along the quarter-round rail of an inner corner, so that it stops bricks as the rails do.</summary>
-    private static void ArcColliders(GameObject corner, int sx, int sz, int layer)
-    {
-        float a0 = MathF.Atan2(0, -sx), a1 = MathF.Atan2(-sz, 0);
-        float span = a1 - a0;
-        while (span > MathF.PI) span -= MathF.Tau;
-        while (span < -MathF.PI) span += MathF.Tau;
-        for (int i = 0; i < 3; i++)
-        {
-            float a = a0 + span * (i + 0.5f) / 3f;
-            var p = new Vector3(sx + MathF.Cos(a) * 0.5f, 0f, sz + MathF.Sin(a) * 0.5f);
-            var go = Child(corner, "Arc " + i, p);
-            go.Layer = layer;
-            go.Transform.LocalRotation = QuaternionExt.Euler(0f, -a * Mathf.Rad2Deg, 0f);
-            Solid(go, new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f), new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, 0.3f));
-        }
     }
 
     private static void BuildElevator(GameObject root)

@@ -18,8 +18,14 @@ public static class BoardPreviewScene
     /// <summary>Degrees the camera rig looks down at the board.</summary>
     public const float RigPitch = 58f;
 
-    public static void Register()
+    /// <summary>Registers the scene; the option "level" (a level id) picks the level shown.</summary>
+    public static void Register(IReadOnlyDictionary<string, string>? options = null)
     {
+        if (options != null && options.TryGetValue("level", out var text))
+        {
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id) && id > 0) LevelId = id;
+            else Log.Warning($"[BoardPreview] \"{text}\" is not a level id; showing level {LevelId}.");
+        }
         if (!SceneManager.IsRegistered(Name)) SceneManager.Register(Name, 91, Build);
     }
 

@@ -18,6 +18,7 @@ public static class BoardScenePart
         context.BoardRoot.GameObject.AddComponent<Board>();
         var adjuster = new GameObject("CameraAdjuster", context.Root.Transform).AddComponent<CameraAdjuster>();
         adjuster.offset = 1.2f;
+        BoardServices.CameraAdjuster = adjuster;
         var cam = context.MainCamera;
         if (cam != null)
         {

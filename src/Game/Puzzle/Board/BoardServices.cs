@@ -27,10 +27,10 @@ public static class BoardServices
 
     private static CameraAdjuster? _cameraAdjuster;
 
-    /// <summary>The camera fit of the level scene (the one set here, else the scene's), or null: the camera stays.</summary>
+    /// <summary>The camera fit of the level scene (its board part sets it), or null: the camera stays.</summary>
     public static CameraAdjuster? CameraAdjuster
     {
-        get => _cameraAdjuster.Exists() ? _cameraAdjuster : GameObject.FindFirstObjectByType<CameraAdjuster>();
+        get => _cameraAdjuster.Exists() ? _cameraAdjuster : null;
         set => _cameraAdjuster = value;
     }
 

@@ -38,22 +38,8 @@ public static class BrickMeshes
 
     /// <summary>The outer body. Slot 0 the colour, slot 1 the seat holes, slot 2 the rims.</summary>
     public static Mesh Body(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Body", seats), () =>
-    {
-        var body = new GeometryBuilder();
-        Slabs(body, seats, 0.9f, 0.02f, BodyTop, 0.14f, 0.72f);
-        var holes = new GeometryBuilder();
-        var rims = new GeometryBuilder();
-        foreach (var s in seats)
-        {
-            holes.Append(Primitives.Cylinder(32), Matrix4x4.CreateScale(0.56f, 0.03f, 0.56f) * Matrix4x4.CreateTranslation(s.X, BodyTop - 0.005f, s.Y));
-            rims.Append(Primitives.Torus(0.29f, 0.038f, 32, 10), Matrix4x4.CreateTranslation(s.X, BodyTop + 0.005f, s.Y));
-        }
-        var b = new MeshBuilder("BrickBody");
-        b.Add(body.Build(), Vector3.Zero, Vector3.One, 0);
-        b.Add(holes.Build(), Vector3.Zero, Vector3.One, 1);
-        b.Add(rims.Build(), Vector3.Zero, Vector3.One, 2);
-        return b.Build();
-    });
+        SeatedBody("BrickBody", seats, 0.9f, 0.02f, BodyTop, 0.14f, 0.72f,
+            holeWidth: 0.56f, holeDepth: 0.03f, lift: 0.005f, rimRadius: 0.29f, rimThickness: 0.038f, rimSides: 10));
 
     /// <summary>The outline shown while held: the body a little larger. Slot 0.</summary>
     public static Mesh Outline(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Outline", seats), () =>
@@ -65,22 +51,28 @@ public static class BrickMeshes
 
     /// <summary>The inner brick sitting on the outer one. Slots as the body's.</summary>
     public static Mesh InnerBody(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Inner", seats), () =>
+        SeatedBody("InnerBody", seats, 0.68f, BodyTop - 0.01f, InnerTop, 0.07f, 0.46f,
+            holeWidth: 0.42f, holeDepth: 0.02f, lift: 0.004f, rimRadius: 0.22f, rimThickness: 0.03f, rimSides: 8));
+
+    // A body of slabs with a hole and a rim at every seat: slot 0 the body, 1 the holes, 2 the rims.
+    private static Mesh SeatedBody(string name, IReadOnlyList<Vector2Int> seats, float size, float bottom, float top,
+        float radius, float bridgeWidth, float holeWidth, float holeDepth, float lift, float rimRadius, float rimThickness, int rimSides)
     {
         var body = new GeometryBuilder();
-        Slabs(body, seats, 0.68f, BodyTop - 0.01f, InnerTop, 0.07f, 0.46f);
+        Slabs(body, seats, size, bottom, top, radius, bridgeWidth);
         var holes = new GeometryBuilder();
         var rims = new GeometryBuilder();
         foreach (var s in seats)
         {
-            holes.Append(Primitives.Cylinder(32), Matrix4x4.CreateScale(0.42f, 0.02f, 0.42f) * Matrix4x4.CreateTranslation(s.X, InnerTop - 0.004f, s.Y));
-            rims.Append(Primitives.Torus(0.22f, 0.03f, 32, 8), Matrix4x4.CreateTranslation(s.X, InnerTop + 0.004f, s.Y));
+            holes.Append(Primitives.Cylinder(32), Matrix4x4.CreateScale(holeWidth, holeDepth, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift, s.Y));
+            rims.Append(Primitives.Torus(rimRadius, rimThickness, 32, rimSides), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
         }
-        var b = new MeshBuilder("InnerBody");
+        var b = new MeshBuilder(name);
         b.Add(body.Build(), Vector3.Zero, Vector3.One, 0);
         b.Add(holes.Build(), Vector3.Zero, Vector3.One, 1);
         b.Add(rims.Build(), Vector3.Zero, Vector3.One, 2);
         return b.Build();
-    });
+    }
 
     /// <summary>The plate of the inner brick that covers the outer seat holes. Slot 0.</summary>
     public static Mesh InnerPlane(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("InnerPlane", seats), () =>
@@ -214,6 +206,18 @@ public static class BrickMeshes
         b.Cylinder(new Vector3(0, 0.065f, -0.21f), 0.09f, 0.04f, 1);
         b.Cylinder(new Vector3(0, 0.065f, 0.21f), 0.09f, 0.04f, 1);
         return b.Build();
+    });
+
+    /// <summary>A chain of seven links along z, centred, as one piece. Slot 0.</summary>
+    public static Mesh Chain => BoardMeshes.Cached("Chain", () =>
+    {
+        var g = new GeometryBuilder();
+        for (int i = -3; i <= 3; i++)
+        {
+            var turn = i % 2 != 0 ? Matrix4x4.CreateRotationZ(MathF.PI / 2f) : Matrix4x4.Identity;
+            g.Append(Primitives.Torus(0.07f, 0.026f, 16, 8), Matrix4x4.CreateScale(1f, 1f, 1.5f) * turn * Matrix4x4.CreateTranslation(0f, 0f, i * 0.13f));
+        }
+        return Mesh.FromGeometry("Chain", g.Build());
     });
 
     /// <summary>A chain link along z. Slot 0.</summary>

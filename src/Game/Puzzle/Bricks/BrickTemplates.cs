@@ -36,9 +36,19 @@ public static class BrickTemplates
     {
         for (int i = 0; i < Shapes.Length; i++)
         {
-            var seats = Shapes[i].seats;
-            Templates.Register(Paths[i], root => Build(root, seats));
+            var look = new ShapeLook(Shapes[i].seats);
+            Templates.Register(Paths[i], root => Build(root, look));
         }
+    }
+
+    /// <summary>A shape's meshes, made once per registration: every brick of the shape shares them.</summary>
+    private sealed class ShapeLook(Vector2Int[] seats)
+    {
+        public readonly Vector2Int[] Seats = seats;
+        public readonly Mesh Body = BrickMeshes.Body(seats), Rock = BrickMeshes.Rock(seats), Inner = BrickMeshes.InnerBody(seats);
+        public readonly Mesh InnerCap = BrickMeshes.Cap(seats, true), InnerPlane = BrickMeshes.InnerPlane(seats), Cap = BrickMeshes.Cap(seats, false);
+        public readonly Mesh Outline = BrickMeshes.Outline(seats), Ice = BrickMeshes.IceBlock(seats), Hidden = BrickMeshes.HiddenShell(seats);
+        public readonly Vector3 Mid = Centroid(seats);
     }
 
     private static Vector3 Centroid(Vector2Int[] seats)
@@ -48,30 +58,31 @@ public static class BrickTemplates
         return c / seats.Length;
     }
 
-    private static void Build(GameObject root, Vector2Int[] seats)
+    private static void Build(GameObject root, ShapeLook look)
     {
+        var seats = look.Seats;
         root.Tag = CellVisualScaler.BrickTag;
         var brick = root.AddComponent<Brick>();
         brick._shrinkHandler = root.AddComponent<ShrinkHandler>();
-        var mid = Centroid(seats);
+        var mid = look.Mid;
         AddBody(root, brick, seats);
 
         // everything that shows hangs under the centre point, modelled from the tile's top
         var center = Child(root, "CenterPoint", new Vector3(0f, -SeatLift, 0f));
         brick.centerPoint = center.Transform;
 
-        brick.brickMesh = Draw<SkinnedMeshRenderer>(Child(center, "Body"), BrickMeshes.Body(seats), "Color_Red", "Hole_Red", "Brick_Rim");
-        var rock = Draw(Child(center, "Rock"), BrickMeshes.Rock(seats), "Rock_Stone", "Rock_Pebble");
+        brick.brickMesh = Draw<SkinnedMeshRenderer>(Child(center, "Body"), look.Body, "Color_Red", "Hole_Red", "Brick_Rim");
+        var rock = Draw(Child(center, "Rock"), look.Rock, "Rock_Stone", "Rock_Pebble");
         rock.Enabled = false;
         brick.rockMesh = rock;
 
         var inner = Child(center, "Inner", Vector3.Zero, false);
-        brick.innerBrickMesh = Draw<SkinnedMeshRenderer>(inner, BrickMeshes.InnerBody(seats), "Color_Blue", "Hole_Blue", "Brick_Rim");
-        brick.innerBrickCap = Draw<SkinnedMeshRenderer>(Child(inner, "InnerCap"), BrickMeshes.Cap(seats, true), "Cap_Blue", "Brick_Rim");
-        brick.innerBrickPlane = Draw(Child(inner, "InnerPlane"), BrickMeshes.InnerPlane(seats), "Brick_InnerPlane");
+        brick.innerBrickMesh = Draw<SkinnedMeshRenderer>(inner, look.Inner, "Color_Blue", "Hole_Blue", "Brick_Rim");
+        brick.innerBrickCap = Draw<SkinnedMeshRenderer>(Child(inner, "InnerCap"), look.InnerCap, "Cap_Blue", "Brick_Rim");
+        brick.innerBrickPlane = Draw(Child(inner, "InnerPlane"), look.InnerPlane, "Brick_InnerPlane");
 
-        brick.cap = Draw<SkinnedMeshRenderer>(Child(center, "Cap"), BrickMeshes.Cap(seats, false), "Cap_Red", "Brick_Rim");
-        var outline = Draw<SkinnedMeshRenderer>(Child(center, "Outline"), BrickMeshes.Outline(seats), "Outline");
+        brick.cap = Draw<SkinnedMeshRenderer>(Child(center, "Cap"), look.Cap, "Cap_Red", "Brick_Rim");
+        var outline = Draw<SkinnedMeshRenderer>(Child(center, "Outline"), look.Outline, "Outline");
         outline.Enabled = false;
         outline.CastShadows = false;
         brick.outline = outline;
@@ -101,7 +112,7 @@ public static class BrickTemplates
         brick.axisLockMeshes.Add(TemplateKit.Arrow(across, "Arrow", new Vector3(0f, 0f, -0.27f), 0f, -1f, 0.44f));
 
         BuildSeats(center, brick, seats);
-        BuildFeatures(center, brick, seats, mid);
+        BuildFeatures(center, brick, look);
 
         brick.boosterFallPoint = Child(root, "BoosterFallPoint", new Vector3(mid.X, 0.5f, mid.Z)).Transform;
         var places = Child(root, "CounterPlaces");
@@ -201,13 +212,15 @@ public static class BrickTemplates
         }
     }
 
-    private static void BuildFeatures(GameObject center, Brick brick, Vector2Int[] seats, Vector3 mid)
+    private static void BuildFeatures(GameObject center, Brick brick, ShapeLook look)
     {
+        var seats = look.Seats;
+        var mid = look.Mid;
         var iceGo = Child(center, "Ice");
         var ice = iceGo.AddComponent<Ice>();
         brick.iceController = ice;
         ice.IceMesh = Child(iceGo, "IceMesh", Vector3.Zero, false);
-        Draw(ice.IceMesh, BrickMeshes.IceBlock(seats), "Ice").CastShadows = false;
+        Draw(ice.IceMesh, look.Ice, "Ice").CastShadows = false;
         var iceText = Text(Child(iceGo, "Counter", new Vector3(mid.X, 0.66f, mid.Z)), 0.42f, Color.White, false);
         iceText.Enabled = false;
         ice.IceCounter = iceText;
@@ -218,7 +231,7 @@ public static class BrickTemplates
         brick.hidden = hidden;
         hidden.parentBrick = brick;
         hidden.hiddenMesh = Child(hiddenGo, "Shell", Vector3.Zero, false);
-        Draw(hidden.hiddenMesh, BrickMeshes.HiddenShell(seats), "Hidden_Shell", "Hidden_Band");
+        Draw(hidden.hiddenMesh, look.Hidden, "Hidden_Shell", "Hidden_Band");
         var hiddenText = Text(Child(hiddenGo, "Counter", new Vector3(mid.X, 0.6f, mid.Z)), 0.42f, Color.White, false);
         hiddenText.Enabled = false;
         hidden.counter = hiddenText;
@@ -267,8 +280,7 @@ public static class BrickTemplates
             var chain = Child(lk.Visuals, "Chain", new Vector3(0f, BrickMeshes.BodyTop + 0.03f, 0f));
             chain.Transform.LocalRotation = QuaternionExt.Euler(0f, MathF.Atan2(dx, dz) * Mathf.Rad2Deg, 0f);
             lk._chainTransforms.Add(chain.Transform);
-            for (int i = -3; i <= 3; i++)
-                Draw(Child(chain, "Link", new Vector3(0f, 0f, i * 0.13f)), BrickMeshes.ChainLink(i % 2 != 0), "Metal");
+            Draw(chain, BrickMeshes.Chain, "Metal");
         }
         var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.62f, -0.05f));
         lk.CountText = Text(countGo, 0.32f, Color.White, true);

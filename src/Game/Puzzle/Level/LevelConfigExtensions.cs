@@ -97,16 +97,22 @@ public static class LevelConfigExtensions
     }
 
     /// <summary>Mirrors the layout top to bottom: (x, y) becomes (x, H - 1 - y). The loop count does not change the result.</summary>
-    public static void MirrorLevelHorizontal(this LevelConfig levelConfig, int loopCount)
+    public static void MirrorLevelHorizontal(this LevelConfig levelConfig, int loopCount) => MirrorLevel(levelConfig, flipY: true);
+
+    /// <summary>Mirrors the layout left to right: (x, y) becomes (W - 1 - x, y). The loop count does not change the result.</summary>
+    public static void MirrorLevelVertical(this LevelConfig levelConfig, int loopCount) => MirrorLevel(levelConfig, flipY: false);
+
+    // One walk over the record for both mirrors; flipY picks grid y (top to bottom) or grid x (left to right).
+    private static void MirrorLevel(LevelConfig levelConfig, bool flipY)
     {
-        int h = levelConfig.BoardSize.Y;
-        Vector2Int M(Vector2Int p) => new(p.X, h - 1 - p.Y);
+        int size = flipY ? levelConfig.BoardSize.Y : levelConfig.BoardSize.X;
+        Vector2Int M(Vector2Int p) => flipY ? new(p.X, size - 1 - p.Y) : new(size - 1 - p.X, p.Y);
 
         foreach (var seat in levelConfig.Seats)
         {
             var scale = UnitIfZero(seat.LocalScale) with { Y = 1f };
-            // the scale component that lies along grid y depends on the quarter turn
-            if (seat.Rotation % 2 == 0) scale.Z = -scale.Z;
+            // the scale component that lies along the flipped grid axis depends on the quarter turn
+            if ((seat.Rotation % 2 == 0) == flipY) scale.Z = -scale.Z;
             else scale.X = -scale.X;
             seat.LocalScale = scale;
             seat.GridPos = M(seat.GridPos);
@@ -116,87 +122,45 @@ public static class LevelConfigExtensions
         {
             elevator.GridPos = M(elevator.GridPos);
             var offset = elevator.PositionToCell;
-            offset.Z = -offset.Z;
+            if (flipY) offset.Z = -offset.Z;
+            else offset.X = -offset.X;
             elevator.PositionToCell = offset;
         }
         foreach (var crate in levelConfig.CrateConfigs) crate.GridPos = M(crate.GridPos);
         levelConfig.ObstaclePositions = MirrorAll(levelConfig.ObstaclePositions, M);
         foreach (var rope in levelConfig.ConnectionData)
         {
-            MirrorPoleHorizontal(rope.StartPoleData, h);
-            MirrorPoleHorizontal(rope.EndPoleData, h);
+            MirrorPole(rope.StartPoleData, size, flipY);
+            MirrorPole(rope.EndPoleData, size, flipY);
         }
         foreach (var path in levelConfig.ColorPathConfigs) path.GridPos = M(path.GridPos);
         foreach (var barricade in levelConfig.BarricadeConfigs)
         {
-            barricade.direction = barricade.direction switch
-            {
-                BarricadeConfig.Up => BarricadeConfig.Down,
-                BarricadeConfig.Down => BarricadeConfig.Up,
-                _ => barricade.direction,
-            };
+            barricade.direction = flipY
+                ? barricade.direction switch
+                {
+                    BarricadeConfig.Up => BarricadeConfig.Down,
+                    BarricadeConfig.Down => BarricadeConfig.Up,
+                    _ => barricade.direction,
+                }
+                : barricade.direction switch
+                {
+                    BarricadeConfig.Right => BarricadeConfig.Left,
+                    BarricadeConfig.Left => BarricadeConfig.Right,
+                    _ => barricade.direction,
+                };
             barricade.GridPos = M(barricade.GridPos);
         }
         foreach (var plugMan in levelConfig.PlugManConfigs) plugMan.GridPos = M(plugMan.GridPos);
     }
 
-    /// <summary>Mirrors the layout left to right: (x, y) becomes (W - 1 - x, y). The loop count does not change the result.</summary>
-    public static void MirrorLevelVertical(this LevelConfig levelConfig, int loopCount)
-    {
-        int w = levelConfig.BoardSize.X;
-        Vector2Int M(Vector2Int p) => new(w - 1 - p.X, p.Y);
-
-        foreach (var seat in levelConfig.Seats)
-        {
-            var scale = UnitIfZero(seat.LocalScale) with { Y = 1f };
-            if (seat.Rotation % 2 == 0) scale.X = -scale.X;
-            else scale.Z = -scale.Z;
-            seat.LocalScale = scale;
-            seat.GridPos = M(seat.GridPos);
-        }
-        foreach (var settler in levelConfig.Settlers) settler.GridPos = M(settler.GridPos);
-        foreach (var elevator in levelConfig.ElevatorConfigs)
-        {
-            elevator.GridPos = M(elevator.GridPos);
-            var offset = elevator.PositionToCell;
-            offset.X = -offset.X;
-            elevator.PositionToCell = offset;
-        }
-        foreach (var crate in levelConfig.CrateConfigs) crate.GridPos = M(crate.GridPos);
-        levelConfig.ObstaclePositions = MirrorAll(levelConfig.ObstaclePositions, M);
-        foreach (var rope in levelConfig.ConnectionData)
-        {
-            MirrorPoleVertical(rope.StartPoleData, w);
-            MirrorPoleVertical(rope.EndPoleData, w);
-        }
-        foreach (var path in levelConfig.ColorPathConfigs) path.GridPos = M(path.GridPos);
-        foreach (var barricade in levelConfig.BarricadeConfigs)
-        {
-            barricade.direction = barricade.direction switch
-            {
-                BarricadeConfig.Right => BarricadeConfig.Left,
-                BarricadeConfig.Left => BarricadeConfig.Right,
-                _ => barricade.direction,
-            };
-            barricade.GridPos = M(barricade.GridPos);
-        }
-        foreach (var plugMan in levelConfig.PlugManConfigs) plugMan.GridPos = M(plugMan.GridPos);
-    }
-
-    private static void MirrorPoleHorizontal(PoleData? pole, int h)
+    private static void MirrorPole(PoleData? pole, int size, bool flipY)
     {
         if (pole == null) return;
-        pole.Y = h - 1 - pole.Y;
-        if (pole.IsCorner) pole.MirrorType |= MirrorType.Horizontal;
-        pole.PoleIndex = GetMirroredIndexOfPole(pole.PoleIndex, HorizontalPoleRows);
-    }
-
-    private static void MirrorPoleVertical(PoleData? pole, int w)
-    {
-        if (pole == null) return;
-        pole.X = w - 1 - pole.X;
-        pole.PoleIndex = GetMirroredIndexOfPole(pole.PoleIndex, VerticalPoleRows);
-        if (pole.IsCorner) pole.MirrorType |= MirrorType.Vertical;
+        if (flipY) pole.Y = size - 1 - pole.Y;
+        else pole.X = size - 1 - pole.X;
+        if (pole.IsCorner) pole.MirrorType |= flipY ? MirrorType.Horizontal : MirrorType.Vertical;
+        pole.PoleIndex = GetMirroredIndexOfPole(pole.PoleIndex, flipY ? HorizontalPoleRows : VerticalPoleRows);
     }
 
     /// <summary>

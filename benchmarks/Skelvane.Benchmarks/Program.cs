@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Puzzle;
+
+namespace Skelvane.Benchmarks;
+
+/// <summary>
+/// Times loading and building boards: the largest shipped level (or the level ids given) is read from its file
+/// and built on a fresh board, after a warm-up, many times over; then a built board is stepped to check that
+/// steady frames make no garbage. "--parts" adds the cost of single templates and of an empty board.
+/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts]
+/// </summary>
+public static class Program
+{
+    private const int WarmUp = 20;
+    private const int Runs = 200;
+    private const float Frame = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var host = GameHost.CreateHeadless();
+        Log.ConsoleEnabled = false;
+        BoardContent.Register();
+        BoardServices.GameConfig = GameConfig.Load();
+
+        if (args.Contains("--parts")) Parts();
+        var ids = args.Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
+        if (ids.Count == 0) ids.Add(LargestShippedLevel());
+        foreach (var id in ids) Measure(host, id);
+        host.Shutdown(false);
+        return 0;
+    }
+
+    /// <summary>The shipped level with the most cells, bricks and settlers.</summary>
+    private static int LargestShippedLevel()
+    {
+        int best = 1, bestSize = -1;
+        foreach (var file in Directory.GetFiles(Path.Combine(Resources.Root, LevelFile.Folder), "Level *.json"))
+        {
+            if (!int.TryParse(Path.GetFileNameWithoutExtension(file)["Level ".Length..], out int id)) continue;
+            var level = LevelFile.Load(id);
+            if (level == null) continue;
+            int size = level.BoardSize.X * level.BoardSize.Y + level.Seats.Count * 10 + level.Settlers.Count;
+            if (size > bestSize) (best, bestSize) = (id, size);
+        }
+        return best;
+    }
+
+    private static void Measure(GameHost host, int id)
+    {
+        var probe = LevelFile.Load(id);
+        if (probe == null)
+        {
+            Console.WriteLine($"Level {id}: no such level file");
+            return;
+        }
+        Console.WriteLine($"Level {id}: {probe.BoardSize.X} x {probe.BoardSize.Y} cells, {probe.Seats.Count} bricks, {probe.Settlers.Count} settlers");
+
+        var load = new List<double>(Runs);
+        var build = new List<double>(Runs);
+        var total = new List<double>(Runs);
+        int objects = 0;
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < WarmUp + Runs; i++)
+        {
+            // a level starts on a settled heap: collect outside the timed part
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            Resources.ClearCache(); // read the file each time, as a level start does
+            var level = LevelFile.Load(id)!;
+            double tLoad = sw.Elapsed.TotalMilliseconds;
+            var board = new GameObject("Board").AddComponent<Board>();
+            board.Init(level);
+            double tAll = sw.Elapsed.TotalMilliseconds;
+            if (i >= WarmUp)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - startBytes;
+                load.Add(tLoad);
+                build.Add(tAll - tLoad);
+                total.Add(tAll);
+            }
+            if (i == 0) objects = board.GetComponentsInChildren<Transform>(true).Length;
+            EngineObject.DestroyImmediate(board.GameObject);
+            BoardServices.Board = null;
+        }
+        Console.WriteLine($"  {objects} scene objects per board, {allocated / (double)Runs / (1024 * 1024):0.00} MB allocated per load and build");
+        Report("read file", load);
+        Report("build board", build);
+        Report("load + build", total);
+
+        // steady frames of a built board: no garbage expected
+        var kept = new GameObject("Board").AddComponent<Board>();
+        kept.Init(LevelFile.Load(id)!);
+        for (int i = 0; i < 120; i++) host.Step(Frame);
+        const int steady = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var frames = Stopwatch.StartNew();
+        for (int i = 0; i < steady; i++) host.Step(Frame);
+        double perFrame = frames.Elapsed.TotalMilliseconds / steady;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"  steady frame   {perFrame:0.000} ms, {bytes / (double)steady:0.0} bytes allocated per frame");
+        EngineObject.DestroyImmediate(kept.GameObject);
+    }
+
+    /// <summary>What single templates and a board of bare cells cost.</summary>
+    private static void Parts()
+    {
+        foreach (var path in new[] { BoardContent.CellPath, BoardContent.SettlerPath, BrickTemplates.Paths[0], BrickTemplates.Paths[4] })
+        {
+            var template = Templates.Get(path)!;
+            for (int i = 0; i < 50; i++) EngineObject.DestroyImmediate(template.Instantiate());
+            GC.Collect();
+            var made = new List<GameObject>(200);
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 200; i++) made.Add(template.Instantiate());
+            double ms = sw.Elapsed.TotalMilliseconds / 200;
+            foreach (var m in made) EngineObject.DestroyImmediate(m);
+            Console.WriteLine($"  one {path,-16} {ms:0.000} ms");
+        }
+        var empty = new LevelConfig { BoardSize = new Vector2Int(9, 12) };
+        var times = new List<double>();
+        for (int i = 0; i < WarmUp + 50; i++)
+        {
+            GC.Collect();
+            var sw = Stopwatch.StartNew();
+            var board = new GameObject("Board").AddComponent<Board>();
+            board.Init(empty);
+            if (i >= WarmUp) times.Add(sw.Elapsed.TotalMilliseconds);
+            EngineObject.DestroyImmediate(board.GameObject);
+        }
+        Report("bare 9 x 12", times);
+    }
+
+    private static void Report(string what, List<double> ms)
+    {
+        var sorted = ms.OrderBy(v => v).ToList();
+        double Pct(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+        Console.WriteLine($"  {what,-13}  median {Pct(0.5),7:0.000} ms   mean {ms.Average(),7:0.000} ms   p95 {Pct(0.95),7:0.000} ms   min {sorted[0],7:0.000} ms   ({ms.Count} runs)");
+    }
+}
