@@ -170,6 +170,14 @@ public sealed class PuzzleSolver
         return h * PickCost;
     }
 
+    /// <summary>Among states equally far from done by the count of picks, the one with fewer settlers left comes first.</summary>
+    private int SettlersLeft(byte[] s)
+    {
+        int n = 0;
+        for (int i = _maskAt; i < _maskAt + 16; i++) n += System.Numerics.BitOperations.PopCount(s[i]);
+        return n;
+    }
+
     private int Weighted(byte[] s) => Weight <= 1f ? Heuristic(s) : (int)(Heuristic(s) * Weight);
 
     private byte[] Initial()
@@ -321,9 +329,9 @@ public sealed class PuzzleSolver
     {
         if (_onlyUnit < 0 && (CountMismatch() != null || Unreachable() != null)) return null;
         var start = Initial();
-        var open = new PriorityQueue<Node, (int f, int negG)>();
+        var open = new PriorityQueue<Node, (int f, int left, int negG)>();
         var best = new Dictionary<Key, int>();
-        open.Enqueue(new Node { State = start }, (Weighted(start), 0));
+        open.Enqueue(new Node { State = start }, (Weighted(start), SettlersLeft(start), 0));
         best[new Key(start)] = 0;
         int expanded = 0;
         while (open.TryDequeue(out var node, out _))
@@ -341,7 +349,7 @@ public sealed class PuzzleSolver
             if (!node.RepositionPass)
                 open.Enqueue(new Node { State = node.State, G = node.G, Parent = node.Parent, Unit = node.Unit, HeldBrick = node.HeldBrick,
                     NewPick = node.NewPick, Collect = node.Collect, ToDx = node.ToDx, ToDy = node.ToDy, FromDx = node.FromDx, FromDy = node.FromDy,
-                    RepositionPass = true }, (node.G + Weighted(node.State) + PickCost, -node.G));
+                    RepositionPass = true }, (node.G + Weighted(node.State) + PickCost, SettlersLeft(node.State), -node.G));
             bool repositions = node.RepositionPass;
             Expand(node, repositions, next =>
             {
@@ -350,7 +358,7 @@ public sealed class PuzzleSolver
                 if ((next.G + Heuristic(next.State)) / PickCost > maxMoves) return;
                 int f = next.G + Weighted(next.State);
                 best[key] = next.G;
-                open.Enqueue(next, (f, -next.G));
+                open.Enqueue(next, (f, SettlersLeft(next.State), -next.G));
             });
         }
         return null;
@@ -399,9 +407,12 @@ public sealed class PuzzleSolver
         var s = node.State;
         Occupancy(s);
         int heldUnit = HeldUnit(s), heldBrick = HeldBrick(s);
+        if (repositions) FindBlockers(s);
         for (int u = 0; u < _units.Length; u++)
         {
             if (_onlyUnit >= 0 && u != _onlyUnit) continue;
+            // a brick is only ever put elsewhere to clear the way: only bricks that stand in some way now
+            if (repositions && !_blocker[u]) continue;
             AliveOf(s, u);
             if (_alive.Count == 0) continue;
             bool held = u == heldUnit;
@@ -430,6 +441,36 @@ public sealed class PuzzleSolver
     }
 
     private int Index(int dx, int dy) => (dx + _w) + (dy + _h) * _dw;
+
+    private bool[] _blocker = [];
+    private bool _recordBlockers;
+
+    /// <summary>Marks the units whose bricks stop some other unit's way or step (the only ones worth moving aside).</summary>
+    private void FindBlockers(byte[] s)
+    {
+        if (_blocker.Length != _units.Length) _blocker = new bool[_units.Length];
+        Array.Clear(_blocker);
+        _recordBlockers = true;
+        try
+        {
+            for (int v = 0; v < _units.Length; v++)
+            {
+                AliveOf(s, v);
+                if (_alive.Count == 0) continue;
+                var lockType = LockOf(_alive);
+                Reach(s, _alive, lockType);
+                // the steps out of the reachable shifts meet the blockers too
+                for (int i = 0; i < _dist.Length; i++)
+                {
+                    if (_dist[i] < 0) continue;
+                    int dx = i % _dw - _w, dy = i / _dw - _h;
+                    foreach (var (ddx, ddy) in Dirs)
+                        if (Allowed(lockType, ddx, ddy)) Free(s, _alive, dx + ddx, dy + ddy);
+                }
+            }
+        }
+        finally { _recordBlockers = false; }
+    }
 
     /// <summary>Every shift of the unit reachable over free cells, with the distance and the step it came from.</summary>
     private void Reach(byte[] s, List<int> alive, AxisLockType lockType)
@@ -467,18 +508,25 @@ public sealed class PuzzleSolver
     /// <summary>Every seat of the unit, shifted, is on an open cell that no other brick and no settler holds.</summary>
     private bool Free(byte[] s, List<int> alive, int dx, int dy)
     {
+        bool free = true;
         foreach (int b in alive)
             foreach (var o in _m.Bricks[b].Seats)
             {
                 int x = X(s, b) + dx + o.X, y = Y(s, b) + dy + o.Y;
-                if (!_m.Open(x, y)) return false;
+                if (!_m.Open(x, y)) { if (!_recordBlockers) return false; free = false; continue; }
                 int c = x + y * _w;
                 int occ = _occ[c];
-                if (occ >= 0 && !alive.Contains(occ)) return false;
+                if (occ >= 0 && !alive.Contains(occ))
+                {
+                    if (!_recordBlockers) return false;
+                    _blocker[_unitOf[occ]] = true;
+                    free = false;
+                    continue;
+                }
                 int st = _settlerAt[c];
-                if (st >= 0 && Left(s, st)) return false;
+                if (st >= 0 && Left(s, st)) { if (!_recordBlockers) return false; free = false; }
             }
-        return true;
+        return free;
     }
 
     private byte[] Shifted(byte[] s, int dx, int dy)
