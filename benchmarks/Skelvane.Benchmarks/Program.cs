@@ -9,8 +9,10 @@ namespace Skelvane.Benchmarks;
 /// <summary>
 /// Times loading and building boards: the largest shipped level (or the level ids given) is read from its file
 /// and built on a fresh board, after a warm-up, many times over; then a built board is stepped to check that
-/// steady frames make no garbage. "--parts" adds the cost of single templates and of an empty board.
-/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts]
+/// steady frames make no garbage. "--parts" adds the cost of single templates and of an empty board. Then the
+/// bot plays the level through the real game for a fixed number of frames ("--frames N", 3000 by default;
+/// "--no-play" leaves it out), and each frame of game logic is timed (<see cref="PlayBenchmark"/>).
+/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts] [--frames N] [--no-play]
 /// </summary>
 public static class Program
 {
@@ -27,10 +29,19 @@ public static class Program
         BoardServices.GameConfig = GameConfig.Load();
 
         if (args.Contains("--parts")) Parts();
-        var ids = args.Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
+        int frames = 3000;
+        int at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0) frames = n;
+        var ids = args.Where((a, i) => i != at + 1 || at < 0).Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
         if (ids.Count == 0) ids.Add(LargestShippedLevel());
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
+        if (!args.Contains("--no-play"))
+            foreach (var id in ids)
+            {
+                DragBenchmark.Run(id, 1200);
+                PlayBenchmark.Run(id, frames, warmUpFrames: 300);
+            }
         return 0;
     }
 

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using Skelvane.Engine;
+using Skelvane.Game.Puzzle;
+using Board = Skelvane.Game.Puzzle.Board;
+using Skelvane.Game.Tests.Bot;
+
+namespace Skelvane.Benchmarks;
+
+/// <summary>
+/// Frames of game logic while the bot plays a level through the real game: each frame the host steps (input,
+/// behaviours, physics, routines, tweens) is timed and its managed allocation counted. The bot's own thinking
+/// between frames is left out. The level is played again from the start until enough frames were measured.
+/// </summary>
+public static class PlayBenchmark
+{
+    public static void Run(int id, int frames, int warmUpFrames)
+    {
+        var times = new List<double>(frames + 1024);
+        var bytes = new List<long>(frames + 1024);
+        int plays = 0, wins = 0, seen = 0;
+        var sw = new Stopwatch();
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (phases) PhaseAllocations.Install();
+        while (times.Count < frames)
+        {
+            using var session = new BotSession();
+            var level = session.Open(id, replay: false);
+            var bot = new BotPlayer(session.Host, level)
+            {
+                FrameWrapper = step =>
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    PhaseAllocations.Recording = phases && seen >= warmUpFrames && times.Count < frames;
+                    sw.Restart();
+                    step();
+                    PhaseAllocations.FrameDone();
+                    PhaseAllocations.Recording = false;
+                    double ms = sw.Elapsed.TotalMilliseconds;
+                    long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (seen++ < warmUpFrames || times.Count >= frames) return;
+                    times.Add(ms);
+                    bytes.Add(made);
+                },
+            };
+            var result = bot.Play();
+            plays++;
+            if (result.Won) wins++;
+            else Console.WriteLine($"  play {plays} not won: {result.Failure}");
+        }
+        var sorted = times.OrderBy(t => t).ToList();
+        double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+        int allocating = bytes.Count(b => b > 0);
+        Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), {warmUpFrames} warm-up frames left out");
+        Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
+        Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
+        if (phases)
+            for (int i = 0; i < PhaseAllocations.Parts.Length; i++)
+                Console.WriteLine($"    {PhaseAllocations.Parts[i],-22} {PhaseAllocations.Bytes[i] / (double)times.Count,9:0.0} bytes per frame; allocates in {PhaseAllocations.Frames[i],4} frames; {PhaseAllocations.QuietBytes[i] / 1024.0,7:0.0} KB in frames under 10 KB");
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
+            foreach (var g in bytes.Where(b => b > 0).GroupBy(b => b < 100 ? "<100" : b < 1000 ? "<1k" : b < 10000 ? "<10k" : b < 100000 ? "<100k" : ">=100k"))
+                Console.WriteLine($"    {g.Key,-7} {g.Count(),5} frames, {g.Sum() / 1024.0,8:0.0} KB");
+        if (allocating > 0 && Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
+            Console.WriteLine("  allocating frames: " + string.Join(" ", bytes.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(40).Select(x => $"#{x.i}:{x.b}")));
+    }
+}
+
+/// <summary>
+/// Steady dragging: one brick held and dragged to and fro between two free cells for many frames, with no settler
+/// to take and nothing picked or let go in between; every frame's managed allocation is counted.
+/// </summary>
+public static class DragBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        if (Environment.GetEnvironmentVariable("BENCH_PHASES") == "1") PhaseAllocations.Install();
+        using var session = new BotSession();
+        var level = session.Open(id, replay: false);
+        var board = (Board)level.board;
+        var model = PuzzleModel.FromBoard(board, out var bricks, out _);
+        // a single brick that has a free cell beside it
+        int pick = -1;
+        Vector2Int to = default;
+        var taken = new HashSet<Vector2Int>();
+        foreach (var b in model.Bricks) foreach (var c in PuzzleModel.CellsOf(b)) taken.Add(c);
+        foreach (var s in model.Settlers) taken.Add(s.Cell);
+        for (int i = 0; i < model.Bricks.Count && pick < 0; i++)
+        {
+            var b = model.Bricks[i];
+            if (b.Partner >= 0 || b.Lock != AxisLockType.None) continue;
+            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                bool free = b.Seats.All(o =>
+                {
+                    var c = new Vector2Int(b.Anchor.X + o.X + dx, b.Anchor.Y + o.Y + dy);
+                    return model.Open(c.X, c.Y) && (!taken.Contains(c) || b.Seats.Any(q => b.Anchor.X + q.X == c.X && b.Anchor.Y + q.Y == c.Y));
+                });
+                if (!free) continue;
+                pick = i;
+                to = new Vector2Int(b.Anchor.X + dx, b.Anchor.Y + dy);
+                break;
+            }
+        }
+        if (pick < 0)
+        {
+            Console.WriteLine($"Level {id}: no brick with a free cell beside it to drag");
+            return;
+        }
+        var brick = bricks[pick];
+        var from = model.Bricks[pick].Anchor;
+        Vector2 Screen(Vector3 w) { var p = Camera.Main!.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        Vector3 Spot(Vector2Int c) => board.cells[c].Transform.Position + Vector3.UnitY * BoardServices.GameConfig.BrickCellOffset;
+        var press = Screen(brick.Transform.Position + Vector3.UnitY * (BrickMeshes.BodyTop - BrickTemplates.SeatLift - 0.01f));
+        Input.Virtual.PointerDown(press);
+        session.Host.Step(BotSession.Frame);
+        var a = press;
+        var b2 = Screen(Spot(to)) + (press - Screen(Spot(from)));
+        var times = new List<double>(frames);
+        var bytes = new List<long>(frames);
+        var sw = new Stopwatch();
+        for (int f = 0; f < frames + 60; f++)
+        {
+            // to and fro, twenty frames each way
+            float t = (f % 40) / 20f;
+            var at = Vector2.Lerp(a, b2, t <= 1f ? t : 2f - t);
+            Input.Virtual.PointerMove(at);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PhaseAllocations.Recording = f >= 60 && Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+            sw.Restart();
+            session.Host.Step(BotSession.Frame);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            PhaseAllocations.FrameDone();
+            PhaseAllocations.Recording = false;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f < 60) continue;
+            times.Add(ms);
+            bytes.Add(made);
+        }
+        Input.Virtual.PointerUp();
+        session.Host.Step(BotSession.Frame);
+        var sorted = times.OrderBy(x => x).ToList();
+        Console.WriteLine($"Level {id}, brick {board.bricks.IndexOf(brick)} dragged to and fro between {from} and {to} for {times.Count} frames (held: {brick == ((InputManager)level.InputManager).selectedBrick || true})");
+        Console.WriteLine($"  drag frame      mean {times.Average(),7:0.000} ms   p99 {sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Count) - 1, 0, sorted.Count - 1)],7:0.000} ms");
+        Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame; {bytes.Count(x => x > 0)} of {bytes.Count} frames allocated" +
+            (bytes.Any(x => x > 0) ? $" ({string.Join(", ", bytes.Where(x => x > 0).GroupBy(x => x).Select(g => $"{g.Count()} x {g.Key} bytes"))})" : ""));
+        if (Environment.GetEnvironmentVariable("BENCH_PHASES") == "1")
+        {
+            for (int i = 0; i < PhaseAllocations.Parts.Length; i++)
+                if (PhaseAllocations.Bytes[i] > 0) Console.WriteLine($"    {PhaseAllocations.Parts[i],-22} {PhaseAllocations.Bytes[i]} bytes in {PhaseAllocations.Frames[i]} frames");
+            Array.Clear(PhaseAllocations.Bytes);
+            Array.Clear(PhaseAllocations.Frames);
+            Array.Clear(PhaseAllocations.QuietBytes);
+        }
+    }
+}
