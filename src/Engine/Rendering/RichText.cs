@@ -21,8 +21,23 @@ public sealed class RichText
     }
 
     /// <summary>The text without markup ('\n' for line breaks).</summary>
-    public string Plain { get; }
+    public string Plain { get; private set; }
     public IReadOnlyList<TextRun> Runs { get; }
+
+    /// <summary>True when the text has nothing to parse: it is its own plain text, in one run.</summary>
+    public static bool IsPlain(string text) => text.AsSpan().IndexOfAny('<', '\r') < 0;
+
+    /// <summary>
+    /// A one-run instance an owner refills with <see cref="Refill"/> whenever its markup-free text changes, so a
+    /// label that changes text every second (a countdown) makes no garbage. Whoever holds it sees it change.
+    /// </summary>
+    internal static RichText Reusable() => new("", new TextRun[1]);
+
+    internal void Refill(string plainText)
+    {
+        Plain = plainText;
+        ((TextRun[])Runs)[0] = new TextRun(0, plainText.Length, false, Color.White, false);
+    }
 
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -45,6 +60,7 @@ public sealed class RichText
     public static RichText Parse(string? text)
     {
         if (string.IsNullOrEmpty(text)) return Empty;
+        if (IsPlain(text)) return new RichText(text, [new TextRun(0, text.Length, false, Color.White, false)]);
         var plain = new StringBuilder(text.Length);
         var runs = new List<TextRun>();
         var colors = new List<Color>();

@@ -335,7 +335,21 @@ public class Label : Graphic
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
     public Vector2 ShadowOffset { get; set; } = new(0f, -4f);
 
-    public RichText Rich => _rich ??= _richOn ? RichText.Parse(_text) : RichTextPlain(_text);
+    public RichText Rich => _rich ??= MakeRich();
+
+    private RichText? _reusedRich;
+
+    private RichText MakeRich()
+    {
+        if (_text.Length == 0) return RichText.Empty;
+        if (RichText.IsPlain(_text))
+        {
+            _reusedRich ??= RichText.Reusable();
+            _reusedRich.Refill(_text);
+            return _reusedRich;
+        }
+        return _richOn ? RichText.Parse(_text) : RichTextPlain(_text);
+    }
 
     private static RichText RichTextPlain(string s) => RichText.Parse(s.Replace("<", "<\u200B", StringComparison.Ordinal));
 
@@ -395,6 +409,7 @@ public class Label : Graphic
     }
 
     private readonly List<TextLine> _scratch = new();
+    private readonly List<(int s, int l, float w)> _breaks = new(4);
 
     private bool Fits(Rect r, float size)
     {
@@ -413,7 +428,8 @@ public class Label : Graphic
         float maxW = _wrap ? r.Width : float.MaxValue;
         int lineStart = 0, lastSpace = -1;
         float w = 0f, wAtSpace = 0f;
-        var tmp = new List<(int s, int l, float w)>();
+        var tmp = _breaks;
+        tmp.Clear();
         for (int i = 0; i < plain.Length; i++)
         {
             char ch = plain[i];

@@ -77,6 +77,7 @@ public sealed partial class LevelTimerVisualizer : Behaviour
         }
         ResetTextSize();
         int left = Math.Max(0, (int)(timer.duration - timer.elapsed));
+        MakeTexts(left);
         SetText(left / 60, left % 60);
         ResetWarning();
         BarFill = 1f;
@@ -115,6 +116,7 @@ public sealed partial class LevelTimerVisualizer : Behaviour
 
     private void OnDurationUpdated(float previous, float current, bool playAnim)
     {
+        MakeTexts((int)current);
         Redraw();
         if (previous < current && playAnim) PlayBonus((int)(current - previous));
     }
@@ -148,15 +150,33 @@ public sealed partial class LevelTimerVisualizer : Behaviour
         PlayBonusAnimation(LastBonusText);
     }
 
+    // every "mm:ss" under 100 minutes is made once and kept: the countdown shows a new one each second
+    private static readonly string?[] ShownTexts = new string?[100 * 60];
+
+    /// <summary>Makes the texts of a countdown from its length down to zero at once, while the level loads.</summary>
+    private static void MakeTexts(int seconds)
+    {
+        for (int i = Math.Min(seconds, ShownTexts.Length - 1); i >= 0; i--)
+            ShownTexts[i] ??= string.Create(CultureInfo.InvariantCulture, $"{i / 60:00}:{i % 60:00}");
+    }
+
     private void SetText(int minutes, int seconds)
     {
-        // "mm:ss" without a new string when the text did not change
-        int n = 0;
-        n = WriteTwoDigits(_textBuffer, n, minutes);
-        _textBuffer[n++] = ':';
-        n = WriteTwoDigits(_textBuffer, n, seconds);
-        if (_text.Length == n && _text.AsSpan().SequenceEqual(_textBuffer.AsSpan(0, n))) return;
-        _text = new string(_textBuffer, 0, n);
+        int at = minutes * 60 + seconds;
+        bool cached = minutes is >= 0 and < 100 && seconds is >= 0 and < 60;
+        string? text = cached ? ShownTexts[at] : null;
+        if (text == null)
+        {
+            int n = 0;
+            n = WriteTwoDigits(_textBuffer, n, minutes);
+            _textBuffer[n++] = ':';
+            n = WriteTwoDigits(_textBuffer, n, seconds);
+            if (_text.Length == n && _text.AsSpan().SequenceEqual(_textBuffer.AsSpan(0, n))) return;
+            text = new string(_textBuffer, 0, n);
+            if (cached) ShownTexts[at] = text;
+        }
+        if (ReferenceEquals(text, _text)) return;
+        _text = text;
         ApplyText(_text);
     }
 
