@@ -29,6 +29,7 @@ public static class Program
         BoardServices.GameConfig = GameConfig.Load();
 
         if (args.Contains("--parts")) Parts();
+        Census = args.Contains("--census");
         int frames = 3000;
         int at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0) frames = n;
@@ -59,6 +60,9 @@ public static class Program
         }
         return best;
     }
+
+    /// <summary>"--census": the commonest object names of a built board, to see where its objects go.</summary>
+    private static bool Census;
 
     private static void Measure(GameHost host, int id)
     {
@@ -96,7 +100,14 @@ public static class Program
                 build.Add(tAll - tLoad);
                 total.Add(tAll);
             }
-            if (i == 0) objects = board.GetComponentsInChildren<Transform>(true).Length;
+            if (i == 0)
+            {
+                var all = board.GetComponentsInChildren<Transform>(true);
+                objects = all.Length;
+                if (Census)
+                    foreach (var g in all.GroupBy(t => t.GameObject.Name).OrderByDescending(g => g.Count()).Take(25))
+                        Console.WriteLine($"    {g.Count(),5} x {g.Key}");
+            }
             EngineObject.DestroyImmediate(board.GameObject);
             BoardServices.Board = null;
         }

@@ -6,8 +6,8 @@ namespace Skelvane.Game.Tests.Boards;
 
 public class BoardConstructionTests : BoardFixture
 {
-    private static int[] On(List<GameObject> parts) =>
-        Enumerable.Range(0, parts.Count).Where(i => parts[i].ActiveSelf).ToArray();
+    private static int[] On(GameObject?[] parts) =>
+        Enumerable.Range(0, parts.Length).Where(i => parts[i]?.ActiveSelf == true).ToArray();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -46,7 +46,7 @@ public class BoardConstructionTests : BoardFixture
         Assert.Empty(On(hole.Walls));
         Assert.Empty(On(hole.Corners));
         Assert.True(hole.singleGrating!.ActiveSelf);
-        Assert.False(hole.grating!.ActiveSelf);
+        Assert.False(hole.grating?.ActiveSelf == true);
         // every wall half that faced the hole gave way to a corner piece
         Assert.DoesNotContain(4, On(board.cells[P(1, 0)].Walls));
         Assert.DoesNotContain(5, On(board.cells[P(1, 0)].Walls));
@@ -83,8 +83,8 @@ public class BoardConstructionTests : BoardFixture
         var board = Build(Level(5, 5, P(left, 2), P(left + 1, 2)));
         foreach (var p in new[] { P(left, 2), P(left + 1, 2) })
         {
-            Assert.Equal(grated, board.cells[p].grating!.ActiveSelf);
-            Assert.False(board.cells[p].singleGrating!.ActiveSelf);
+            Assert.Equal(grated, board.cells[p].grating?.ActiveSelf == true);
+            Assert.False(board.cells[p].singleGrating?.ActiveSelf == true);
         }
     }
 
@@ -219,10 +219,10 @@ public class BoardConstructionTests : BoardFixture
         level.ElevatorConfigs.Add(new ElevatorConfig { GridPos = P(0, 0), PositionToCell = Vector3.Zero, SettlerColorsList = [3] });
         var board = Build(level);
         var top = board.cells[P(1, 2)];
-        Assert.True(top.Walls[4].ActiveSelf);
-        Assert.False(top.Walls[4].GetComponent<Renderer>()!.Enabled);
-        Assert.False(top.Walls[5].GetComponent<Renderer>()!.Enabled);
-        Assert.True(top.Walls[0].GetComponent<Renderer>()!.Enabled);
+        Assert.True(top.Walls[4]!.ActiveSelf);
+        Assert.False(top.Walls[4]!.GetComponent<Renderer>()!.Enabled);
+        Assert.False(top.Walls[5]!.GetComponent<Renderer>()!.Enabled);
+        Assert.True(board.cells[P(0, 2)].Walls[4]!.GetComponent<Renderer>()!.Enabled);
         Assert.Same(board.elevators[0], top.elevator);
         Assert.False(board.elevators[0].IsHorizontal);
         Assert.False(top.isTube);

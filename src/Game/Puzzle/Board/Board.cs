@@ -120,12 +120,7 @@ public sealed partial class Board : Behaviour
                 }
             }
             if (border) continue;
-            foreach (var c in island)
-            {
-                if (c.grating == null) continue;
-                if (island.Count == 1) c.singleGrating?.SetActive(true);
-                else c.grating.SetActive(true);
-            }
+            foreach (var c in island) c.ShowGrating(island.Count == 1);
         }
     }
 

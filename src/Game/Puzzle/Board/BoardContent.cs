@@ -141,6 +141,9 @@ public static class BoardContent
         public readonly Mesh[] InnerMeshes = InnerCorners.Select(c => BoardMeshes.InnerCorner(c.sx, c.sz)).ToArray();
         public readonly int CellLayer = GameLayers.NameToLayer(GameLayers.Cell);
         public readonly int WallLayer = GameLayers.NameToLayer(GameLayers.Wall);
+        public readonly Func<Cell, int, GameObject> MakePart;
+
+        public CellLook() => MakePart = (cell, i) => MakeCellPart(cell, i, this);
     }
 
     private static readonly string[] WallNames = Enumerable.Range(0, 8).Select(i => "Wall " + i).ToArray();
@@ -171,39 +174,48 @@ public static class BoardContent
         root.Layer = look.CellLayer;
         Solid(root, new Vector3(0f, 0.05f, 0f), new Vector3(0.96f, 0.5f, 0.96f), trigger: true);
 
-        var railHalf = new Vector3(0f, BoardMeshes.RailHeight / 2f, 0f);
-        for (int i = 0; i < WallPlaces.Length; i++)
+        // walls, corners and gratings are made when the board first turns them on: most cells need few or none
+        cell.makePart = look.MakePart;
+    }
+
+    /// <summary>Part <paramref name="i"/> of a cell, inactive: wall halves 0-7, corners 8-15, gratings 16 and 17.</summary>
+    private static GameObject MakeCellPart(Cell cell, int i, CellLook look)
+    {
+        var root = cell.GameObject;
+        if (i < 8)
         {
             var w = Child(root, WallNames[i], WallPlaces[i].pos, false);
             w.Layer = look.WallLayer;
             DrawWith(w, look.WallMeshes[i], look.Wall);
-            Solid(w, railHalf, WallPlaces[i].alongZ
+            Solid(w, RailHalf, WallPlaces[i].alongZ
                 ? new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, 0.5f)
                 : new Vector3(0.5f, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
-            cell.Walls.Add(w);
+            return w;
         }
-        for (int i = 0; i < 4; i++)
+        if (i < 12)
         {
-            var c = Child(root, CornerNames[i], OuterCorners[i], false);
+            var c = Child(root, CornerNames[i - 8], OuterCorners[i - 8], false);
             c.Layer = look.WallLayer;
             DrawWith(c, BoardMeshes.CornerPost, look.Wall);
-            Solid(c, railHalf, new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
-            cell.Corners.Add(c);
+            Solid(c, RailHalf, new Vector3(BoardMeshes.RailWidth, BoardMeshes.RailHeight, BoardMeshes.RailWidth));
+            return c;
         }
-        for (int i = 0; i < 4; i++)
+        if (i < 16)
         {
-            var c = Child(root, CornerNames[i + 4], Vector3.Zero, false);
+            var c = Child(root, CornerNames[i - 8], Vector3.Zero, false);
             c.Layer = look.WallLayer;
-            DrawWith(c, look.InnerMeshes[i], look.Wall);
+            DrawWith(c, look.InnerMeshes[i - 12], look.Wall);
             var solid = c.AddComponent<InnerCornerSolid>();
-            (solid.sx, solid.sz) = InnerCorners[i];
-            cell.Corners.Add(c);
+            (solid.sx, solid.sz) = InnerCorners[i - 12];
+            return c;
         }
-        cell.grating = Child(root, "Grating", Vector3.Zero, false);
-        DrawWith(cell.grating, BoardMeshes.GratingSquare, look.Grate).CastShadows = false;
-        cell.singleGrating = Child(root, "SingleGrating", Vector3.Zero, false);
-        DrawWith(cell.singleGrating, BoardMeshes.GratingRound, look.Grate).CastShadows = false;
+        bool single = i == 17;
+        var g = Child(root, single ? "SingleGrating" : "Grating", Vector3.Zero, false);
+        DrawWith(g, single ? BoardMeshes.GratingRound : BoardMeshes.GratingSquare, look.Grate).CastShadows = false;
+        return g;
     }
+
+    private static readonly Vector3 RailHalf = new(0f, BoardMeshes.RailHeight / 2f, 0f);
 
     internal static BoxCollider Solid(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
     {

@@ -20,6 +20,7 @@ public sealed class Cell : Behaviour
     /// <summary>The floor tile; blend shape 0 sinks it, blend shape 1 is a colour path's height.</summary>
     public SkinnedMeshRenderer? Renderer;
 
+    /// <summary>The grating over a hole inside the board (square, or round for a single hole); made when first shown.</summary>
     public GameObject? grating;
     public GameObject? singleGrating;
 
@@ -28,8 +29,12 @@ public sealed class Cell : Behaviour
     public Brick? brick;
     public PlugMan? plugMan;
 
-    public List<GameObject> Walls = [];
-    public List<GameObject> Corners = [];
+    /// <summary>Wall halves and corner pieces by index (see above); null until the board first turns one on.</summary>
+    public readonly GameObject?[] Walls = new GameObject?[8];
+    public readonly GameObject?[] Corners = new GameObject?[8];
+
+    /// <summary>Makes part i, inactive: walls 0-7, corners 8-15, the square grating 16, the round one 17.</summary>
+    internal Func<Cell, int, GameObject>? makePart;
 
     public bool hasCrate;
     public bool isColorPath;
@@ -141,14 +146,29 @@ public sealed class Cell : Behaviour
         }
     }
 
-    private void SetWall(int i, bool on)
+    private void SetWall(int i, bool on) => SetPart(Walls, i, i, on);
+
+    private void SetCorner(int i, bool on) => SetPart(Corners, i, 8 + i, on);
+
+    private void SetPart(GameObject?[] parts, int i, int part, bool on)
     {
-        if (i < Walls.Count) Walls[i]?.SetActive(on);
+        if ((uint)i >= (uint)parts.Length) return;
+        var go = parts[i];
+        if (go == null)
+        {
+            // a part never turned on need not exist
+            if (!on || makePart == null) return;
+            go = parts[i] = makePart(this, part);
+        }
+        go.SetActive(on);
     }
 
-    private void SetCorner(int i, bool on)
+    /// <summary>Shows the grating over this hole: the round one for a hole on its own, else the square one.</summary>
+    public void ShowGrating(bool single)
     {
-        if (i < Corners.Count) Corners[i]?.SetActive(on);
+        if (single) singleGrating ??= makePart?.Invoke(this, 17);
+        else grating ??= makePart?.Invoke(this, 16);
+        (single ? singleGrating : grating)?.SetActive(true);
     }
 
     /// <summary>Hides (the objects stay active) the wall halves on the side an elevator opens toward.</summary>
@@ -164,8 +184,9 @@ public sealed class Cell : Behaviour
     {
         foreach (int i in new[] { a, b })
         {
-            if (i >= Walls.Count || Walls[i] == null) continue;
-            foreach (var r in Walls[i].GetComponentsInChildren<Renderer>(true)) r.Enabled = false;
+            var wall = Walls[i];
+            if (wall == null) continue;
+            foreach (var r in wall.GetComponentsInChildren<Renderer>(true)) r.Enabled = false;
         }
     }
 }
