@@ -10,15 +10,18 @@ namespace Skelvane.Benchmarks;
 /// <summary>
 /// Frames of game logic while the bot plays a level through the real game: each frame the host steps (input,
 /// behaviours, physics, routines, tweens) is timed and its managed allocation counted. The bot's own thinking
-/// between frames is left out. The level is played again from the start until enough frames were measured.
+/// between frames is left out. The first play is the warm-up: its frames run code for the first time (the
+/// first pick, the first closing, the first win), so they are reported apart as what a fresh process pays once.
+/// The level is played again from the start until enough frames were measured.
 /// </summary>
 public static class PlayBenchmark
 {
-    public static void Run(int id, int frames, int warmUpFrames)
+    public static void Run(int id, int frames)
     {
         var times = new List<double>(frames + 1024);
         var bytes = new List<long>(frames + 1024);
-        int plays = 0, wins = 0, seen = 0;
+        int plays = 0, wins = 0, warmUpFrames = 0;
+        double warmUpMax = 0;
         var sw = new Stopwatch();
         bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
         if (phases) PhaseAllocations.Install();
@@ -31,14 +34,20 @@ public static class PlayBenchmark
                 FrameWrapper = step =>
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    PhaseAllocations.Recording = phases && seen >= warmUpFrames && times.Count < frames;
+                    PhaseAllocations.Recording = phases && plays > 0 && times.Count < frames;
                     sw.Restart();
                     step();
                     PhaseAllocations.FrameDone();
                     PhaseAllocations.Recording = false;
                     double ms = sw.Elapsed.TotalMilliseconds;
                     long made = GC.GetAllocatedBytesForCurrentThread() - before;
-                    if (seen++ < warmUpFrames || times.Count >= frames) return;
+                    if (plays == 0)
+                    {
+                        warmUpFrames++;
+                        warmUpMax = Math.Max(warmUpMax, ms);
+                        return;
+                    }
+                    if (times.Count >= frames) return;
                     times.Add(ms);
                     bytes.Add(made);
                 },
@@ -51,7 +60,7 @@ public static class PlayBenchmark
         var sorted = times.OrderBy(t => t).ToList();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
         int allocating = bytes.Count(b => b > 0);
-        Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), {warmUpFrames} warm-up frames left out");
+        Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), the first play ({warmUpFrames} frames, slowest {warmUpMax:0.000} ms) left out as the warm-up");
         Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
         if (phases)

@@ -41,7 +41,7 @@ public static class Program
             foreach (var id in ids)
             {
                 DragBenchmark.Run(id, 1200);
-                PlayBenchmark.Run(id, frames, warmUpFrames: 300);
+                PlayBenchmark.Run(id, frames);
             }
         return 0;
     }
