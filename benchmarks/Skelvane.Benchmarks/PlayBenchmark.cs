@@ -25,6 +25,7 @@ public static class PlayBenchmark
         var sw = new Stopwatch();
         bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
         if (phases) PhaseAllocations.Install();
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_TYPES") == "1" ? new AllocationSampler() : null;
         while (times.Count < frames)
         {
             using var session = new BotSession();
@@ -35,8 +36,11 @@ public static class PlayBenchmark
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     PhaseAllocations.Recording = phases && plays > 0 && times.Count < frames;
+                    bool sample = sampler != null && plays > 0 && times.Count < frames;
+                    if (sample) sampler!.Begin();
                     sw.Restart();
                     step();
+                    if (sample) sampler!.End();
                     PhaseAllocations.FrameDone();
                     PhaseAllocations.Recording = false;
                     double ms = sw.Elapsed.TotalMilliseconds;
@@ -63,6 +67,11 @@ public static class PlayBenchmark
         Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), the first play ({warmUpFrames} frames, slowest {warmUpMax:0.000} ms) left out as the warm-up");
         Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
+        if (sampler != null)
+        {
+            Console.WriteLine("  sampled allocations by type (one sample about every 100 KB):");
+            sampler.Print(20);
+        }
         if (phases)
             for (int i = 0; i < PhaseAllocations.Parts.Length; i++)
                 Console.WriteLine($"    {PhaseAllocations.Parts[i],-22} {PhaseAllocations.Bytes[i] / (double)times.Count,9:0.0} bytes per frame; allocates in {PhaseAllocations.Frames[i],4} frames; {PhaseAllocations.QuietBytes[i] / 1024.0,7:0.0} KB in frames under 10 KB");
