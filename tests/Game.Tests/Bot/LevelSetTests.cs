@@ -36,6 +36,12 @@ public sealed class LevelSetTests(ITestOutputHelper output)
 
         // the board stands as the record says: the model read off the built board is the record's
         var record = level.LevelConfig!;
+        if (replay)
+        {
+            // the replay really is a variation: its colours and places are not the file's
+            var file = LevelFile.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", LevelFile.PathOf(id) + ".json")), LevelFile.NameOf(id))!;
+            Assert.True(PuzzleModel.FromConfig(file).Describe() != PuzzleModel.FromConfig(record).Describe(), $"{name} plays the level unchanged");
+        }
         Assert.True(PuzzleModel.FromConfig(record).Describe() == PuzzleModel.FromBoard(board, out _, out _).Describe(),
             $"{name}: the built board differs from its record");
 
