@@ -35,7 +35,8 @@ public sealed class ServerTimer : SceneSingleton<ServerTimer>
     /// <summary>The device's clock (tests replace it).</summary>
     internal static Func<DateTimeOffset> DeviceUtcNow { get; set; } = static () => DateTimeOffset.UtcNow;
 
-    private static string? _serverTime;
+    // whole Unix seconds; 0 while none is known
+    private static long _serverSeconds;
     private static ServerTimer? _clock;
     private static string? _refusedHost;
     private static readonly WaitForSeconds PollWait = new(PollInterval);
@@ -49,7 +50,7 @@ public sealed class ServerTimer : SceneSingleton<ServerTimer>
     {
         GameHost.Resetting += () =>
         {
-            _serverTime = null;
+            _serverSeconds = 0;
             _clock = null;
             _refusedHost = null;
             Transport = HttpTimeTransport.Shared;
@@ -58,8 +59,7 @@ public sealed class ServerTimer : SceneSingleton<ServerTimer>
     }
 
     /// <summary>The last known time in whole Unix seconds; 0 until the first answer or fallback.</summary>
-    public static long GetServerTimeAsLong() =>
-        long.TryParse(_serverTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : 0;
+    public static long GetServerTimeAsLong() => _serverSeconds;
 
     /// <summary>The last known time plus the whole seconds passed since it was set; 0 while none is known.</summary>
     public static long GetInterpolatedServerTime()
@@ -91,48 +91,53 @@ public sealed class ServerTimer : SceneSingleton<ServerTimer>
     {
         while (true)
         {
-            yield return RequestRoutine();
+            // the request runs inline: a routine of its own would be new garbage every poll
+            var (task, cancel) = SendRequest();
+            if (task != null)
+            {
+                double deadline = Time.UnscaledTimeAsDouble + RequestTimeoutSeconds;
+                while (!task.IsCompleted && Time.UnscaledTimeAsDouble < deadline) yield return null;
+                FinishRequest(task, cancel!);
+            }
             yield return PollWait;
         }
     }
 
-    private IEnumerator RequestRoutine()
+    /// <summary>Sends the time request, or falls back to the device clock and answers null when it cannot.</summary>
+    private (Task<TimeTransportResult>? task, CancellationTokenSource? cancel) SendRequest()
     {
         if (Application.InternetReachability == NetworkReachability.NotReachable)
         {
             Fallback();
-            yield break;
+            return (null, null);
         }
         var url = BuildUrl(ServiceHost);
         if (url == null)
         {
             Fallback();
-            yield break;
+            return (null, null);
         }
-
         var cancel = new CancellationTokenSource();
-        Task<TimeTransportResult> task;
-        try { task = Transport.GetAsync(url, cancel.Token); }
+        try { return (Transport.GetAsync(url, cancel.Token), cancel); }
         catch (Exception ex)
         {
+            cancel.Dispose();
             Log.Warning($"[ServerTimer] Time request could not be sent: {ex.Message}");
             Fallback();
-            yield break;
+            return (null, null);
         }
+    }
 
-        double deadline = Time.UnscaledTimeAsDouble + RequestTimeoutSeconds;
-        while (!task.IsCompleted)
+    private void FinishRequest(Task<TimeTransportResult> task, CancellationTokenSource cancel)
+    {
+        if (!task.IsCompleted)
         {
-            if (Time.UnscaledTimeAsDouble >= deadline)
-            {
-                // a hung request must not stop the polling for the rest of the run
-                cancel.Cancel();
-                Observe(task);
-                Log.Warning($"[ServerTimer] Time request timed out after {RequestTimeoutSeconds:0.#} s.");
-                Fallback();
-                yield break;
-            }
-            yield return null;
+            // a hung request must not stop the polling for the rest of the run
+            cancel.Cancel();
+            Observe(task);
+            Log.Warning($"[ServerTimer] Time request timed out after {RequestTimeoutSeconds:0.#} s.");
+            Fallback();
+            return;
         }
         cancel.Dispose();
 
@@ -140,13 +145,13 @@ public sealed class ServerTimer : SceneSingleton<ServerTimer>
         {
             Observe(task);
             Fallback();
-            yield break;
+            return;
         }
         var result = task.Result;
         if (result.Success && TryReadSeconds(result.Body, out long seconds))
         {
             SetTime(seconds);
-            yield break;
+            return;
         }
         Fallback();
     }
@@ -187,7 +192,7 @@ public sealed class ServerTimer : SceneSingleton<ServerTimer>
 
     private void SetTime(long seconds)
     {
-        _serverTime = seconds.ToString(CultureInfo.InvariantCulture);
+        _serverSeconds = seconds;
         _clock = this;
         timePassedSinceServerTimeRequest = 0f;
     }
