@@ -42,6 +42,23 @@ public sealed class TutorialTests : PlayFixture
         Assert.False(Shown);
     }
 
+    [Fact]
+    public void The_fingertip_goes_from_the_brick_to_the_settler_as_the_window_shows_them()
+    {
+        // a window at half the canvas's reference size: hand points must carry the canvas's scale
+        Play(FirstLevel());
+        Assert.True(Until(() => Shown, 0.5f));
+        var hand = Tutorial.Hand!;
+        Vector2 OnScreen(Vector3 world) { var p = Camera.Main!.WorldToScreenPoint(world); return new Vector2(p.X, p.Y); }
+        Vector2 Fingertip() => new(hand.Transform.Position.X, hand.Transform.Position.Y);
+        Frames(1);
+        Assert.True(Vector2.Distance(OnScreen(BrickAt(0, 0).Transform.Position), Fingertip()) < 2f,
+            $"the hand starts at {Fingertip()}, the brick is at {OnScreen(BrickAt(0, 0).Transform.Position)}");
+        RunFor(0.95f); // 0.4 s still, 0.4 s of moving
+        Assert.True(Vector2.Distance(OnScreen(Tutorial.settler!.Transform.Position), Fingertip()) < 2f,
+            $"the hand ends at {Fingertip()}, the settler is at {OnScreen(Tutorial.settler!.Transform.Position)}");
+    }
+
     public enum NoHand { AfterAWin, OtherLevelNumber, NoSettlerOfTheColour }
 
     [Theory]

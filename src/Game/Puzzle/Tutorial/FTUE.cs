@@ -131,13 +131,19 @@ public sealed class FTUE : Behaviour
         var hand = Hand;
         var from = brick!.Transform.Position;
         var to = settler!.Transform.Position;
-        var fromScreen = ToCanvas(from);
-        var toScreen = ToCanvas(to);
+        // canvas points are worked out once the canvas is on: a hidden canvas has no scale for the window yet
+        Vector2 fromScreen = default, toScreen = default;
         // the ghost slides at the brick's own height, so it does not sink into the board
         var ghostTo = new Vector3(to.X, from.Y, to.Z);
         var seq = Tweens.Sequence();
-        seq.AppendCallback(() => SetCanvas(true));
-        seq.AppendCallback(() => hand.AnchoredPosition = fromScreen);
+        seq.AppendCallback(() =>
+        {
+            SetCanvas(true);
+            UISystem.Refresh();
+            fromScreen = ToCanvas(from);
+            toScreen = ToCanvas(to);
+            hand.AnchoredPosition = fromScreen;
+        });
         seq.AppendCallback(() =>
         {
             if (silhouette != null) silhouette.Transform.Position = from;
@@ -145,7 +151,7 @@ public sealed class FTUE : Behaviour
         seq.AppendCallback(() => handAnimator?.SetBool(ClickParameter, false));
         seq.AppendInterval(0.4f);
         seq.AppendCallback(() => silhouette?.SetActive(true));
-        seq.Append(Tweens.To(() => hand.AnchoredPosition, p => hand.AnchoredPosition = p, toScreen, 0.4f).SetTarget(hand));
+        seq.Append(Tweens.To(() => 0f, t => hand.AnchoredPosition = Vector2.Lerp(fromScreen, toScreen, t), 1f, 0.4f).SetTarget(hand));
         if (silhouette != null) seq.Join(silhouette.Transform.TweenMove(ghostTo, 0.4f));
         seq.AppendInterval(0.35f);
         seq.AppendCallback(() => handAnimator?.SetBool(ClickParameter, true));
