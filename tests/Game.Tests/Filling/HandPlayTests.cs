@@ -51,8 +51,9 @@ public sealed class HandPlayTests : PlayFixture
 
         Drag(release: false, P(0, 0), P(0, 1), P(0, 2));
 
+        Assert.True(Until(() => brick.isDestroyed, 1f));
         Assert.Equal(1, brick.filledBrickCapacity);
-        Assert.True(brick.isDestroyed);
+        Frames(1);
         Assert.Null(Hand.selectedBrick); // let go the frame after the settler's fall, with the pointer still down
         Assert.False(Hand.draggingStarted);
         Assert.True(Input.GetMouseButton(0));

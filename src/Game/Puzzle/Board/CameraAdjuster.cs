@@ -34,6 +34,8 @@ public sealed class CameraAdjuster : Behaviour
             return;
         }
         var (w, d) = MeasureBoard(board);
+        // the board is built in the frame its scene is: bring the canvases' scale and layout up to date first
+        UISystem.Refresh();
         var panelSize = PanelPixelSize(out float scale);
         float h = ViewHeight(w, d, panelSize / scale, scale, new Vector2(Screen.Width, Screen.Height), offset, out _);
         float tan = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f);
