@@ -3,8 +3,8 @@ using Skelvane.Engine;
 namespace Skelvane.Benchmarks;
 
 /// <summary>
-/// Managed bytes by part of the frame, read at the edges of the engine's phases: which part of a frame makes
-/// garbage. Parts: input (begin), behaviours' fixed updates, physics (the fixed-step systems), updates and routines,
+/// Managed bytes and time by part of the frame, read at the edges of the engine's phases: which part of a frame
+/// makes garbage or takes the time. Parts: input (begin), behaviours' fixed updates, physics (the fixed-step systems), updates and routines,
 /// tweens and animators (after-update systems), late updates, end of frame, and destruction and loads after it.
 /// </summary>
 public static class PhaseAllocations
@@ -16,7 +16,11 @@ public static class PhaseAllocations
     public static readonly int[] Frames = new int[Parts.Length];
     public static readonly long[] QuietBytes = new long[Parts.Length];
     private static readonly long[] _frame = new long[Parts.Length];
-    private static long _mark;
+
+    /// <summary>Stopwatch ticks spent in each part over the recorded frames.</summary>
+    public static readonly long[] Ticks = new long[Parts.Length];
+    private static readonly long[] _frameTicks = new long[Parts.Length];
+    private static long _mark, _tickMark;
     private static bool _on;
     private static int _part;
 
@@ -38,6 +42,8 @@ public static class PhaseAllocations
         if (_on)
         {
             _frame[7] += GC.GetAllocatedBytesForCurrentThread() - _mark;
+            _frameTicks[7] += System.Diagnostics.Stopwatch.GetTimestamp() - _tickMark;
+            for (int i = 0; i < _frameTicks.Length; i++) Ticks[i] += _frameTicks[i];
             long total = 0;
             foreach (var b in _frame) total += b;
             for (int i = 0; i < _frame.Length; i++)
@@ -48,6 +54,7 @@ public static class PhaseAllocations
             }
         }
         Array.Clear(_frame);
+        Array.Clear(_frameTicks);
         _on = false;
     }
 
@@ -57,13 +64,25 @@ public static class PhaseAllocations
     private static void Mark(int endedPart)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
+        long tick = System.Diagnostics.Stopwatch.GetTimestamp();
         if (endedPart < 0) _on = Recording;
         else if (_on)
         {
             // inside the fixed steps the parts alternate: behaviours, then systems, per step
-            _frame[endedPart == 1 && _part == 2 ? 1 : endedPart] += now - _mark;
+            int part = endedPart == 1 && _part == 2 ? 1 : endedPart;
+            _frame[part] += now - _mark;
+            _frameTicks[part] += tick - _tickMark;
         }
         _part = endedPart;
         _mark = GC.GetAllocatedBytesForCurrentThread();
+        _tickMark = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Prints the mean time of each part per frame over <paramref name="frames"/> recorded frames, and clears.</summary>
+    public static void PrintTimes(int frames)
+    {
+        for (int i = 0; i < Parts.Length; i++)
+            Console.WriteLine($"    {Parts[i],-22} {Ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames),8:0.000} ms per frame");
+        Array.Clear(Ticks);
     }
 }

@@ -10,8 +10,9 @@ namespace Skelvane.Benchmarks;
 /// <summary>
 /// Frames of game logic while the bot plays a level through the real game: each frame the host steps (input,
 /// behaviours, physics, routines, tweens) is timed and its managed allocation counted. The bot's own thinking
-/// between frames is left out. The first play is the warm-up: its frames run code for the first time (the
-/// first pick, the first closing, the first win), so they are reported apart as what a fresh process pays once.
+/// between frames is left out. The first plays are the warm-up (at least one, and plays until <see cref="Warm.Seconds"/>
+/// have passed): their frames run code for the first time (the first pick, the first closing, the first win) and
+/// before the runtime has optimised it, so they are reported apart as what a fresh process pays.
 /// The level is played again from the start until enough frames were measured.
 /// </summary>
 public static class PlayBenchmark
@@ -20,14 +21,18 @@ public static class PlayBenchmark
     {
         var times = new List<double>(frames + 1024);
         var bytes = new List<long>(frames + 1024);
-        int plays = 0, wins = 0, warmUpFrames = 0;
+        int plays = 0, wins = 0, warmUpFrames = 0, warmUpPlays = 0;
         double warmUpMax = 0;
+        bool warming = true;
+        var warm = Stopwatch.StartNew();
         var sw = new Stopwatch();
         bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
         if (phases) PhaseAllocations.Install();
         using var sampler = Environment.GetEnvironmentVariable("BENCH_TYPES") == "1" ? new AllocationSampler() : null;
         while (times.Count < frames)
         {
+            if (warming && warmUpPlays > 0 && warm.Elapsed.TotalSeconds >= Warm.Seconds) warming = false;
+            if (warming) warmUpPlays++;
             using var session = new BotSession();
             var level = session.Open(id, replay: false);
             var bot = new BotPlayer(session.Host, level)
@@ -35,8 +40,8 @@ public static class PlayBenchmark
                 FrameWrapper = step =>
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    PhaseAllocations.Recording = phases && plays > 0 && times.Count < frames;
-                    bool sample = sampler != null && plays > 0 && times.Count < frames;
+                    PhaseAllocations.Recording = phases && !warming && times.Count < frames;
+                    bool sample = sampler != null && !warming && times.Count < frames;
                     if (sample) sampler!.Begin();
                     sw.Restart();
                     step();
@@ -45,7 +50,7 @@ public static class PlayBenchmark
                     PhaseAllocations.Recording = false;
                     double ms = sw.Elapsed.TotalMilliseconds;
                     long made = GC.GetAllocatedBytesForCurrentThread() - before;
-                    if (plays == 0)
+                    if (warming)
                     {
                         warmUpFrames++;
                         warmUpMax = Math.Max(warmUpMax, ms);
@@ -64,7 +69,7 @@ public static class PlayBenchmark
         var sorted = times.OrderBy(t => t).ToList();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
         int allocating = bytes.Count(b => b > 0);
-        Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), the first play ({warmUpFrames} frames, slowest {warmUpMax:0.000} ms) left out as the warm-up");
+        Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), the first {warmUpPlays} plays ({warmUpFrames} frames, slowest {warmUpMax:0.000} ms) left out as the warm-up");
         Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
         if (sampler != null)
@@ -80,6 +85,36 @@ public static class PlayBenchmark
                 Console.WriteLine($"    {g.Key,-7} {g.Count(),5} frames, {g.Sum() / 1024.0,8:0.0} KB");
         if (allocating > 0 && Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
             Console.WriteLine("  allocating frames: " + string.Join(" ", bytes.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(40).Select(x => $"#{x.i}:{x.b}")));
+    }
+}
+
+/// <summary>
+/// Steady frames of a level waiting for its first move, in the game as it ships: the cost of a board at rest
+/// (settlers idling, the physics of every cell, brick and settler) and its garbage, expected to be none.
+/// </summary>
+public static class IdleBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (phases) PhaseAllocations.Install();
+        using var session = new BotSession();
+        session.Open(id, replay: false);
+        Warm.Up(() => session.Host.Step(BotSession.Frame));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            PhaseAllocations.Recording = phases;
+            session.Host.Step(BotSession.Frame);
+            PhaseAllocations.FrameDone();
+        }
+        PhaseAllocations.Recording = false;
+        double perFrame = sw.Elapsed.TotalMilliseconds / frames;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
+        Console.WriteLine($"  idle frame      mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame");
+        if (phases) PhaseAllocations.PrintTimes(frames);
     }
 }
 
@@ -136,21 +171,25 @@ public static class DragBenchmark
         var times = new List<double>(frames);
         var bytes = new List<long>(frames);
         var sw = new Stopwatch();
-        for (int f = 0; f < frames + 60; f++)
+        int f = 0;
+        void Move()
         {
             // to and fro, twenty frames each way
-            float t = (f % 40) / 20f;
-            var at = Vector2.Lerp(a, b2, t <= 1f ? t : 2f - t);
-            Input.Virtual.PointerMove(at);
+            float t = (f++ % 40) / 20f;
+            Input.Virtual.PointerMove(Vector2.Lerp(a, b2, t <= 1f ? t : 2f - t));
+        }
+        Warm.Up(() => { Move(); session.Host.Step(BotSession.Frame); });
+        for (int k = 0; k < frames; k++)
+        {
+            Move();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            PhaseAllocations.Recording = f >= 60 && Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+            PhaseAllocations.Recording = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
             sw.Restart();
             session.Host.Step(BotSession.Frame);
             double ms = sw.Elapsed.TotalMilliseconds;
             PhaseAllocations.FrameDone();
             PhaseAllocations.Recording = false;
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (f < 60) continue;
             times.Add(ms);
             bytes.Add(made);
         }
@@ -169,5 +208,20 @@ public static class DragBenchmark
             Array.Clear(PhaseAllocations.Frames);
             Array.Clear(PhaseAllocations.QuietBytes);
         }
+    }
+}
+
+/// <summary>
+/// The warm-up before measuring: the runtime first runs new code unoptimised and optimises what stays hot after a
+/// while, so frames are stepped for a few seconds of wall time before any is measured.
+/// </summary>
+public static class Warm
+{
+    public const double Seconds = 3.0;
+
+    public static void Up(Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < Seconds) frame();
     }
 }

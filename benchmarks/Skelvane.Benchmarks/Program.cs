@@ -37,6 +37,7 @@ public static class Program
         if (ids.Count == 0) ids.Add(LargestShippedLevel());
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
+        foreach (var id in ids) IdleBenchmark.Run(id, 600);
         if (!args.Contains("--no-play"))
             foreach (var id in ids)
             {
@@ -115,19 +116,6 @@ public static class Program
         Report("read file", load);
         Report("build board", build);
         Report("load + build", total);
-
-        // steady frames of a built board: no garbage expected
-        var kept = new GameObject("Board").AddComponent<Board>();
-        kept.Init(LevelFile.Load(id)!);
-        for (int i = 0; i < 120; i++) host.Step(Frame);
-        const int steady = 600;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var frames = Stopwatch.StartNew();
-        for (int i = 0; i < steady; i++) host.Step(Frame);
-        double perFrame = frames.Elapsed.TotalMilliseconds / steady;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"  steady frame   {perFrame:0.000} ms, {bytes / (double)steady:0.0} bytes allocated per frame");
-        EngineObject.DestroyImmediate(kept.GameObject);
     }
 
     /// <summary>What single templates and a board of bare cells cost.</summary>

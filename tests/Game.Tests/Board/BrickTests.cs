@@ -154,7 +154,7 @@ public class BrickTests : BoardFixture
         var seat = brick._shapeGridsParent!.FindSeat(P(0, 0))!;
         Assert.Equal([LocalPosition.top, LocalPosition.right], seat.ActiveBlocks.Select(b => b.Position));
         Assert.True(seat._topRight!.ActiveSelf);
-        Assert.False(seat._topLeft!.ActiveSelf || seat._bottomLeft!.ActiveSelf || seat._bottomRight!.ActiveSelf);
+        Assert.False(seat._topLeft?.ActiveSelf == true || seat._bottomLeft?.ActiveSelf == true || seat._bottomRight?.ActiveSelf == true);
         Assert.All(seat.ActiveBlocks, b => Assert.Equal("Color_Blue", Mat(b._renderer!, 0)));
         Assert.All(seat.ActiveBlocks, b => Assert.True(b.blockObject!.ActiveSelf && b.IsBlocking));
         Assert.Empty(brick._shapeGridsParent.FindSeat(P(1, 0))!.ActiveBlocks);

@@ -15,8 +15,10 @@ public sealed class Block : Behaviour
     /// <summary>The handle the level editor shows.</summary>
     public MeshRenderer? editorMeshRenderer;
 
-    /// <summary>The visible barrier.</summary>
+    /// <summary>The visible barrier; made the first time the side carries one.</summary>
     public GameObject? blockObject;
+
+    internal Func<Block, GameObject>? makeBarrier;
 
     /// <summary>The barrier's renderer; its first material takes the brick's colour.</summary>
     public Renderer? _renderer;
@@ -45,6 +47,7 @@ public sealed class Block : Behaviour
             ToggleBlock();
             return;
         }
+        if (blockObject == null && makeBarrier != null) blockObject = makeBarrier(this);
         // a rock has no colour (-1): its barriers keep the template's look
         if (colorIndex is int c && c >= 0 && _renderer != null)
         {

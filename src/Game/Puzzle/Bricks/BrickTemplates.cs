@@ -189,9 +189,8 @@ public static class BrickTemplates
                 var yaw = dx != 0f ? new Vector3(0f, 90f, 0f) : Vector3.Zero;
                 bgo.Transform.LocalRotation = QuaternionExt.Euler(yaw);
                 block.editorMeshRenderer = Draw(bgo, BrickMeshes.EditorBlock, "Editor_Block");
-                var barrier = Child(bgo, "Barrier", Vector3.Zero, false);
-                block.blockObject = barrier;
-                block._renderer = Draw(barrier, BrickMeshes.Barrier, "Barrier_Post", "Barrier_Stripe");
+                // the barrier itself is made when a level puts one on this side: most sides never carry one
+                block.makeBarrier = MakeBarrier;
                 var sideBox = bgo.AddComponent<BoxCollider>();
                 sideBox.Center = new Vector3(0f, 0.12f, 0f);
                 sideBox.Size = new Vector3(0.86f, 0.24f, 0.16f);
@@ -199,17 +198,29 @@ public static class BrickTemplates
                 block._collider = bgo;
                 seat.Blocks.Add(block);
             }
-            GameObject Post(string name, float x, float z)
-            {
-                var p = Child(go, name, new Vector3(x * edge, top, z * edge), false);
-                Draw(p, BrickMeshes.BarrierPost, "Barrier_Post");
-                return p;
-            }
-            seat._topLeft = Post("TopLeft", -1f, 1f);
-            seat._topRight = Post("TopRight", 1f, 1f);
-            seat._bottomLeft = Post("BottomLeft", -1f, -1f);
-            seat._bottomRight = Post("BottomRight", 1f, -1f);
+            seat.makePost = MakePost;
         }
+    }
+
+    /// <summary>A side's barrier, inactive, with its renderer on the block.</summary>
+    private static GameObject MakeBarrier(Block block)
+    {
+        var barrier = Child(block.GameObject, "Barrier", Vector3.Zero, false);
+        block._renderer = Draw(barrier, BrickMeshes.Barrier, "Barrier_Post", "Barrier_Stripe");
+        return barrier;
+    }
+
+    private static readonly (string name, float x, float z)[] Posts =
+        [("TopLeft", -1f, 1f), ("TopRight", 1f, 1f), ("BottomLeft", -1f, -1f), ("BottomRight", 1f, -1f)];
+
+    /// <summary>A seat's corner post <paramref name="i"/> (top left, top right, bottom left, bottom right), inactive.</summary>
+    private static GameObject MakePost(ShapeGrid seat, int i)
+    {
+        const float edge = 0.405f;
+        var (name, x, z) = Posts[i];
+        var p = Child(seat.GameObject, name, new Vector3(x * edge, BrickMeshes.BodyTop - SeatLift, z * edge), false);
+        Draw(p, BrickMeshes.BarrierPost, "Barrier_Post");
+        return p;
     }
 
     private static void BuildFeatures(GameObject center, Brick brick, ShapeLook look)

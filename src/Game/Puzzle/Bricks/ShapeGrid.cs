@@ -13,7 +13,10 @@ public sealed class ShapeGrid : Behaviour
     /// <summary>The sides that carry a barrier in this level.</summary>
     public List<Block> ActiveBlocks = [];
 
+    /// <summary>Corner posts where two barrier sides meet; made when first needed.</summary>
     public GameObject? _topLeft, _topRight, _bottomLeft, _bottomRight;
+
+    internal Func<ShapeGrid, int, GameObject>? makePost;
 
     protected override void Start()
     {
@@ -50,14 +53,20 @@ public sealed class ShapeGrid : Behaviour
     }
 
     /// <summary>Corner pieces where two barrier sides meet.</summary>
+    private void ShowPost(ref GameObject? post, int i)
+    {
+        post ??= makePost?.Invoke(this, i);
+        post?.SetActive(true);
+    }
+
     public void InitCorners()
     {
         bool top = IsActive(LocalPosition.top), bottom = IsActive(LocalPosition.bottom);
         bool left = IsActive(LocalPosition.left), right = IsActive(LocalPosition.right);
-        if (top && left) _topLeft?.SetActive(true);
-        if (top && right) _topRight?.SetActive(true);
-        if (bottom && left) _bottomLeft?.SetActive(true);
-        if (bottom && right) _bottomRight?.SetActive(true);
+        if (top && left) ShowPost(ref _topLeft, 0);
+        if (top && right) ShowPost(ref _topRight, 1);
+        if (bottom && left) ShowPost(ref _bottomLeft, 2);
+        if (bottom && right) ShowPost(ref _bottomRight, 3);
     }
 
     /// <summary>The sides that block, in <see cref="Blocks"/> order.</summary>
