@@ -8,11 +8,12 @@ namespace Skelvane.Benchmarks;
 
 /// <summary>
 /// Times loading and building boards: the largest shipped level (or the level ids given) is read from its file
-/// and built on a fresh board, after a warm-up, many times over; then a built board is stepped to check that
-/// steady frames make no garbage. "--parts" adds the cost of single templates and of an empty board. Then the
-/// bot plays the level through the real game for a fixed number of frames ("--frames N", 3000 by default;
-/// "--no-play" leaves it out), and each frame of game logic is timed (<see cref="PlayBenchmark"/>).
-/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts] [--frames N] [--no-play]
+/// and built on a fresh board, after a warm-up, many times over. "--parts" adds the cost of single templates and
+/// of an empty board, "--census" a board's commonest objects. Then, in the real game, a level at rest is stepped
+/// (<see cref="IdleBenchmark"/>), a held brick dragged (<see cref="DragBenchmark"/>) and the bot plays the level
+/// for a fixed number of frames ("--frames N", 3000 by default; "--no-play" leaves drag and play out), each frame
+/// of game logic timed (<see cref="PlayBenchmark"/>).
+/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts] [--census] [--frames N] [--no-play]
 /// </summary>
 public static class Program
 {
