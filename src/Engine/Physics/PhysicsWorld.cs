@@ -173,7 +173,7 @@ internal static class PhysicsWorld
             c.FixturesDirty = true;
         }
         rb.Colliders.Clear();
-        if (rb.Body != null) _world.Remove(rb.Body);
+        if (rb.Body != null) RemoveBody(rb.Body);
         rb.Body = null;
         rb.HasMove = false;
         _topologyDirty = true;
@@ -210,17 +210,32 @@ internal static class PhysicsWorld
         {
             if (rb.Body != null)
                 foreach (var f in c.Fixtures)
-                    if (f.Body != null) rb.Body.Remove(f);
+                    if (f.Body != null) RemoveFixture(rb.Body, f);
             rb.Colliders.Remove(c);
             c.Attached = null;
         }
         c.Fixtures.Clear();
         if (c.StaticBody != null)
         {
-            _world.Remove(c.StaticBody);
+            RemoveBody(c.StaticBody);
             c.StaticBody = null;
         }
         c.FixturesDirty = true;
+    }
+
+    // The physics library keeps scratch arrays of the bodies it last solved; a removed body or fixture must not
+    // lead back to our colliders from there, or a whole unloaded scene stays reachable through them.
+    private static void RemoveBody(Body body)
+    {
+        _world.Remove(body);
+        foreach (var f in body.FixtureList) f.Tag = null;
+        body.Tag = null;
+    }
+
+    private static void RemoveFixture(Body body, Fixture f)
+    {
+        body.Remove(f);
+        f.Tag = null;
     }
 
     private static void Rebuild(Collider c, Rigidbody? rb)
@@ -396,7 +411,7 @@ internal static class PhysicsWorld
                     {
                         // the collider moved on its body (or changed size): new fixtures in the body's frame
                         foreach (var f in c.Fixtures)
-                            if (f.Body != null) body.Remove(f);
+                            if (f.Body != null) RemoveFixture(body, f);
                         c.Fixtures.Clear();
                         c.BuiltFootprint = fp;
                         c.BuiltOffset = offset;

@@ -189,3 +189,33 @@ public class DynamicsTests : PhysicsTestBase
         Near(new Vector3(11f, 0.5f, 10f), brick.Transform.Position);
     }
 }
+
+public class RemovedBodyTests : PhysicsTestBase
+{
+    [Fact]
+    public void A_destroyed_moving_box_is_not_kept_alive_by_the_physics()
+    {
+        Box("wall", new Vector3(1f, 0.5f, 0f), new Vector3(0.2f, 1f, 4f));
+        var gone = PushIntoTheWallThenDestroy();
+        Steps(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "a destroyed box is still reachable after the physics let it go");
+    }
+
+    // apart, so no local of the test keeps the box
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<GameObject> PushIntoTheWallThenDestroy()
+    {
+        var box = Box("box", Vector3.Zero, Vector3.One);
+        var rb = Body(box);
+        for (int i = 0; i < 10; i++)
+        {
+            rb.Velocity = new Vector3(5f, 0f, 0f);
+            Steps(1);
+        }
+        EngineObject.Destroy(box);
+        return new WeakReference<GameObject>(box);
+    }
+}
