@@ -21,6 +21,8 @@ public static class PlayBenchmark
     {
         var times = new List<double>(frames + 1024);
         var bytes = new List<long>(frames + 1024);
+        var collections = new List<int>(frames + 1024);
+        var pauses = new List<double>(frames + 1024);
         int plays = 0, wins = 0, warmUpFrames = 0, warmUpPlays = 0;
         double warmUpMax = 0;
         bool warming = true;
@@ -40,6 +42,8 @@ public static class PlayBenchmark
                 FrameWrapper = step =>
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
+                    var pauseBefore = GC.GetTotalPauseDuration();
+                    int gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
                     PhaseAllocations.Recording = phases && !warming && times.Count < frames;
                     bool sample = sampler != null && !warming && times.Count < frames;
                     if (sample) sampler!.Begin();
@@ -59,6 +63,8 @@ public static class PlayBenchmark
                     if (times.Count >= frames) return;
                     times.Add(ms);
                     bytes.Add(made);
+                    pauses.Add((GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds);
+                    collections.Add(GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000 - gcBefore);
                 },
             };
             var result = bot.Play();
@@ -69,8 +75,11 @@ public static class PlayBenchmark
         var sorted = times.OrderBy(t => t).ToList();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
         int allocating = bytes.Count(b => b > 0);
+        int slowest = times.IndexOf(sorted[^1]);
+        int gcs = collections[slowest];
         Console.WriteLine($"Level {id} played by the bot: {times.Count} frames measured over {plays} plays ({wins} won), the first {warmUpPlays} plays ({warmUpFrames} frames, slowest {warmUpMax:0.000} ms) left out as the warm-up");
         Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
+        Console.WriteLine($"  slowest frame   {sorted[^1]:0.000} ms: {bytes[slowest]} bytes, collections in it: gen0 {gcs % 100}, gen1 {gcs / 100 % 100}, gen2 {gcs / 10000}, paused {pauses[slowest]:0.0} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
         if (sampler != null)
         {
@@ -223,5 +232,80 @@ public static class Warm
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < Seconds) frame();
+    }
+}
+
+/// <summary>
+/// A whole session as a player plays it, in one process: the bot plays every level of the base order in turn,
+/// pressing "Next Level" and closing the ads between them, and every frame is timed, the level loads included.
+/// Reports the frames of play and the frames of the transitions apart, and the collector's pauses (the bot's own
+/// planning makes garbage too, so the collections are the bot's and the game's together). "BENCH_HEAP=1" prints
+/// the heap every five levels; "BENCH_LEAKS=1" counts the destroyed objects of earlier levels still reachable.
+/// </summary>
+public static class RoadBenchmark
+{
+    public static void Run()
+    {
+        var play = new List<double>(1 << 16);
+        var between = new List<double>(1 << 12);
+        var sw = new Stopwatch();
+        double worstPause = 0;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var pausedAtStart = GC.GetTotalPauseDuration();
+        var wall = Stopwatch.StartNew();
+        using var session = new BotSession();
+        var level = session.Open(1, replay: false);
+        var road = BotSession.BaseOrder();
+        Action Timed(List<double> into, Action step) => () =>
+        {
+            var pause = GC.GetTotalPauseDuration();
+            sw.Restart();
+            step();
+            into.Add(sw.Elapsed.TotalMilliseconds);
+            worstPause = Math.Max(worstPause, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+        };
+        int won = 0;
+        var watched = new List<(WeakReference<GameObject> go, string name)>();
+        for (int i = 0; i < road.Count; i++)
+        {
+            if (Environment.GetEnvironmentVariable("BENCH_LEAKS") == "1")
+            {
+                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                int alive = 0;
+                var names = new Dictionary<string, int>();
+                foreach (var (w, n) in watched)
+                    if (w.TryGetTarget(out var g) && !g.Exists()) { alive++; names[n] = names.GetValueOrDefault(n) + 1; }
+                if (alive > 0) Console.WriteLine($"    before level {level.currentLevelIndex}: {alive} destroyed objects of earlier levels still held: " + string.Join(", ", names.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Value} x {kv.Key}")));
+                foreach (var t in GameObject.FindObjectsByType<Transform>(true))
+                {
+                    var root = t; while (root.Parent != null) root = root.Parent;
+                    watched.Add((new WeakReference<GameObject>(t.GameObject), root.GameObject.Name + "/" + t.GameObject.Name));
+                }
+            }
+            var result = new BotPlayer(session.Host, level) { FrameWrapper = step => Timed(play, step)() }.Play();
+            if (!result.Won)
+            {
+                Console.WriteLine($"  level {level.currentLevelIndex} not won: {result.Failure}");
+                break;
+            }
+            won++;
+            if (Environment.GetEnvironmentVariable("BENCH_HEAP") == "1" && i % 5 == 0)
+            {
+                long before = GC.GetTotalMemory(false);
+                long live = GC.GetTotalMemory(true);
+                Console.WriteLine($"    after level {level.currentLevelIndex}: heap {before / 1048576.0:0.0} MB, live after a full collection {live / 1048576.0:0.0} MB");
+            }
+            if (i + 1 < road.Count) level = session.NextLevel(level, Timed(between, () => session.Host.Step(BotSession.Frame)));
+        }
+        static double P(List<double> t, double q)
+        {
+            var s = t.OrderBy(x => x).ToList();
+            return s[Math.Clamp((int)Math.Ceiling(q * s.Count) - 1, 0, s.Count - 1)];
+        }
+        Console.WriteLine($"The whole base order played in one session: {won} of {road.Count} levels won in {wall.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"  play frames     {play.Count,6}   mean {play.Average(),7:0.000} ms   p99 {P(play, 0.99),7:0.000} ms   max {play.Max(),7:0.000} ms");
+        Console.WriteLine($"  between levels  {between.Count,6}   mean {between.Average(),7:0.000} ms   p99 {P(between, 0.99),7:0.000} ms   max {between.Max(),7:0.000} ms");
+        Console.WriteLine($"  collections     gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}; " +
+            $"paused {(GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds:0.0} ms in all, {worstPause:0.0} ms at most in one frame");
     }
 }

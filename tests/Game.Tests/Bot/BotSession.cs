@@ -75,6 +75,51 @@ public sealed class BotSession : IDisposable
         return level;
     }
 
+    /// <summary>
+    /// After a win, goes on as a player does: presses "Next Level", waits for the next level and for the fade over
+    /// it to clear, and closes an interstitial shown between them. Every step is a frame of <see cref="Step"/>.
+    /// </summary>
+    public Level NextLevel(Level won, Action? step = null)
+    {
+        step ??= () => Host.Step(Frame);
+        var popup = Progression.ResultPopup.Current ?? throw new InvalidOperationException("no result screen is open");
+        Press(popup.nextButton!.Transform, step);
+        if (!StepUntil(() => Level.Instance != null && Level.Instance != won && Level.Instance.board is Board b && b.cells.Count > 0, 600, step))
+            throw new InvalidOperationException($"the level after {won.currentLevelIndex} did not open");
+        // the fade over the new level blocks the pointer until it clears
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, step))
+            throw new InvalidOperationException($"the fade after level {won.currentLevelIndex} did not clear");
+        var ad = GameObject.FindFirstObjectByType<Skelvane.Game.Platform.AdOverlay>();
+        if (ad != null)
+        {
+            if (!StepUntil(() => ad.CanClose, 1200, step)) throw new InvalidOperationException("the ad never offered its close button");
+            Press(ad.GameObject.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "CloseButton").Transform, step);
+            if (!StepUntil(() => !ad.Exists(), 120, step)) throw new InvalidOperationException("pressing the ad's close button did not close it");
+        }
+        return Level.Instance!;
+    }
+
+    /// <summary>A press and release on an interface element where the window shows it.</summary>
+    public static void Press(Transform element, Action step)
+    {
+        var at = new System.Numerics.Vector2(element.Position.X, element.Position.Y);
+        Input.Virtual.PointerDown(at);
+        step();
+        step();
+        Input.Virtual.PointerUp(at);
+        step();
+    }
+
+    private static bool StepUntil(Func<bool> condition, int maxFrames, Action step)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            step();
+        }
+        return condition();
+    }
+
     public IEnumerable<string> Errors => Logs.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
 
     public void Dispose()

@@ -39,37 +39,10 @@ public sealed class PlayThroughTests
             var result = new BotPlayer(session.Host, level).Play();
             Assert.True(result.Won, $"level {id} after the ones before it: {result}");
             int money = CurrentGame.Money;
-            Press(session, Progression.ResultPopup.Current!.nextButton!.Transform);
+            level = session.NextLevel(level);
             Assert.Equal(money + Level.RemoteDefaultConfig.levelSuccessMoneyAmount, CurrentGame.Money);
-            var previous = level;
-            Assert.True(session.Host.StepUntil(() => Level.Instance != null && Level.Instance != previous && Level.Instance.board is Board b && b.cells.Count > 0, 600, BotSession.Frame),
-                $"the level after {id} did not open");
-            // as a player would, wait for the fade over the new level to clear
-            Assert.True(session.Host.StepUntil(() => SceneTransition.RunningCount == 0, 600, BotSession.Frame), $"the fade after level {id} did not clear");
-            CloseAnAdLikeAPlayer(session);
-            level = Level.Instance!;
         }
         Assert.True(!session.Errors.Any(), string.Join(" | ", session.Errors));
-    }
-
-    /// <summary>An interstitial shown between levels: wait for its close button, then press it with the pointer.</summary>
-    private static void CloseAnAdLikeAPlayer(BotSession session)
-    {
-        var ad = GameObject.FindFirstObjectByType<Skelvane.Game.Platform.AdOverlay>();
-        if (ad == null) return;
-        Assert.True(session.Host.StepUntil(() => ad.CanClose, 1200, BotSession.Frame), "the ad never offered its close button");
-        Press(session, ad.GameObject.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "CloseButton").Transform);
-        Assert.True(session.Host.StepUntil(() => !ad.Exists(), 120, BotSession.Frame), "pressing the ad's close button did not close it");
-    }
-
-    /// <summary>A press and release on an interface element where the window shows it.</summary>
-    private static void Press(BotSession session, Transform element)
-    {
-        var at = new Vector2(element.Position.X, element.Position.Y);
-        Input.Virtual.PointerDown(at);
-        session.Host.StepFrames(2, BotSession.Frame);
-        Input.Virtual.PointerUp(at);
-        session.Host.Step(BotSession.Frame);
     }
 
     private static void AssertFramedAsSettled(BotSession session, string how)
