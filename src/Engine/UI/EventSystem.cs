@@ -149,6 +149,10 @@ public static class EventSystem
 
     internal static void BeginFrame()
     {
+        // what was under the pointer when its scene unloaded is gone: holding it would keep that scene reachable
+        if (EnterChain.Count > 0 && !EnterChain[0].Exists()) EnterChain.RemoveAll(static go => !go.Exists());
+        if (Pointer.PointerEnter != null && !Pointer.PointerEnter.Exists()) Pointer.PointerEnter = null;
+        if (Pointer.PointerCurrentRaycast != null && !Pointer.PointerCurrentRaycast.Exists()) Pointer.PointerCurrentRaycast = null;
         if (_subscribed) return;
         Input.EventApplied += Handler;
         _subscribed = true;
@@ -311,6 +315,7 @@ public static class EventSystem
         }
         EnterChain.Clear();
         EnterChain.AddRange(NewChain);
+        NewChain.Clear();
         Pointer.PointerEnter = hit;
     }
 

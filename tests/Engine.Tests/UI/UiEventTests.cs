@@ -180,4 +180,31 @@ public class UiEventTests
         scroll.Step(0.1f);
         Assert.Equal(1200f, content.AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void A_destroyed_canvas_under_a_resting_pointer_is_let_go()
+    {
+        var (host, _) = Setup();
+        var gone = HoverThenDestroy(host);
+        host.StepFrames(2, 1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "the pointer's hover still holds a destroyed canvas");
+        host.Shutdown(false);
+    }
+
+    // apart, so no local of the test keeps the canvas
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<GameObject> HoverThenDestroy(GameHost host)
+    {
+        var other = new GameObject("Other canvas");
+        other.AddComponent<Canvas>();
+        other.AddComponent<CanvasScaler>();
+        host.Step(1f / 60f);
+        Box(other.GetComponent<RectTransform>()!, "Button", Vector2.Zero, new Vector2(600, 600)).GameObject.AddComponent<Button>();
+        Tap(host, Screen(Vector2.Zero)); // the pointer stays where it was, over the button
+        EngineObject.Destroy(other);
+        return new WeakReference<GameObject>(other);
+    }
 }
