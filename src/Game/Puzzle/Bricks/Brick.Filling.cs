@@ -54,17 +54,21 @@ public sealed partial class Brick : ITriggerEnterHandler
         if (RefusalReason(settler) != Refusal.None) return false;
 
         var seats = CollectSeatsFor(settler.Transform.Position);
-        if (seats.Count == 0) return false;
-        var board = BoardOf();
-        if (!settler.IsElevator)
-        {
-            var offsets = RelativeOffsets(seats, seats[0]);
-            if (board != null && !board.CanBrickFit(settler.placedCell, offsets, this)) return false;
-        }
-        else if (!PassesElevatorSideTest(settler, seats, board)) return false;
+        bool fits = seats.Count > 0 && SeatsFit(settler, seats);
+        // the shared list must not keep this board's seats (and so the board) once the test is done
+        ScratchSeats.Clear();
+        if (!fits) return false;
 
         StartFilling(settler);
         return true;
+    }
+
+    private bool SeatsFit(Settler settler, List<Transform> seats)
+    {
+        var board = BoardOf();
+        if (settler.IsElevator) return PassesElevatorSideTest(settler, seats, board);
+        var offsets = RelativeOffsets(seats, seats[0]);
+        return board == null || board.CanBrickFit(settler.placedCell, offsets, this);
     }
 
     /// <summary>Why a settler offered by contact is refused, tested in this order.</summary>
