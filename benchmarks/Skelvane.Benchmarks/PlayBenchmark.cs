@@ -110,19 +110,24 @@ public static class IdleBenchmark
         using var session = new BotSession();
         session.Open(id, replay: false);
         Warm.Up(() => session.Host.Step(BotSession.Frame));
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // counted frame by frame, so the benchmark's own objects are left out
+        long bytes = 0;
+        int allocating = 0;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             PhaseAllocations.Recording = phases;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             session.Host.Step(BotSession.Frame);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (made > 0) allocating++;
             PhaseAllocations.FrameDone();
         }
         PhaseAllocations.Recording = false;
         double perFrame = sw.Elapsed.TotalMilliseconds / frames;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
-        Console.WriteLine($"  idle frame      mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame");
+        Console.WriteLine($"  idle frame      mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
         if (phases) PhaseAllocations.PrintTimes(frames);
     }
 }
