@@ -73,7 +73,7 @@ public static class PlayBenchmark
             else Console.WriteLine($"  play {plays} not won: {result.Failure}");
         }
         var sorted = times.OrderBy(t => t).ToList();
-        double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+        double P(double q) => Stats.Percentile(sorted, q);
         int allocating = bytes.Count(b => b > 0);
         int slowest = times.IndexOf(sorted[^1]);
         int gcs = collections[slowest];
@@ -211,7 +211,7 @@ public static class DragBenchmark
         session.Host.Step(BotSession.Frame);
         var sorted = times.OrderBy(x => x).ToList();
         Console.WriteLine($"Level {id}, brick {board.bricks.IndexOf(brick)} dragged to and fro between {from} and {to} for {times.Count} frames (held: {brick == ((InputManager)level.InputManager).selectedBrick || true})");
-        Console.WriteLine($"  drag frame      mean {times.Average(),7:0.000} ms   p99 {sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Count) - 1, 0, sorted.Count - 1)],7:0.000} ms");
+        Console.WriteLine($"  drag frame      mean {times.Average(),7:0.000} ms   p99 {Stats.Percentile(sorted, 0.99),7:0.000} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame; {bytes.Count(x => x > 0)} of {bytes.Count} frames allocated" +
             (bytes.Any(x => x > 0) ? $" ({string.Join(", ", bytes.Where(x => x > 0).GroupBy(x => x).Select(g => $"{g.Count()} x {g.Key} bytes"))})" : ""));
         if (Environment.GetEnvironmentVariable("BENCH_PHASES") == "1")
@@ -238,6 +238,13 @@ public static class Warm
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < Seconds) frame();
     }
+}
+
+public static class Stats
+{
+    /// <summary>The nearest-rank percentile <paramref name="q"/> (0..1) of values sorted ascending.</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double q) =>
+        sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
 }
 
 /// <summary>
@@ -302,11 +309,7 @@ public static class RoadBenchmark
             }
             if (i + 1 < road.Count) level = session.NextLevel(level, Timed(between, () => session.Host.Step(BotSession.Frame)));
         }
-        static double P(List<double> t, double q)
-        {
-            var s = t.OrderBy(x => x).ToList();
-            return s[Math.Clamp((int)Math.Ceiling(q * s.Count) - 1, 0, s.Count - 1)];
-        }
+        static double P(List<double> t, double q) => Stats.Percentile(t.OrderBy(x => x).ToList(), q);
         Console.WriteLine($"The whole base order played in one session: {won} of {road.Count} levels won in {wall.Elapsed.TotalSeconds:0.0} s");
         Console.WriteLine($"  play frames     {play.Count,6}   mean {play.Average(),7:0.000} ms   p99 {P(play, 0.99),7:0.000} ms   max {play.Max(),7:0.000} ms");
         Console.WriteLine($"  between levels  {between.Count,6}   mean {between.Average(),7:0.000} ms   p99 {P(between, 0.99),7:0.000} ms   max {between.Max(),7:0.000} ms");

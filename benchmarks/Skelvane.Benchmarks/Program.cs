@@ -153,7 +153,7 @@ public static class Program
     private static void Report(string what, List<double> ms)
     {
         var sorted = ms.OrderBy(v => v).ToList();
-        double Pct(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+        double Pct(double p) => Stats.Percentile(sorted, p);
         Console.WriteLine($"  {what,-13}  median {Pct(0.5),7:0.000} ms   mean {ms.Average(),7:0.000} ms   p95 {Pct(0.95),7:0.000} ms   min {sorted[0],7:0.000} ms   ({ms.Count} runs)");
     }
 }
