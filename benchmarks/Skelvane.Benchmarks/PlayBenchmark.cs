@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Skelvane.Bot;
 using Skelvane.Engine;
 using Skelvane.Game.Puzzle;
 using Board = Skelvane.Game.Puzzle.Board;
-using Skelvane.Game.Tests.Bot;
 
 namespace Skelvane.Benchmarks;
 

@@ -1,3 +1,4 @@
+using Skelvane.Bot;
 using Skelvane.Engine;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skelvane.Bot;
 using Skelvane.Engine;
 using Skelvane.Game.Puzzle;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
-namespace Skelvane.Game.Tests.Bot;
+namespace Skelvane.Bot;
 
 /// <summary>
 /// The game as it ships, booted headless with the shipped content and preferences in memory, opened on one
@@ -82,7 +83,7 @@ public sealed class BotSession : IDisposable
     public Level NextLevel(Level won, Action? step = null)
     {
         step ??= () => Host.Step(Frame);
-        var popup = Progression.ResultPopup.Current ?? throw new InvalidOperationException("no result screen is open");
+        var popup = ResultPopup.Current ?? throw new InvalidOperationException("no result screen is open");
         Press(popup.nextButton!.Transform, step);
         if (!StepUntil(() => Level.Instance != null && Level.Instance != won && Level.Instance.board is Board b && b.cells.Count > 0, 600, step))
             throw new InvalidOperationException($"the level after {won.currentLevelIndex} did not open");

@@ -1,6 +1,6 @@
 using Skelvane.Game.Puzzle;
 
-namespace Skelvane.Game.Tests.Bot;
+namespace Skelvane.Bot;
 
 /// <summary>
 /// One leg of a drag: the held brick's anchor goes through <see cref="Waypoints"/> (grid cells, one step apart);

@@ -3,7 +3,7 @@ using Skelvane.Engine;
 using Skelvane.Game.Puzzle;
 using GameBoard = Skelvane.Game.Puzzle.Board;
 
-namespace Skelvane.Game.Tests.Bot;
+namespace Skelvane.Bot;
 
 /// <summary>One brick as the solver sees it: where it stands, the cells its seats cover and what it still takes.</summary>
 public sealed class ModelBrick

@@ -6,7 +6,7 @@ using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 using GameBoard = Skelvane.Game.Puzzle.Board;
 
-namespace Skelvane.Game.Tests.Bot;
+namespace Skelvane.Bot;
 
 /// <summary>How a played level ended, with what the bot saw on the way.</summary>
 public sealed class BotResult
