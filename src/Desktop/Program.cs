@@ -33,7 +33,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME]\n" +
+        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--msaa N]\n" +
         "  --data-dir DIR     folder for the preference file and saves (also SKELVANE_DATA_DIR)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
@@ -42,6 +42,8 @@ public sealed class DesktopOptions
         "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
+        "  --msaa N           samples per pixel, 0 (off) or 4 (also the \"msaa\" preference; by default off on a\n" +
+        "                     software renderer, 4 otherwise)\n" +
         "  --measure yes      print managed allocation and work time per frame at the end";
 
     public string? DataDir { get; private set; }
@@ -50,6 +52,7 @@ public sealed class DesktopOptions
     public bool Offline { get; private set; }
     public string? Scene { get; private set; }
     public bool ShowHelp { get; private set; }
+    public int? Msaa { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
     public static DesktopOptions Parse(string[] args)
@@ -68,6 +71,10 @@ public sealed class DesktopOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--offline": o.Offline = true; break;
                 case "--scene": o.Scene = Next(); break;
+                case "--msaa":
+                    if (!int.TryParse(Next(), out int samples) || !Desktop.Msaa.IsValid(samples)) throw new ArgumentException("--msaa takes 0 (off) or 4");
+                    o.Msaa = samples;
+                    break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -94,18 +101,14 @@ public sealed class DesktopApp(DesktopOptions options)
         });
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skelvane");
+        GameWindow.Open(DefaultWidth, DefaultHeight, "Skelvane", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint,
+            Msaa.Requested(options.Msaa, Prefs.GetInt(Msaa.PreferenceKey, -1)));
+        Log.Info($"[APP] Renderer: {GameWindow.RendererName ?? "unknown"}, MSAA {(GameWindow.Samples > 0 ? $"{GameWindow.Samples}x" : "off")}");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
 
-        var textures = new TextureCache();
-        var text = new TextRenderer();
-        var scene = new SceneRenderer(textures, text);
-        var ui = new UiRenderer(textures, text);
+        var frameRenderer = new FrameRenderer();
         var audio = new DesktopAudio();
-        text.Load(Application.DataPath);
-        scene.Init();
+        frameRenderer.Load(Application.DataPath);
         Input.Source = new DesktopInput();
         if (audio.Init()) Audio.Backend = audio;
 
@@ -153,14 +156,11 @@ public sealed class DesktopApp(DesktopOptions options)
                 frame++;
                 bool last = options.Frames.HasValue && frame >= options.Frames.Value;
 
-                Raylib.BeginDrawing();
-                var bg = Camera.Main?.BackgroundColor ?? new Skelvane.Engine.Color(0.49f, 0.78f, 0.93f);
-                Raylib.ClearBackground(SceneRenderer.ToRl(bg));
-                scene.Draw();
-                ui.Draw();
+                frameRenderer.Draw();
                 meter.EndWork();
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
+                if (frame == 1) meter.FirstFrame();
                 if (last) break;
             }
         }
@@ -170,9 +170,7 @@ public sealed class DesktopApp(DesktopOptions options)
             host.Shutdown();
             Audio.Backend = null;
             audio.Dispose();
-            scene.Dispose();
-            textures.Dispose();
-            text.Dispose();
+            frameRenderer.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -202,6 +200,14 @@ internal sealed class FrameMeter(bool on)
     private long _ticksStart;
     private double _sumMs, _maxMs;
     private int _measured;
+
+    /// <summary>The time from the process start to the end of the first drawn frame.</summary>
+    public void FirstFrame()
+    {
+        if (!on) return;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(FormattableString.Invariant($"[MEASURE] first frame drawn {since.TotalMilliseconds:0} ms after the process started"));
+    }
 
     public void BeginFrame()
     {

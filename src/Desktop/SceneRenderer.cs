@@ -21,14 +21,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float outline;
         out vec3 fragNormal;
         out vec3 fragPos;
+        out vec4 fragColor;
         void main() {
             vec3 p = vertexPosition + vertexNormal * outline;
+            fragColor = vertexColor;
             fragPos = vec3(matModel * vec4(p, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
@@ -39,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec3 fragPos;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 skyColor;
@@ -48,7 +52,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(fragNormal);
-            vec3 base = colDiffuse.rgb;
+            vec4 tint = colDiffuse * fragColor;
+            vec3 base = tint.rgb;
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = mix(groundColor, skyColor, hemi);
             float wrap = max((dot(n, -lightDir) + 0.4) / 1.4, 0.0);
@@ -57,7 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
             vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
-            finalColor = vec4(mix(lit, base, unlit), colDiffuse.a);
+            finalColor = vec4(mix(lit, base, unlit), tint.a);
         }
         """;
 
@@ -145,6 +150,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
+    /// <summary>Uploads triangles with a colour per vertex (RGBA bytes), drawn lit with <see cref="DrawLit"/>.</summary>
+    internal static RMesh UploadColored(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices)
+    {
+        var mesh = new RMesh(positions.Length, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        positions.CopyTo(mesh.VerticesAs<Vector3>());
+        normals.CopyTo(mesh.NormalsAs<Vector3>());
+        colors.CopyTo(mesh.ColorsAs<byte>());
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     /// <summary>Draws every camera's view of the scene.</summary>
     public void Draw()
     {
@@ -159,25 +180,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(Camera cam)
     {
+        BeginCamera(cam);
+        DrawRest(cam, cam.Transform.Position);
+        EndCamera();
+    }
+
+    /// <summary>Sets the viewport, matrices, depth and the lighting of a camera.</summary>
+    internal void BeginCamera(Camera cam)
+    {
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         var px = cam.PixelRect;
-        int sh = Raylib.GetRenderHeight();
         Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-
-        var camPos = cam.Transform.Position;
         var ld = RenderSettings.LightDirection;
         Raylib.SetShaderValue(_shader, _locLight, ld, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locGround, Rgb(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, cam.Transform.Position, ShaderUniformDataType.Vec3);
+    }
 
+    /// <summary>A lit mesh in world space in the camera begun last (the benchmark's floor).</summary>
+    internal void DrawLit(RMesh mesh)
+    {
+        Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        DrawStats.Mesh(mesh.TriangleCount);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+    }
+
+    internal void EndCamera()
+    {
+        DrawStats.Flush();
+        Rlgl.SetCullFace(1);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void DrawRest(Camera cam, Vector3 camPos)
+    {
         _transparent.Clear();
         _onTop.Clear();
         int mask = cam.CullingMask;
@@ -195,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawQueued(cam);
         // the "OnTop" layer: above everything drawn so far, sheets included
         _transparent.Clear();
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         for (int i = 0; i < _onTop.Count; i++)
         {
             var r = _onTop[i];
@@ -203,10 +249,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else QueueOther(r, camPos);
         }
         DrawQueued(cam);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), sh);
     }
 
     private void QueueOther(Renderer r, Vector3 camPos)
@@ -248,15 +290,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawParticles(ps, cam);
                     break;
                 case TextMesh tm:
-                    Rlgl.DrawRenderBatchActive();
+                    DrawStats.Flush();
                     Rlgl.DisableBackfaceCulling();
                     _text.DrawWorld(tm);
-                    Rlgl.DrawRenderBatchActive();
+                    DrawStats.Flush();
                     Rlgl.EnableBackfaceCulling();
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.EnableDepthMask();
     }
 
@@ -296,7 +338,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[0].Color = ToRl(color);
-        Raylib.DrawMesh(MeshFor(mp.Geometry), _material, Matrix4x4.Transpose(model));
+        var rm = MeshFor(mp.Geometry);
+        DrawStats.Mesh(rm.TriangleCount);
+        Raylib.DrawMesh(rm, _material, Matrix4x4.Transpose(model));
         if (cullFront) Rlgl.SetCullFace(1);
     }
 
@@ -314,7 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float y = RenderSettings.ShadowPlaneHeight + 0.012f;
         var ld = RenderSettings.LightDirection;
         byte alpha = (byte)Math.Clamp((int)(RenderSettings.ShadowStrength * 255f), 0, 255);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
@@ -340,7 +384,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -364,7 +408,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quad(m, sr.FaceUp, x0, y0, x1, y1, u0, v0, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -407,7 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -424,7 +468,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (parts.Length == 0) return;
         if (ps.RenderMode == ParticleRenderMode.Cube)
         {
-            Rlgl.DrawRenderBatchActive();
+            DrawStats.Flush();
             Rlgl.EnableDepthMask();
             Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
@@ -438,6 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // vary confetti colours along the pool
                 if (ps.StartColor2 is { } c2) c = EColor.Lerp(p.Color, c2, (i * 37 % 11) / 10f).WithAlpha(c.A);
                 _material.Maps[0].Color = ToRl(c);
+                DrawStats.Mesh(_cube.TriangleCount);
                 Raylib.DrawMesh(_cube, _material, Matrix4x4.Transpose(model));
             }
             Rlgl.DisableDepthMask();
@@ -466,7 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
