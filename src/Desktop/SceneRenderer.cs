@@ -75,6 +75,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMesh _cube;
     private bool _ready;
 
+    // what the GL state holds, so a draw changes only what differs from the draw before it
+    private bool _quads;
+    private int _cullFace;
+    private float _outlineSent, _unlitSent;
+
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<Renderer> _onTop = new(32);
     private static readonly DrawItemComparer Comparer = new();
@@ -198,6 +203,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _quads = false;
+        _cullFace = 1;
+        _outlineSent = _unlitSent = float.NaN;
         var ld = RenderSettings.LightDirection;
         Raylib.SetShaderValue(_shader, _locLight, ld, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
@@ -208,8 +217,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A lit mesh in world space in the camera begun last (the benchmark's floor).</summary>
     internal void DrawLit(RMesh mesh)
     {
-        Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
+        ForMeshes();
+        SetOutline(0f);
+        SetUnlit(0f);
         _material.Maps[0].Color = Raylib_cs.Color.White;
         DrawStats.Mesh(mesh.TriangleCount);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
@@ -217,8 +227,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     internal void EndCamera()
     {
+        ForMeshes();
         DrawStats.Flush();
-        Rlgl.SetCullFace(1);
+        CullFace(1);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -290,14 +301,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawParticles(ps, cam);
                     break;
                 case TextMesh tm:
-                    DrawStats.Flush();
-                    Rlgl.DisableBackfaceCulling();
+                    ForQuads();
                     _text.DrawWorld(tm);
-                    DrawStats.Flush();
-                    Rlgl.EnableBackfaceCulling();
                     break;
             }
         }
+        ForMeshes();
         DrawStats.Flush();
         Rlgl.EnableDepthMask();
     }
@@ -334,14 +343,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float width = outline ? mat!.GetFloat("_OutlineWidth", 0.05f) / MathF.Max(1e-4f, MaxScale(model)) : 0f;
         // outline hulls show their inside; mirrored placements flip the winding
         bool cullFront = outline ^ mirrored;
-        Rlgl.SetCullFace(cullFront ? 0 : 1);
-        Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        ForMeshes();
+        CullFace(cullFront ? 0 : 1);
+        SetOutline(width);
+        SetUnlit(unlit ? 1f : 0f);
         _material.Maps[0].Color = ToRl(color);
         var rm = MeshFor(mp.Geometry);
         DrawStats.Mesh(rm.TriangleCount);
         Raylib.DrawMesh(rm, _material, Matrix4x4.Transpose(model));
-        if (cullFront) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Batched quads draw with culling off; meshes with it on, after whatever quads were batched before them.</summary>
+    private void ForQuads()
+    {
+        if (_quads) return;
+        Rlgl.DisableBackfaceCulling();
+        _quads = true;
+    }
+
+    private void ForMeshes()
+    {
+        if (!_quads) return;
+        DrawStats.Flush();
+        Rlgl.EnableBackfaceCulling();
+        _quads = false;
+    }
+
+    private void CullFace(int face)
+    {
+        if (_cullFace == face) return;
+        Rlgl.SetCullFace(face);
+        _cullFace = face;
+    }
+
+    private void SetOutline(float width)
+    {
+        if (width == _outlineSent) return;
+        Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
+        _outlineSent = width;
+    }
+
+    private void SetUnlit(float unlit)
+    {
+        if (unlit == _unlitSent) return;
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        _unlitSent = unlit;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -401,15 +447,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float x0 = -s.Pivot.X * size.X, x1 = x0 + size.X, y0 = -s.Pivot.Y * size.Y, y1 = y0 + size.Y;
         var m = sr.Transform.LocalToWorldMatrix;
         var c = ToRl(sr.Color * sr.GetDrawColor(0));
-        Rlgl.DisableBackfaceCulling();
+        ForQuads();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Quad(m, sr.FaceUp, x0, y0, x1, y1, u0, v0, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawStats.Flush();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Quad(in Matrix4x4 m, bool faceUp, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
@@ -433,7 +477,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < 2) return;
         var white = _textures.Get(Sprites.White.Texture);
         var camPos = cam.Transform.Position;
-        Rlgl.DisableBackfaceCulling();
+        ForQuads();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(white.Id);
         int segs = lr.Loop ? n : n - 1;
@@ -451,8 +495,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawStats.Flush();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void V(Vector3 p, Raylib_cs.Color c)
@@ -468,10 +510,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (parts.Length == 0) return;
         if (ps.RenderMode == ParticleRenderMode.Cube)
         {
-            DrawStats.Flush();
+            ForMeshes();
+            CullFace(1);
             Rlgl.EnableDepthMask();
-            Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
+            SetOutline(0f);
+            SetUnlit(0f);
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];
@@ -492,7 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camRot = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
-        Rlgl.DisableBackfaceCulling();
+        ForQuads();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         for (int i = 0; i < parts.Length; i++)
@@ -511,8 +554,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        DrawStats.Flush();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Vert(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
