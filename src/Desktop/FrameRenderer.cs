@@ -18,10 +18,17 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Loads the font and the shaders; the window must be open.</summary>
-    public void Load(string contentDir)
+    public void Load(string contentDir) => Load(TextRenderer.Prepare(contentDir));
+
+    /// <summary>Loads a font prepared while the window opened, and the shaders; the window must be open.</summary>
+    public void Load(TextRenderer.Prepared? font)
     {
+        Text.Load(font);
+        // the batch binds its vertex arrays to the attributes of the shader current when it is made: the quad
+        // shader reads the normal, which raylib's own shader has not
+        Raylib.BeginShaderMode(Text.QuadShader);
         DrawStats.Install();
-        Text.Load(contentDir);
+        Raylib.EndShaderMode();
         Scene.Init();
     }
 
@@ -32,9 +39,13 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.BeginDrawing();
         var bg = Camera.Main?.BackgroundColor ?? new Skelvane.Engine.Color(0.49f, 0.78f, 0.93f);
         Raylib.ClearBackground(SceneRenderer.ToRl(bg));
+        // every batched quad of the frame goes through the text's shader: glyphs and images share a batch
+        Raylib.BeginShaderMode(Text.QuadShader);
+        Rlgl.Normal3f(0f, 0f, 1f);
         Scene.Draw();
         Ui.Draw();
         DrawStats.Flush();
+        Raylib.EndShaderMode();
     }
 
     public void Dispose()
