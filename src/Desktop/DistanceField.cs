@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skelvane.Desktop;
 
 /// <summary>
@@ -16,6 +18,7 @@ internal sealed class DistanceField
     /// padded by <paramref name="spread"/> pixels on every side: 128 on the edge, 255 at <paramref name="spread"/>
     /// pixels inside, 0 at <paramref name="spread"/> pixels outside.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] Build(ReadOnlySpan<byte> coverage, int width, int height, int spread)
     {
         int w = width + 2 * spread, h = height + 2 * spread, n = w * h;
@@ -58,6 +61,7 @@ internal sealed class DistanceField
     }
 
     // squared distances to the nearest zero, columns then rows
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Transform(float[] grid, int w, int h)
     {
         for (int x = 0; x < w; x++)
@@ -77,6 +81,7 @@ internal sealed class DistanceField
     private float Meet(int q, int p) => (_f[q] + q * q - (_f[p] + p * p)) / (2f * (q - p));
 
     // the lower envelope of parabolas over one line of samples
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Line(int n)
     {
         int k = 0;

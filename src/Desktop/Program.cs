@@ -10,6 +10,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the methods a start compiled last time are compiled on other cores ahead of their first call
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         DesktopOptions options;
         try
         {
@@ -94,23 +101,39 @@ public sealed class DesktopApp(DesktopOptions options)
 
     public int Run()
     {
+        var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
+        var meter = new FrameMeter(measure);
+        meter.Mark("runtime");
         var host = GameHost.Create(new HostOptions
         {
             DataDir = options.DataDir,
             Offline = options.Offline,
         });
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
+        meter.Mark("host");
 
+        // the font's atlas and the game's content are made while the window opens; the engine is this thread's
+        // again once they are done
+        TextRenderer.Prepared? font = null;
+        var contentDir = Application.DataPath;
+        bool game = options.Scene == null;
+        var fontReady = Task.Run(() => font = TextRenderer.Prepare(contentDir));
+        var contentReady = game ? Task.Run(GameBoot.Prepare) : Task.CompletedTask;
         GameWindow.Open(DefaultWidth, DefaultHeight, "Skelvane", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint,
             Msaa.Requested(options.Msaa, Prefs.GetInt(Msaa.PreferenceKey, -1)));
         Log.Info($"[APP] Renderer: {GameWindow.RendererName ?? "unknown"}, MSAA {(GameWindow.Samples > 0 ? $"{GameWindow.Samples}x" : "off")}");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
+        meter.Mark("window");
 
+        Task.WaitAll(fontReady, contentReady);
+        meter.Mark("content");
         var frameRenderer = new FrameRenderer();
         var audio = new DesktopAudio();
-        frameRenderer.Load(Application.DataPath);
+        frameRenderer.Load(font);
+        meter.Mark("font");
         Input.Source = new DesktopInput();
         if (audio.Init()) Audio.Backend = audio;
+        meter.Mark("audio");
 
         FoundationOptions.Apply(options.Extra);
         if (options.Scene != null)
@@ -126,9 +149,8 @@ public sealed class DesktopApp(DesktopOptions options)
             MorvSdk.Start();
             GameBoot.Start();
         }
+        meter.Mark("boot");
 
-        var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
-        var meter = new FrameMeter(measure);
         int frame = 0;
         bool focused = true, minimised = false;
         try
@@ -153,6 +175,7 @@ public sealed class DesktopApp(DesktopOptions options)
                 }
                 // the first frames of a window can report long gaps; the engine caps them anyway
                 host.Step(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                if (frame == 0) meter.Mark("step");
                 frame++;
                 bool last = options.Frames.HasValue && frame >= options.Frames.Value;
 
@@ -201,12 +224,30 @@ internal sealed class FrameMeter(bool on)
     private double _sumMs, _maxMs;
     private int _measured;
 
-    /// <summary>The time from the process start to the end of the first drawn frame.</summary>
+    private readonly List<(string what, double at, double jit)> _marks = new();
+
+    private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Notes when a part of the start-up ended.</summary>
+    public void Mark(string what)
+    {
+        if (on) _marks.Add((what, SinceStart(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
+    }
+
+    /// <summary>The time from the process start to the end of the first drawn frame, and what it went on.</summary>
     public void FirstFrame()
     {
         if (!on) return;
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Console.WriteLine(FormattableString.Invariant($"[MEASURE] first frame drawn {since.TotalMilliseconds:0} ms after the process started"));
+        Mark("draw");
+        double last = 0, lastJit = 0;
+        var parts = new List<string>();
+        foreach (var (what, at, jit) in _marks)
+        {
+            parts.Add(FormattableString.Invariant($"{what} {at - last:0} (jit {jit - lastJit:0})"));
+            last = at;
+            lastJit = jit;
+        }
+        Console.WriteLine(FormattableString.Invariant($"[MEASURE] first frame drawn {last:0} ms after the process started: {string.Join(", ", parts)} ms"));
     }
 
     public void BeginFrame()
