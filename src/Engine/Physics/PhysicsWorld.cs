@@ -128,6 +128,19 @@ internal static class PhysicsWorld
         Colliders.RemoveAt(last);
         c.WorldIndex = -1;
         RemoveFixtures(c);
+        // out of the sweep at once: a scene unloaded with no step after it must not stay reachable from here
+        int s = c.SweepIndex;
+        if (s >= 0 && s < Sweep.Count && Sweep[s] == c)
+        {
+            int end = Sweep.Count - 1;
+            if (s != end)
+            {
+                Sweep[s] = Sweep[end];
+                Sweep[s].SweepIndex = s;
+            }
+            Sweep.RemoveAt(end);
+        }
+        c.SweepIndex = -1;
     }
 
     internal static void Register(Rigidbody rb)
