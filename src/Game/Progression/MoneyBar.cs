@@ -53,9 +53,11 @@ public sealed class Life : Behaviour
     private int _shown = -1;
     private bool _infinite;
 
-    protected override void OnEnable() => CurrentGame.OnLifeUpdated += OnLifeUpdated;
-    protected override void OnDisable() => CurrentGame.OnLifeUpdated -= OnLifeUpdated;
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        SubscribeUntilDestroyed(() => CurrentGame.OnLifeUpdated += OnLifeUpdated, () => CurrentGame.OnLifeUpdated -= OnLifeUpdated);
+        Refresh();
+    }
 
     private void OnLifeUpdated(bool? raised) => Refresh();
 

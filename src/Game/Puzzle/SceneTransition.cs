@@ -19,7 +19,8 @@ public enum AdsType { None = 0, Interstitial = 1, Rewarded = 2 }
 /// reload. Before each load it records the view the new scene must open (<see cref="LoadingScene"/>), stops
 /// every tween and the game clock, fades a full-screen overlay in, optionally shows an ad, loads the scene,
 /// restores the clock and fades the overlay out. The transition object survives the load it performs and
-/// destroys itself at the end. Whatever the ad step does, the scene is loaded and the clock restored.
+/// destroys itself at the end. Whatever the ad step does, the scene is loaded and the clock restored. Its statics
+/// carry the choice of view across the load, so they belong to the whole run, not to a scene.
 /// </summary>
 public sealed partial class SceneTransition : Behaviour
 {

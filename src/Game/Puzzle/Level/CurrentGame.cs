@@ -8,7 +8,9 @@ namespace Skelvane.Game.Puzzle;
 /// <summary>
 /// The player's profile: coins, lives, infinite-life time, booster counts, the sound and vibration switches
 /// and the two "a started level is at stake" marks. Everything is read from and written to the preference
-/// store on every access, so nothing needs loading and everything survives scene loads and restarts.
+/// store on every access, so nothing needs loading and everything survives scene loads and restarts. The
+/// profile belongs to the whole run; its events outlive every scene, so a display in a scene listens through
+/// <see cref="Behaviour.SubscribeUntilDestroyed"/>.
 /// </summary>
 public static partial class CurrentGame
 {
@@ -30,11 +32,14 @@ public static partial class CurrentGame
     /// <summary>"0": no time stamped.</summary>
     public const string NoTime = "0";
 
+    private static readonly StaticEvent<Action<bool?>> LifeUpdated = new("CurrentGame.OnLifeUpdated");
+    private static readonly StaticEvent<Action> VirtualMoneyUpdated = new("CurrentGame.OnVirtualMoneyUpdated");
+
     /// <summary>True when a change of lives raised them, false when not; no value when the infinite-life time changed.</summary>
-    public static event Action<bool?>? OnLifeUpdated;
+    public static event Action<bool?>? OnLifeUpdated { add => LifeUpdated.Add(value); remove => LifeUpdated.Remove(value); }
 
     /// <summary>The shown coins must be refreshed.</summary>
-    public static event Action? OnVirtualMoneyUpdated;
+    public static event Action? OnVirtualMoneyUpdated { add => VirtualMoneyUpdated.Add(value); remove => VirtualMoneyUpdated.Remove(value); }
 
     /// <summary>Suffixes of the short coin texts, by thousands.</summary>
     public static readonly IReadOnlyList<string> Units =
@@ -44,8 +49,6 @@ public static partial class CurrentGame
     {
         GameHost.Resetting += () =>
         {
-            OnLifeUpdated = null;
-            OnVirtualMoneyUpdated = null;
             _pendingGoldPass = false;
             _pendingTokens = false;
         };
@@ -209,7 +212,7 @@ public static partial class CurrentGame
     /// <summary>Tells the coin displays to refresh.</summary>
     public static void RaiseVirtualMoneyUpdated()
     {
-        var h = OnVirtualMoneyUpdated;
+        var h = VirtualMoneyUpdated.Handlers;
         if (h == null) return;
         try { h(); }
         catch (Exception ex) { Log.Error($"[CurrentGame] An OnVirtualMoneyUpdated handler failed: {ex}"); }
@@ -217,7 +220,7 @@ public static partial class CurrentGame
 
     private static void RaiseLifeUpdated(bool? raised)
     {
-        var h = OnLifeUpdated;
+        var h = LifeUpdated.Handlers;
         if (h == null) return;
         try { h(raised); }
         catch (Exception ex) { Log.Error($"[CurrentGame] An OnLifeUpdated handler failed: {ex}"); }

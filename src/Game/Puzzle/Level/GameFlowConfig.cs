@@ -58,7 +58,7 @@ public sealed class GameFlowConfig
     /// <summary><see cref="NextLevelsList"/> must be rebuilt on its next use.</summary>
     public bool IsListDirty = true;
 
-    /// <summary>Where the level-start unlock popups go; without one they are only logged.</summary>
+    /// <summary>Where the level-start unlock popups go, for the whole run; without one they are only logged.</summary>
     [JsonIgnore]
     public static IUnlockPopups? UnlockPopups { get; set; }
 
