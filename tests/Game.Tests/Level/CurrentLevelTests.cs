@@ -194,12 +194,18 @@ public class CurrentLevelTests : FlowTestBase
         popups.Shown.Clear();
         Flow.OnLevelStart(1);
         Assert.Empty(popups.Shown);
-    }
 
-    private sealed class RecordingPopups : IUnlockPopups
-    {
-        public readonly List<string> Shown = [];
-        public void ShowBooster(PopupConfig config) => Shown.Add("booster " + config.name);
-        public void ShowFeature(PopupConfig config) => Shown.Add("feature " + config.name);
+        // the level asked for is the one looked at, not the head of the flow (level 1 here)
+        Flow.features.Add(new PopupConfig { name = "Rope", levelToUnlockID = 4 });
+        Flow.OnLevelStart(4);
+        Assert.Equal(new[] { "feature Rope" }, popups.Shown);
     }
+}
+
+/// <summary>Unlock popups, noted by name.</summary>
+public sealed class RecordingPopups : IUnlockPopups
+{
+    public readonly List<string> Shown = [];
+    public void ShowBooster(PopupConfig config) => Shown.Add("booster " + config.name);
+    public void ShowFeature(PopupConfig config) => Shown.Add("feature " + config.name);
 }
