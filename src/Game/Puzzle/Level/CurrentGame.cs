@@ -34,12 +34,19 @@ public static partial class CurrentGame
 
     private static readonly StaticEvent<Action<bool?>> LifeUpdated = new("CurrentGame.OnLifeUpdated");
     private static readonly StaticEvent<Action> VirtualMoneyUpdated = new("CurrentGame.OnVirtualMoneyUpdated");
+    private static readonly StaticEvent<Action<bool>> MoneyChanged = new("CurrentGame.OnMoneyChanged");
 
     /// <summary>True when a change of lives raised them, false when not; no value when the infinite-life time changed.</summary>
     public static event Action<bool?>? OnLifeUpdated { add => LifeUpdated.Add(value); remove => LifeUpdated.Remove(value); }
 
     /// <summary>The shown coins must be refreshed.</summary>
     public static event Action? OnVirtualMoneyUpdated { add => VirtualMoneyUpdated.Add(value); remove => VirtualMoneyUpdated.Remove(value); }
+
+    /// <summary>
+    /// <see cref="ChangeMoney"/> changed the coins; true when it asks the running level's coin counter to count up
+    /// (the level listens and tells its counter, so the profile never reaches into a view).
+    /// </summary>
+    public static event Action<bool>? OnMoneyChanged { add => MoneyChanged.Add(value); remove => MoneyChanged.Remove(value); }
 
     /// <summary>Suffixes of the short coin texts, by thousands.</summary>
     public static readonly IReadOnlyList<string> Units =
@@ -179,17 +186,19 @@ public static partial class CurrentGame
 
     /// <summary>
     /// Adds coins (negative spends; nothing stops the balance going below 0, callers check the price first).
-    /// With a source the transaction is reported; with <paramref name="animate"/> the level's coin counter counts up.
+    /// With a source the transaction is reported; with <paramref name="animate"/> the level's coin counter counts
+    /// up (through <see cref="OnMoneyChanged"/>).
     /// </summary>
     public static void ChangeMoney(int value, string? source, bool animate, int levelIndex)
     {
         int final = Money + value;
         Money = final;
         if (source != null) GameServices.Transaction("coin", value, final, source, levelIndex);
-        if (animate)
+        var h = MoneyChanged.Handlers;
+        if (h != null)
         {
-            try { Level.Instance?.money?.AnimateMoney(); }
-            catch (Exception ex) { Log.Error($"[CurrentGame] The coin counter could not count up: {ex.Message}"); }
+            try { h(animate); }
+            catch (Exception ex) { Log.Error($"[CurrentGame] An OnMoneyChanged handler failed: {ex}"); }
         }
         GameServices.Save();
     }

@@ -25,6 +25,7 @@ public sealed partial class Level
     {
         Instance = this;
         LevelInfo.Current = new RunningLevelInfo(this);
+        SubscribeUntilDestroyed(() => CurrentGame.OnMoneyChanged += OnMoneyChanged, () => CurrentGame.OnMoneyChanged -= OnMoneyChanged);
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Time.TargetFrameRate = 60;
@@ -47,7 +48,6 @@ public sealed partial class Level
         Safe("Clearing touch locks", () => InputManager.ClearTouchLocks());
         FirstMoveMade = false;
         if (durationText != null) durationTextOriginalSize = durationText.LocalScale;
-        CurrentGame.Money = CurrentGame.Money;
         ShowLevelNumber(selectedIndex);
         retryCount = 0;
         Safe("Lives check", HandleLife);
