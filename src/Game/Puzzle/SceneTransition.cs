@@ -25,7 +25,6 @@ public enum AdsType { None = 0, Interstitial = 1, Rewarded = 2 }
 public sealed partial class SceneTransition : Behaviour
 {
     public const string TemplateName = "SceneTransition";
-    public const string EarnedMoneyKey = "EarnedMoney";
     public const string NoAdsShownTimeKey = "no_ads_shown_time";
     public const string InterstitialShownKey = "interstitial_shown";
     public const float DefaultTweenDuration = 0.5f;
@@ -180,7 +179,7 @@ public sealed partial class SceneTransition : Behaviour
                     }
                     yield return null;
                 }
-                if (ads.RewardedStatus == AdsStatus.completed) MultiplyEarnedMoney(multiplier);
+                if (ads.RewardedStatus == AdsStatus.completed) SceneMail.MultiplyEarnedMoney(multiplier);
                 ads.ResetStatus();
                 break;
             }
@@ -190,12 +189,6 @@ public sealed partial class SceneTransition : Behaviour
                 if (ShouldOfferNoAds()) NoAdsPopup.Show(false);
                 break;
         }
-    }
-
-    private static void MultiplyEarnedMoney(int multiplier)
-    {
-        long earned = (long)Prefs.GetInt(EarnedMoneyKey, 0) * multiplier;
-        Prefs.SetInt(EarnedMoneyKey, (int)Math.Clamp(earned, int.MinValue, int.MaxValue));
     }
 
     /// <summary>

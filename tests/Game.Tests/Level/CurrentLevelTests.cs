@@ -104,11 +104,11 @@ public class CurrentLevelTests : FlowTestBase
     {
         File(4, LoopLevel);
         GameFlowConfig.SelectedIndex = 4;
-        Prefs.SetInt(GameFlowConfig.PlayTestKey, 1);
+        SceneMail.PostPlayTest();
         Flow.LoopCount = 2;
         Remote.levelDurationString = "{\"Level 4\":30}";
         var level = Flow.LoadSelectedIndex()!;
-        Assert.Equal(0, Prefs.GetInt(GameFlowConfig.PlayTestKey));
+        Assert.Equal(0, Prefs.GetInt(SceneMail.PlayTestKey));
         Assert.Equal((8, 120), (level.Seats[0].ColorIndex, level.LevelDuration));
     }
 

@@ -77,14 +77,14 @@ public sealed class LevelStartTests : RunningFixture
         Levels(8);
         WriteResource(LevelFile.CrowdLevelPath, CrowdLevel);
         Level.selectedIndex = 3;
-        Prefs.SetInt(Level.PlayTestKey, playTest);
+        Prefs.SetInt(SceneMail.PlayTestKey, playTest);
         Prefs.SetInt(Level.LoadCrowdKey, crowd);
 
         Open();
 
         float want = expected switch { "play test" => 33f, "crowd" => 500f, _ => 88f };
         Assert.Equal(want, Countdown.duration);
-        Assert.Equal(0, Prefs.GetInt(Level.PlayTestKey));
+        Assert.Equal(0, Prefs.GetInt(SceneMail.PlayTestKey));
         Assert.Equal(expected == "crowd" ? 0 : crowd, Prefs.GetInt(Level.LoadCrowdKey));
         Assert.Equal(expected == "crowd", Board!.Calls.Contains(nameof(FakeBoard.SetUpCrowdLevel)));
     }
@@ -152,13 +152,13 @@ public sealed class LevelStartTests : RunningFixture
     {
         Levels(1);
         Level.selectedIndex = 5;
-        Prefs.SetInt(Level.EarnedMoneyKey, 60);
+        Prefs.SetInt(SceneMail.EarnedMoneyKey, 60);
         Open(SceneToLoad.MainMenu);
 
         Assert.False(Level.IsLevelStarted);
         Assert.Null(Level.LevelTimer);
         Assert.Equal(260, CurrentGame.Money);
-        Assert.Equal(0, Prefs.GetInt(Level.EarnedMoneyKey));
+        Assert.Equal(0, Prefs.GetInt(SceneMail.EarnedMoneyKey));
         var credit = Analytics.Records.Single(r => r.Name == "coin" && r.Source == "level_complete");
         Assert.Equal(60, credit.Amount);
         Assert.Equal(4, credit.Level);

@@ -35,7 +35,6 @@ public sealed class GameFlowConfig
     public const string NewLoopLevelSetKey = "NewLoopLevelSet";
     public const string LevelRevisedKey = "LevelRevised";
     public const string ChangeLevelToKey = "ChangeLevelTo";
-    public const string PlayTestKey = "PlayTest";
 
     public const string TimeFreezeName = "Time Freeze";
     public const string PropellerName = "Propeller";
@@ -517,7 +516,7 @@ public sealed class GameFlowConfig
     /// <summary>The editor's play-test level: the file of the player's level number, as it is, without loop changes.</summary>
     public LevelConfig? LoadSelectedIndex()
     {
-        Prefs.SetInt(PlayTestKey, 0);
+        SceneMail.ClearPlayTest();
         return LevelFile.Load(SelectedIndex);
     }
 

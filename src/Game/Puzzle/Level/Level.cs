@@ -24,10 +24,8 @@ public sealed partial class Level : Behaviour
 
     public const string SelectedLevelIndexKey = GameFlowConfig.SelectedLevelIndexKey;
     public const string InitialMoneyGivenKey = "InitialMoneyGiven";
-    public const string PlayTestKey = GameFlowConfig.PlayTestKey;
     public const string LoadCrowdKey = "LoadCrowd";
     public const string RateUsShownKey = "rate_us_shown";
-    public const string EarnedMoneyKey = SceneTransition.EarnedMoneyKey;
 
     // the shipped tuning record, read once for the whole run when no level runs
     private static GameConfig? _fallbackGameConfig;
