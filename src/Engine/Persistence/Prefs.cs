@@ -34,7 +34,8 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 
 /// <summary>
 /// The platform's persistent preference store. Getters give the caller's default when the key is missing
-/// or holds another type. Values are kept in memory and written by <see cref="Save"/> (and on quit).
+/// or holds another type. Values are kept in memory and written by <see cref="Save"/> (and on quit). One store
+/// serves the whole run and outlives every scene; each new host puts in its own.
 /// </summary>
 public static class Prefs
 {

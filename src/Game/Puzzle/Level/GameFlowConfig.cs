@@ -35,7 +35,6 @@ public sealed class GameFlowConfig
     public const string NewLoopLevelSetKey = "NewLoopLevelSet";
     public const string LevelRevisedKey = "LevelRevised";
     public const string ChangeLevelToKey = "ChangeLevelTo";
-    public const string PlayTestKey = "PlayTest";
 
     public const string TimeFreezeName = "Time Freeze";
     public const string PropellerName = "Propeller";
@@ -58,7 +57,7 @@ public sealed class GameFlowConfig
     /// <summary><see cref="NextLevelsList"/> must be rebuilt on its next use.</summary>
     public bool IsListDirty = true;
 
-    /// <summary>Where the level-start unlock popups go; without one they are only logged.</summary>
+    /// <summary>Where the level-start unlock popups go, for the whole run; without one they are only logged.</summary>
     [JsonIgnore]
     public static IUnlockPopups? UnlockPopups { get; set; }
 
@@ -419,27 +418,34 @@ public sealed class GameFlowConfig
         return blank >= 0 && int.TryParse(name.AsSpan(blank + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out id);
     }
 
-    /// <summary>The level id to play; -1 when the flow has no level (the caller takes its missing-record road).</summary>
+    /// <summary>
+    /// The level id to play, stored under "CurrentLevelReadOnly" for the cloud save; -1 when the flow has no
+    /// level (the caller takes its missing-record road).
+    /// </summary>
     public int GetCurrentLevelIndex()
     {
-        var next = GetNextLevels();
-        if (next.Count == 0)
-        {
-            Log.Error($"{Tag} No level to play: the level flow is empty.");
-            return -1;
-        }
-        int id = next[0];
-        Prefs.SetInt(CurrentLevelReadOnlyKey, id);
+        int id = CurrentLevelId();
+        if (id >= 0) Prefs.SetInt(CurrentLevelReadOnlyKey, id);
         return id;
+    }
+
+    // the head of the next levels, the id GetCurrentLevelIndex hands out; reading it stores nothing
+    private int CurrentLevelId()
+    {
+        var next = GetNextLevels();
+        if (next.Count > 0) return next[0];
+        Log.Error($"{Tag} No level to play: the level flow is empty.");
+        return -1;
     }
 
     /// <summary>
     /// The current level's record with the remote duration override and, on a replay, the loop variations;
-    /// null (logged) when the flow is empty or the file is missing or unreadable.
+    /// null (logged) when the flow is empty or the file is missing or unreadable. It reads the id that
+    /// <see cref="GetCurrentLevelIndex"/> gives, without storing it again.
     /// </summary>
     public LevelConfig? GetCurrentLevelConfig()
     {
-        int id = GetCurrentLevelIndex();
+        int id = CurrentLevelId();
         if (id < 0) return null;
         var name = NameOf(id);
         var config = LevelFile.Load(id);
@@ -510,22 +516,24 @@ public sealed class GameFlowConfig
     /// <summary>The editor's play-test level: the file of the player's level number, as it is, without loop changes.</summary>
     public LevelConfig? LoadSelectedIndex()
     {
-        Prefs.SetInt(PlayTestKey, 0);
+        SceneMail.ClearPlayTest();
         return LevelFile.Load(SelectedIndex);
     }
 
     // ---- progress ----
 
-    /// <summary>Shows a booster unlock due at this level number, then a feature that a new level introduces.</summary>
+    /// <summary>
+    /// Shows a booster unlock due at this level number, then a feature that the level <paramref name="levelId"/>
+    /// introduces when it has never been played.
+    /// </summary>
     public void OnLevelStart(int levelId)
     {
         int selected = SelectedIndex;
         var booster = boosters.Find(b => b.levelToUnlock == selected);
         if (booster != null) ShowPopup(booster, isBooster: true);
-        int id = GetCurrentLevelIndex();
-        if (id >= 0 && IsNewLevel(id))
+        if (levelId >= 0 && IsNewLevel(levelId))
         {
-            var feature = features.Find(f => f.levelToUnlockID == id);
+            var feature = features.Find(f => f.levelToUnlockID == levelId);
             if (feature != null) ShowPopup(feature, isBooster: false);
         }
     }
