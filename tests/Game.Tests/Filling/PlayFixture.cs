@@ -70,6 +70,32 @@ public abstract class PlayFixture : IDisposable
         return Level.Instance ?? throw new InvalidOperationException("no level after the load");
     }
 
+    /// <summary>
+    /// Opens the game scene on a record built in code, as it is: with no level file behind it the level plays it as
+    /// its placeholder, past the checks a level file meets at load (which refuse a level without bricks).
+    /// </summary>
+    protected Level PlayAsBuilt(LevelConfig record)
+    {
+        Action<GameScene.Context> part = ctx => ctx.Level.emptyFlowRecord = record;
+        GameScene.AddPart(part);
+        try
+        {
+            Remote.allLevelOrder = new JsonIntList { List = [] }.ToJson();
+            Remote.allLoopLevelOrder = Remote.allLevelOrder;
+            Flow.SetFlow();
+            SceneTransition.LoadingScene = SceneToLoad.Game;
+            SceneManager.LoadScene(GameBoot.GameSceneName);
+            Host.Step(Frame);
+            Host.Step(Frame);
+            Host.Step(Frame);
+        }
+        finally
+        {
+            GameScene.RemovePart(part);
+        }
+        return Level.Instance ?? throw new InvalidOperationException("no level after the load");
+    }
+
     /// <summary>Plays a level file as the game ships it.</summary>
     protected Level PlayShipped(int id)
     {
