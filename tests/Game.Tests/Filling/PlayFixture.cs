@@ -60,6 +60,11 @@ public abstract class PlayFixture : IDisposable
     {
         File.WriteAllText(Path.Combine(Root, LevelFile.PathOf(1) + ".json"), LevelFile.Write(record));
         Remote.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
+        return OpenGameScene();
+    }
+
+    private Level OpenGameScene()
+    {
         Remote.allLoopLevelOrder = Remote.allLevelOrder;
         Flow.SetFlow();
         SceneTransition.LoadingScene = SceneToLoad.Game;
@@ -81,19 +86,12 @@ public abstract class PlayFixture : IDisposable
         try
         {
             Remote.allLevelOrder = new JsonIntList { List = [] }.ToJson();
-            Remote.allLoopLevelOrder = Remote.allLevelOrder;
-            Flow.SetFlow();
-            SceneTransition.LoadingScene = SceneToLoad.Game;
-            SceneManager.LoadScene(GameBoot.GameSceneName);
-            Host.Step(Frame);
-            Host.Step(Frame);
-            Host.Step(Frame);
+            return OpenGameScene();
         }
         finally
         {
             GameScene.RemovePart(part);
         }
-        return Level.Instance ?? throw new InvalidOperationException("no level after the load");
     }
 
     /// <summary>Plays a level file as the game ships it.</summary>
