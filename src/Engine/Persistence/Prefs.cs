@@ -90,13 +90,17 @@ public static class Prefs
 
     private static void Set(string key, PrefValue value)
     {
-        lock (HeldBack)
+        // almost always empty: no lock on the common road
+        if (HeldBack.Count > 0)
         {
-            if (HeldBack.Count > 0 && HeldBack.Remove(key, out var handedOut) && handedOut == value && Store.TryGet(key, out var stored) && stored.Kind != value.Kind)
+            lock (HeldBack)
             {
-                // the caller only writes back the default it was given: keep what is stored
-                HeldBack[key] = handedOut;
-                return;
+                if (HeldBack.Remove(key, out var handedOut) && handedOut == value && Store.TryGet(key, out var stored) && stored.Kind != value.Kind)
+                {
+                    // the caller only writes back the default it was given: keep what is stored
+                    HeldBack[key] = handedOut;
+                    return;
+                }
             }
         }
         Store.Set(key, value);
@@ -317,8 +321,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     }
 
     /// <summary>
-    /// Reads the file entry by entry. False only when the file is missing or is no preference file at all;
-    /// entries that do not read are dropped, each with a line, after the file is copied aside.
+    /// Reads the file entry by entry. False when the file is missing, is no preference file at all, or has no
+    /// entry that reads; otherwise entries that do not read are dropped, each with a line, after the file is
+    /// copied aside.
     /// </summary>
     private static bool TryRead(string path, string stamp, out Dictionary<string, PrefValue> values, out string? error)
     {
