@@ -6,7 +6,7 @@ namespace Skelvane.Game.Tests.Running;
 
 public sealed class LevelStartTests : RunningFixture
 {
-    private const string CrowdLevel = "{\"BoardSize\":{\"x\":9,\"y\":9},\"LevelDuration\":500}";
+    private static readonly string CrowdLevel = MinimalLevel(9, 9, 500);
 
     [Fact]
     public void TheLevelViewBuildsAPausedCountdownAndTheBoardFromTheFlowsLevel()

@@ -225,10 +225,10 @@ public sealed class GameFlowConfig
         }
         else
         {
-            int start = Remote.loopStartingLevel - 1;
+            long start = (long)Remote.loopStartingLevel - 1;
             // the lists may not reach the loop start yet this early in the set-up: nothing to carry over then
             if (start < 0 || start > BaseLevels.Count) return EmptyListJson;
-            order = BaseLevels.Skip(start).Where(id => !ExcludedLevels.Contains(id)).ToList();
+            order = BaseLevels.Skip((int)start).Where(id => !ExcludedLevels.Contains(id)).ToList();
         }
         return new JsonStringList { List = FirstNames(order, Prefs.GetInt(LoopLevelIndexKey, 0)) }.ToJson();
     }
@@ -282,27 +282,67 @@ public sealed class GameFlowConfig
             f.levelToUnlock = order != null ? 1 + order.IndexOf(f.levelToUnlockID) : f.levelToUnlockID;
     }
 
+    // A remote order must never cost stored progress: one that leaves no playable level gives way to the shipped
+    // order, and the level in progress and the played lists stay as they are.
     private void SetBaseLevelOrder()
     {
-        if (TryParseOrder(Remote.allLevelOrder, out var parsed, out var error)) BaseLevels = parsed;
-        else Log.Error($"{Tag} The base level order \"all_level_order\" could not be read ({error}); keeping {BaseLevels.Count} levels.");
-        BaseLevels.RemoveAll(id => !LevelFile.Exists(id));
+        string? fault = null;
+        if (TryParseOrder(Remote.allLevelOrder, out var parsed, out var error))
+        {
+            parsed.RemoveAll(id => !LevelFile.Exists(id));
+            BaseLevels = parsed;
+            if (parsed.Count == 0) fault = "names no level that is shipped";
+        }
+        else
+        {
+            BaseLevels.RemoveAll(id => !LevelFile.Exists(id));
+            if (BaseLevels.Count > 0) Log.Error($"{Tag} The base level order \"all_level_order\" could not be read ({error}); keeping {BaseLevels.Count} levels.");
+            else fault = $"could not be read ({error})";
+        }
+        if (fault != null)
+        {
+            BaseLevels = ShippedOrder(RemoteDefaultConfig.LoadShipped().allLevelOrder, _ => false);
+            Log.Error($"{Tag} The base level order \"all_level_order\" {Shown(Remote.allLevelOrder)} {fault}; " +
+                      $"playing the shipped order of {BaseLevels.Count} levels, and the player's progress stays as it is.");
+        }
         var current = CurrentLevelName;
-        if (!BaseLevels.Exists(id => NameOf(id) == current)) CurrentLevelName = NullName;
+        if (BaseLevels.Count > 0 && !BaseLevels.Exists(id => NameOf(id) == current)) CurrentLevelName = NullName;
     }
 
     private void SetLoopLevelOrder()
     {
+        string fault;
         if (TryParseOrder(Remote.allLoopLevelOrder, out var parsed, out var error))
         {
             parsed.RemoveAll(id => !LevelFile.Exists(id) || ExcludedLevels.Contains(id));
             LoopLevels = parsed;
-            return;
+            if (parsed.Count > 0) return;
+            LoopLevels = ShippedOrder(RemoteDefaultConfig.LoadShipped().allLoopLevelOrder, ExcludedLevels.Contains);
+            fault = $"{Shown(Remote.allLoopLevelOrder)} names no playable level";
+            if (LoopLevels.Count > 0)
+            {
+                Log.Error($"{Tag} The loop level order \"all_loop_level_order\" {fault}; looping the shipped order of {LoopLevels.Count} levels.");
+                return;
+            }
         }
-        int start = Math.Clamp(Remote.loopStartingLevel - 1, 0, BaseLevels.Count);
+        else
+        {
+            fault = $"could not be read ({error})";
+        }
+        // long: a remote start of int.MinValue must not wrap round past the clamp
+        int start = (int)Math.Clamp((long)Remote.loopStartingLevel - 1, 0, BaseLevels.Count);
         LoopLevels = BaseLevels.Skip(start).Where(id => !ExcludedLevels.Contains(id) && LevelFile.Exists(id)).ToList();
-        Log.Error($"{Tag} The loop level order \"all_loop_level_order\" could not be read ({error}); looping the base order from level {start + 1}.");
+        Log.Error($"{Tag} The loop level order \"all_loop_level_order\" {fault}; looping the base order from level {start + 1}.");
     }
+
+    private static List<int> ShippedOrder(string json, Predicate<int> excluded)
+    {
+        if (!TryParseOrder(json, out var order, out _)) return [];
+        order.RemoveAll(id => !LevelFile.Exists(id) || excluded(id));
+        return order;
+    }
+
+    private static string Shown(string? text) => text == null ? "(none)" : text.Length <= 80 ? text : text[..80] + "…";
 
     /// <summary>The old flow stored only a position: turn a level number of 300 or more into a loop count and position.</summary>
     private void SetLoopIndex()
@@ -506,6 +546,7 @@ public sealed class GameFlowConfig
         if (member == null || member.Type == JTokenType.Null) return false;
         if (member.Type == JTokenType.Integer && member is JValue { Value: long n } && n >= int.MinValue && n <= int.MaxValue)
         {
+            if (!RemoteDefaultConfig.WithinLimits(key, n, levelName)) return false;
             value = (int)n;
             return true;
         }
