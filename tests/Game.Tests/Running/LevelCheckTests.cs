@@ -133,6 +133,19 @@ public sealed class LevelCheckTests : RunningFixture
         Assert.Equal(before, Progress());
     }
 
+    [Fact]
+    public void A_file_without_a_countdown_plays_when_the_remote_durations_give_it_one()
+    {
+        Start("no duration");
+        Remote.levelDurationString = "{\"Level 2\":75}";
+
+        Open();
+
+        Assert.True(Level.IsLevelStarted);
+        Assert.NotNull(Board!.Built);
+        Assert.DoesNotContain(Logs.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("zero width", "its board size 0 × 4 holds no cell")]
     [InlineData("negative size", "its board size -3 × -4 holds no cell")]
@@ -140,7 +153,7 @@ public sealed class LevelCheckTests : RunningFixture
     [InlineData("1000 x 1000", "its board of 1000 × 1000 cells is larger than the largest board, 40 × 40")]
     [InlineData("41 wide", "its board of 41 × 4 cells is larger than the largest board, 40 × 40")]
     [InlineData("negative duration", "its countdown of -5 seconds leaves no time to play")]
-    [InlineData("no duration", "its countdown of 0 seconds")]
+    [InlineData("no duration", "neither its file nor the remote durations give it a countdown")]
     [InlineData("no bricks", "it has no brick to fill")]
     [InlineData("rocks only", "it has no brick to fill")]
     [InlineData("every brick outside", "it has no brick to fill once the bricks it cannot place are skipped")]

@@ -493,6 +493,11 @@ public sealed class GameFlowConfig
         CurrentLevelName = name;
 
         if (TryGetLevelValue(Remote.levelDurationString, name, "all_level_duration", out int duration)) config.LevelDuration = duration;
+        if (config.LevelDuration <= 0)
+        {
+            Log.Error($"[LevelFile] Level file '{LevelFile.PathOf(id)}' cannot be played: neither its file nor the remote durations give it a countdown.");
+            return null;
+        }
         SetLoopLevelConfigs(config, id, name);
         return config;
     }

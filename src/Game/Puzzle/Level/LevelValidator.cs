@@ -46,7 +46,8 @@ public static class LevelValidator
             verdict.Refusal = $"its board of {size.X} × {size.Y} cells is larger than the largest board, {MaxBoardSide} × {MaxBoardSide}";
             return verdict;
         }
-        if (level.LevelDuration <= 0)
+        // zero is left to the flow: a remote duration may still give the level its countdown
+        if (level.LevelDuration < 0)
         {
             verdict.Refusal = $"its countdown of {level.LevelDuration.ToString(CultureInfo.InvariantCulture)} seconds leaves no time to play";
             return verdict;
