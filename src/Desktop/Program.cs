@@ -40,7 +40,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--msaa N]\n" +
+        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--level ID] [--msaa N]\n" +
         "  --data-dir DIR     folder for the preference file and saves (also SKELVANE_DATA_DIR)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
@@ -62,6 +62,17 @@ public sealed class DesktopOptions
     public int? Msaa { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Options with a value that are handed on by name (without the dashes) through <see cref="Extra"/>.</summary>
+    public static readonly string[] HandedOnOptions = ["level", "remote-config", "time-host", "measure"];
+
+    /// <summary>Every option the program takes, for the error on one it does not.</summary>
+    public static readonly string[] KnownOptions =
+        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--msaa", .. HandedOnOptions.Select(n => "--" + n), "--help"];
+
+    /// <summary>
+    /// Reads the command line. Anything it does not know is an error, whatever follows it: a mistyped option
+    /// silently dropped would change the run (a frame limit lost leaves a scripted run going for ever).
+    /// </summary>
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -84,10 +95,13 @@ public sealed class DesktopOptions
                     break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        o.Extra[args[i][2..]] = args[++i];
-                    else throw new ArgumentException($"unknown option {args[i]}");
-                    break;
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) && HandedOnOptions.Contains(args[i][2..], StringComparer.Ordinal))
+                    {
+                        string name = args[i][2..];
+                        o.Extra[name] = Next();
+                        break;
+                    }
+                    throw new ArgumentException($"unknown option {args[i]}; the known options are {string.Join(", ", KnownOptions)}");
             }
         }
         return o;

@@ -83,6 +83,31 @@ public abstract class Behaviour : Component
     internal override void InternalDestroy()
     {
         if (Awoken) Runtime.Guard(this, static b => b.CallOnDestroy(), "OnDestroy");
+        var undo = _unsubscribes;
+        if (undo == null) return;
+        _unsubscribes = null;
+        for (int i = 0; i < undo.Count; i++)
+        {
+            try { undo[i](); }
+            catch (Exception ex) { Log.Error($"Exception in {GetType().Name} leaving a static event on '{Name}': {ex}"); }
+        }
+    }
+
+    // ---- static events ----
+
+    private List<Action>? _unsubscribes;
+
+    /// <summary>
+    /// How a scene object listens to a static event: runs <paramref name="subscribe"/> now and
+    /// <paramref name="unsubscribe"/> when this behaviour is destroyed (its scene unloading included), so a
+    /// reloaded scene never hears an event twice. Call it once per event, from Awake or Start:
+    /// <c>SubscribeUntilDestroyed(() =&gt; CurrentGame.OnLifeUpdated += OnLives, () =&gt; CurrentGame.OnLifeUpdated -= OnLives);</c>
+    /// </summary>
+    protected void SubscribeUntilDestroyed(Action subscribe, Action unsubscribe)
+    {
+        if (IsDestroyed) return;
+        subscribe();
+        (_unsubscribes ??= new List<Action>(2)).Add(unsubscribe);
     }
 
     // ---- resumable routines ----

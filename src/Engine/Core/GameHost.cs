@@ -51,7 +51,10 @@ public sealed class GameHost
 
     public static GameHost? Current { get; private set; }
 
-    /// <summary>Raised when a host is created; every engine module clears its static state here.</summary>
+    /// <summary>
+    /// Raised when a host is created; every engine module clears its static state here. Statics kept in
+    /// <see cref="SceneStatics"/> are cleared just before, and at every scene unload too.
+    /// </summary>
     public static event Action? Resetting;
 
     public HostOptions Options { get; }
@@ -107,6 +110,7 @@ public sealed class GameHost
         else Application.DataPath = Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Offline) Application.InternetReachability = NetworkReachability.NotReachable;
         GameRandom.Seed(options.Seed ?? Environment.TickCount);
+        SceneStatics.ResetAll();
         var handlers = Resetting;
         if (handlers != null)
             foreach (var d in handlers.GetInvocationList())

@@ -56,7 +56,7 @@ public static class SceneManager
     /// <summary>Raised after a scene was built (its objects awake, their Starts still to come).</summary>
     public static event Action<Scene>? SceneLoaded;
 
-    /// <summary>Raised after a scene's objects were destroyed.</summary>
+    /// <summary>Raised after a scene's objects were destroyed and its <see cref="SceneStatics"/> cleared.</summary>
     public static event Action<Scene>? SceneUnloaded;
 
     public static void Register(string name, int buildIndex, Action<Scene> build)
@@ -119,6 +119,7 @@ public static class SceneManager
             foreach (var root in old.RootsSnapshot()) Runtime.QueueDestroy(root);
             Runtime.ProcessDestroyQueue();
             old.IsLoaded = false;
+            SceneStatics.ClearSceneState();
             SafeInvoke(SceneUnloaded, old);
 
             var scene = new Scene(entry.Name, entry.BuildIndex) { IsLoaded = true };
@@ -157,6 +158,7 @@ public static class SceneManager
         foreach (var root in _active.RootsSnapshot()) Runtime.QueueDestroy(root);
         foreach (var root in _persistent.RootsSnapshot()) Runtime.QueueDestroy(root);
         Runtime.ProcessDestroyQueue();
+        SceneStatics.ClearSceneState();
     }
 }
 

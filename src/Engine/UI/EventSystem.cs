@@ -123,8 +123,10 @@ public static class EventSystem
     public static float ReferenceHeight { get; set; } = 1920f;
     public static bool Enabled { get; set; } = true;
 
-    /// <summary>The selected widget (an input field being typed in).</summary>
-    public static GameObject? CurrentSelected { get; private set; }
+    private static readonly SceneStatic<GameObject?> Selected = new("EventSystem.CurrentSelected");
+
+    /// <summary>The selected widget (an input field being typed in); nothing once its scene has unloaded.</summary>
+    public static GameObject? CurrentSelected { get => Selected.Value; private set => Selected.Value = value; }
 
     public static PointerEventData CurrentPointer => Pointer;
 

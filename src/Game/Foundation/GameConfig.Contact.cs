@@ -29,14 +29,17 @@ public sealed partial class GameConfig
         return JsonConvert.SerializeObject(map, Json.Indented);
     }
 
-    /// <summary>The preference as an int, else a float, else its text (empty when none).</summary>
+    /// <summary>The preference as the type it is stored as: an int, a float or its text (empty when none).</summary>
     private static object TryGetPreferenceValue(string key)
     {
-        int i = Prefs.GetInt(key, int.MinValue);
-        if (i != int.MinValue) return i;
-        float f = Prefs.GetFloat(key, float.MinValue);
-        if (f != float.MinValue) return f;
-        return Prefs.GetString(key, "");
+        // by its stored type, not by asking each type in turn: asking converts "7" text to a number
+        if (!Prefs.Store.TryGet(key, out var v)) return "";
+        return v.Kind switch
+        {
+            PrefKind.Int => v.Int,
+            PrefKind.Float => v.Float,
+            _ => v.String ?? "",
+        };
     }
 
     /// <summary>Six lines, each a label padded to 17 characters and a value.</summary>

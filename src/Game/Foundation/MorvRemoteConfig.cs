@@ -100,6 +100,8 @@ public static partial class MorvRemoteConfig
         if (text == RemoteDefaultConfig.NullText) return;
         if (Json.TryDeserialize<KeepPlaying>(text, out var parsed, out var error) && parsed!.KeepPlayingPrice is { Count: > 0 } list)
         {
+            foreach (var price in list)
+                if (!RemoteDefaultConfig.WithinLimits(KeepPlayingPriceKey, price)) return;
             c.keepPlayingPrice = list;
             return;
         }
@@ -108,7 +110,11 @@ public static partial class MorvRemoteConfig
 
     // One failing lookup must not cost the other values: each falls back to its default on its own.
     private static string S(IRemoteValues r, string key, string def) => Guard(key, def, () => r.GetString(key, def) ?? def);
-    private static int I(IRemoteValues r, string key, int def) => Guard(key, def, () => r.GetInt(key, def));
+    private static int I(IRemoteValues r, string key, int def)
+    {
+        int value = Guard(key, def, () => r.GetInt(key, def));
+        return value == def || RemoteDefaultConfig.WithinLimits(key, value) ? value : def;
+    }
     private static float F(IRemoteValues r, string key, float def) => Guard(key, def, () => r.GetFloat(key, def));
     private static bool B(IRemoteValues r, string key, bool def) => Guard(key, def, () => r.GetBool(key, def));
 

@@ -13,7 +13,7 @@ public sealed partial class RemoteDefaultConfig
     /// file's own difficulty, else normal. Never throws; a missing file is not logged.
     /// </summary>
     public LevelDifficultyType GetDifficultyType(int levelId) =>
-        GetDifficultyType<LevelDifficultyType>(levelId, static id => LevelFile.Exists(id) ? LevelFile.Load(id)?.DifficultyType : null);
+        GetDifficultyType<LevelDifficultyType>(levelId, LevelFile.LoadDifficulty);
 
     /// <summary>
     /// The difficulty of level file <paramref name="levelId"/>: the remote hardness entry "Level {id}" when it names a

@@ -76,6 +76,54 @@ public sealed partial class RemoteDefaultConfig
     public string ShopSectionConfig = NullText;
     public int seasonpassVersion = 1;
 
+    /// <summary>
+    /// Where each remote number makes sense, by remote key; a remote value outside it is refused with a line and
+    /// the default kept (<see cref="WithinLimits"/>). A bad push must never cost a player coins, boosters, lives
+    /// or a level: no free or negative prices, no empty or negative buys and continues, no lives cap or clock
+    /// that stops play, no unlock before level 1, no countdown of zero or less. Keys not listed take any value.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> Limits = new Dictionary<string, (int Min, int Max)>(StringComparer.Ordinal)
+    {
+        [MorvRemoteConfig.AllLevelDurationsKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.AllLevelMinimumDurationsKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.LifeMaxAmountKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.LifeRegenDurationKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.LifeRefillPriceKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.MagnetUnlockLevelKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.MagnetFreeAmountKey] = (0, int.MaxValue),
+        [MorvRemoteConfig.MagnetBuyAmountKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.MagnetBuyPriceKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.PropellerUnlockLevelKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.PropellerFreeAmountKey] = (0, int.MaxValue),
+        [MorvRemoteConfig.PropellerBuyAmountKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.PropellerBuyPriceKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.TimeFreezeUnlockLevelKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.TimeFreezeFreeAmountKey] = (0, int.MaxValue),
+        [MorvRemoteConfig.TimeFreezeBuyAmountKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.TimeFreezeBuyPriceKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.TimeFreezeDurationKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.TryAgainAdditionalTimeKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.LevelSuccessMoneyAmountKey] = (0, int.MaxValue),
+        [MorvRemoteConfig.RewardedMultiplierAmountKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.BombContinueDurationKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.DynamiteContinueCountKey] = (1, int.MaxValue),
+        [MorvRemoteConfig.GameStartMoneyAmountKey] = (0, int.MaxValue),
+        [MorvRemoteConfig.KeepPlayingPriceKey] = (1, int.MaxValue),
+    };
+
+    /// <summary>
+    /// Whether a remote number lies within its key's limits; when not, one warning names the key, the value and
+    /// the limits (<paramref name="entry"/> names the part of a JSON value it came from, such as a level).
+    /// </summary>
+    public static bool WithinLimits(string key, long value, string? entry = null)
+    {
+        if (!Limits.TryGetValue(key, out var limit) || (value >= limit.Min && value <= limit.Max)) return true;
+        var at = entry != null ? $" for \"{entry}\"" : "";
+        var range = limit.Max == int.MaxValue ? $"at least {limit.Min}" : $"from {limit.Min} to {limit.Max}";
+        Log.Warning($"[MORV] Remote value \"{key}\"{at} is {value}, but it must be {range}; refused, the default stays.");
+        return false;
+    }
+
     private static RemoteDefaultConfig? _shared;
 
     static RemoteDefaultConfig()
@@ -99,6 +147,18 @@ public sealed partial class RemoteDefaultConfig
             return _shared;
         }
         set => _shared = value;
+    }
+
+    /// <summary>
+    /// The asset's shipped values, read afresh: the shared record holds the remote values once they are synced.
+    /// The built-in defaults when the asset is missing or broken.
+    /// </summary>
+    public static RemoteDefaultConfig LoadShipped()
+    {
+        var text = Resources.Exists(ResourcePath) ? Resources.Load<TextAsset>(ResourcePath)?.Text : null;
+        var shipped = Json.TryDeserialize<RemoteDefaultConfig>(text, out var read, out _) && read != null ? read : new RemoteDefaultConfig();
+        shipped.Normalize();
+        return shipped;
     }
 
     /// <summary>An asset written by hand may leave texts or the price list out (null); keep them usable.</summary>

@@ -29,8 +29,10 @@ public sealed class Sounds : Behaviour
         }
     }
 
-    /// <summary>The last player created.</summary>
-    public static Sounds? Instance { get; private set; }
+    private static readonly SceneStatic<Sounds?> InstanceSlot = new("Sounds.Instance");
+
+    /// <summary>The last player created in the scene.</summary>
+    public static Sounds? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The clips, searched in order.</summary>
     public List<SoundDefinition> definitions = [];
@@ -43,11 +45,6 @@ public sealed class Sounds : Behaviour
 
     private Coroutine? _pitchReset;
     private static readonly WaitForSeconds ResetWait = new(RisingResetDelay);
-
-    static Sounds()
-    {
-        GameHost.Resetting += () => Instance = null;
-    }
 
     protected override void Awake()
     {

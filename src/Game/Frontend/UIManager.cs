@@ -8,7 +8,9 @@ namespace Skelvane.Game.Frontend;
 // button, as the transition chose; level holes, difficulty themes, fly-ins and no-ads buttons do nothing.
 public sealed partial class UIManager : Behaviour
 {
-    public static UIManager? Instance { get; private set; }
+    private static readonly SceneStatic<UIManager?> InstanceSlot = new("UIManager.Instance");
+
+    public static UIManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The in-level canvas of the running scene.</summary>
     public static InGameCanvasController? InGameCanvasController => Instance.IsAlive() ? Instance!.inGameCanvas : null;
@@ -17,11 +19,6 @@ public sealed partial class UIManager : Behaviour
 
     /// <summary>The view opened when the scene started.</summary>
     public SceneToLoad OpenedView { get; private set; }
-
-    static UIManager()
-    {
-        GameHost.Resetting += () => Instance = null;
-    }
 
     protected override void Awake()
     {

@@ -4,7 +4,7 @@ namespace Skelvane.Game.Platform;
 
 /// <summary>
 /// The studio's Android screen-blur overlay, shown while the app is paused during a level. There is no such
-/// overlay on this desktop: the calls are logged at debug level and the state is kept for whoever asks.
+/// overlay on this desktop: the calls are logged at debug level and the state is kept for the whole run.
 /// </summary>
 public static class BlurOverlay
 {

@@ -6,7 +6,7 @@ public enum HapticType { Light, Heavy, Warning, Failure }
 
 /// <summary>
 /// The haptics service. This desktop has no vibration motor: pulses are logged at debug level and counted,
-/// and nothing is felt. <see cref="Enabled"/> is the vibration switch the settings flip.
+/// and nothing is felt. <see cref="Enabled"/> is the vibration switch the settings flip; it holds for the whole run.
 /// </summary>
 public static class Haptics
 {

@@ -15,7 +15,8 @@ public interface IOrvastiStorage { }
 /// (<see cref="OrvastiRemoteConfig"/>), the cloud-save record kept in "cloud-save.json" in the data folder,
 /// server-side grants (a developer drops "collectible-grants.json" into the data folder, or calls
 /// <see cref="ClaimCollectibles"/>), the settings and help views (log lines), and the internet-connection event
-/// (following the engine's reachability switch). Nothing here throws into the game.
+/// (following the engine's reachability switch). Nothing here throws into the game. The SDK's core lives for the
+/// whole run: its state and its events' listeners outlast every scene (a new host clears them).
 /// </summary>
 public static class Orvasti
 {
@@ -30,6 +31,11 @@ public static class Orvasti
     private static string? _memoryStorage;
     private static bool _lastConnected;
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Json.Settings);
+    private static readonly StaticEvent<Action> Initialized = new("Orvasti.OnInitialized");
+    private static readonly StaticEvent<Action<bool, string>> OpenResult = new("Orvasti.OnOpenResult");
+    private static readonly StaticEvent<Action> RemoteConfigLoaded = new("Orvasti.OnRemoteConfigLoaded");
+    private static readonly StaticEvent<Action> CollectibleClaimed = new("Orvasti.OnCollectibleClaimed");
+    private static readonly StaticEvent<Action<bool>> ConnectionChanged = new("Orvasti.OnInternetConnectionChanged");
 
     static Orvasti()
     {
@@ -45,18 +51,18 @@ public static class Orvasti
 
     public static bool IsInitialized { get; private set; }
 
-    public static event Action? OnInitialized;
+    public static event Action? OnInitialized { add => Initialized.Add(value); remove => Initialized.Remove(value); }
 
     /// <summary>Consent-required flag and the terms response.</summary>
-    public static event Action<bool, string>? OnOpenResult;
+    public static event Action<bool, string>? OnOpenResult { add => OpenResult.Add(value); remove => OpenResult.Remove(value); }
 
-    public static event Action? OnRemoteConfigLoaded;
+    public static event Action? OnRemoteConfigLoaded { add => RemoteConfigLoaded.Add(value); remove => RemoteConfigLoaded.Remove(value); }
 
     /// <summary>Server-side grants were written into the storage record.</summary>
-    public static event Action? OnCollectibleClaimed;
+    public static event Action? OnCollectibleClaimed { add => CollectibleClaimed.Add(value); remove => CollectibleClaimed.Remove(value); }
 
     /// <summary>Raised with the new state whenever internet reachability changes.</summary>
-    public static event Action<bool>? OnInternetConnectionChanged;
+    public static event Action<bool>? OnInternetConnectionChanged { add => ConnectionChanged.Add(value); remove => ConnectionChanged.Remove(value); }
 
     public static string GameId { get; set; } = "skelvane-desktop";
 
@@ -89,10 +95,10 @@ public static class Orvasti
         MainThread.Post(() =>
         {
             IsInitialized = true;
-            Raise(OnInitialized, "initialised");
-            try { OnOpenResult?.Invoke(false, "accepted"); }
+            Raise(Initialized.Handlers, "initialised");
+            try { OpenResult.Handlers?.Invoke(false, "accepted"); }
             catch (Exception ex) { Log.Error($"[Orvasti] A handler of the open result failed: {ex}"); }
-            Raise(OnRemoteConfigLoaded, "remote config loaded");
+            Raise(RemoteConfigLoaded.Handlers, "remote config loaded");
         });
     }
 
@@ -293,7 +299,7 @@ public static class Orvasti
         }
         int applied = Apply(record, grants);
         Log.Info($"[Orvasti] Collectibles claimed ({applied} grants).");
-        Raise(OnCollectibleClaimed, "collectible claimed");
+        Raise(CollectibleClaimed.Handlers, "collectible claimed");
         return true;
     }
 
@@ -339,7 +345,7 @@ public static class Orvasti
         if (now == _lastConnected) return;
         _lastConnected = now;
         Log.Info($"[Orvasti] Internet connection: {(now ? "connected" : "offline")}");
-        var h = OnInternetConnectionChanged;
+        var h = ConnectionChanged.Handlers;
         if (h == null) return;
         try { h(now); }
         catch (Exception ex) { Log.Error($"[Orvasti] A handler of the connection event failed: {ex}"); }
@@ -359,11 +365,6 @@ public static class Orvasti
     {
         CoreExists = false;
         IsInitialized = false;
-        OnInitialized = null;
-        OnOpenResult = null;
-        OnRemoteConfigLoaded = null;
-        OnCollectibleClaimed = null;
-        OnInternetConnectionChanged = null;
         StorageRecord = null;
         _memoryStorage = null;
         _remote = null;

@@ -21,7 +21,8 @@ public static class PlatformFiles
     /// <summary>Size at which an appended log is set aside as "{name}.old" and started afresh.</summary>
     public const long MaxLogBytes = 4 * 1024 * 1024;
 
-    public static bool IsEnabled => Enabled ?? Prefs.Store is FilePreferenceStore;
+    /// <summary>Off too when the preference store cannot save this run (its folder is unusable; said once there).</summary>
+    public static bool IsEnabled => Enabled ?? Prefs.Store is FilePreferenceStore { SavingEnabled: true };
 
     public static string PathOf(string fileName) => Path.Combine(Application.PersistentDataPath, fileName);
 
@@ -64,6 +65,7 @@ public static class PlatformFiles
             }
             if (File.Exists(path)) File.Replace(tmp, path, path + ".bak", true);
             else File.Move(tmp, path);
+            if (!string.IsNullOrEmpty(dir)) DurableFiles.FlushFolder(dir);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

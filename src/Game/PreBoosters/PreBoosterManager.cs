@@ -17,27 +17,21 @@ public sealed class PreBoosterManager : Behaviour
     /// <summary>The key under which the pre-level popup holds the level's timers.</summary>
     public static readonly object TimerLock = new();
 
-    public static PreBoosterManager? Instance { get; private set; }
-    public static bool IsPreBoosterModuleActive { get; private set; }
-    public static bool IsConsecutiveWinActive { get; private set; }
+    private static readonly SceneStatic<PreBoosterManager?> InstanceSlot = new("PreBoosterManager.Instance");
+    private static readonly SceneStatic<bool> ModuleActiveSlot = new("PreBoosterManager.IsPreBoosterModuleActive");
+    private static readonly SceneStatic<bool> WinStreakActiveSlot = new("PreBoosterManager.IsConsecutiveWinActive");
+    private static readonly StaticEvent<Action> PlayButtonPressed = new("PreBoosterManager.OnPlayButtonPressed");
 
-    public static event Action? OnPlayButtonPressed;
+    public static PreBoosterManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+    public static bool IsPreBoosterModuleActive { get => ModuleActiveSlot.Value; private set => ModuleActiveSlot.Value = value; }
+    public static bool IsConsecutiveWinActive { get => WinStreakActiveSlot.Value; private set => WinStreakActiveSlot.Value = value; }
+
+    public static event Action? OnPlayButtonPressed { add => PlayButtonPressed.Add(value); remove => PlayButtonPressed.Remove(value); }
 
     /// <summary>The pre-booster handler of the running scene.</summary>
     public static PreBoosterHandler? PreBoosterHandler => Instance.IsAlive() ? Instance!._handler ??= Instance.GetComponent<PreBoosterHandler>() ?? Instance.GameObject.AddComponent<PreBoosterHandler>() : null;
 
     private PreBoosterHandler? _handler;
-
-    static PreBoosterManager()
-    {
-        GameHost.Resetting += () =>
-        {
-            Instance = null;
-            IsPreBoosterModuleActive = false;
-            IsConsecutiveWinActive = false;
-            OnPlayButtonPressed = null;
-        };
-    }
 
     protected override void Awake() => Instance = this;
 
@@ -55,7 +49,7 @@ public sealed class PreBoosterManager : Behaviour
     /// <summary>With the module off there is nothing to choose: play goes straight into the level.</summary>
     public static void ShowPreBoosterPopup(RetryType? type)
     {
-        var h = OnPlayButtonPressed;
+        var h = PlayButtonPressed.Handlers;
         try { h?.Invoke(); }
         catch (Exception ex) { Log.Error($"[PreBooster] An OnPlayButtonPressed handler failed: {ex.Message}"); }
         SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Level.GameConfig.PlayButtonFadeDuration);

@@ -5,7 +5,7 @@ using Skelvane.Game.Puzzle;
 namespace Skelvane.Game.Progression;
 
 // Temporary stand-in until the lives subsystem is built: no regeneration; it settles the stored values and
-// takes the life a level left unfinished had at stake.
+// takes the life a level left unfinished had at stake. A scene singleton: one for the whole run, set up once.
 public sealed class LifeController : SceneSingleton<LifeController>
 {
     private static bool _initialized;

@@ -5,7 +5,8 @@ using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;
 
-// Temporary stand-in until the coin display is built: shows the balance at once, without the count-up.
+// Temporary stand-in until the coin display is built: shows the balance at once, without the count-up. It
+// follows the profile: every coin display refreshes on CurrentGame.OnVirtualMoneyUpdated.
 public sealed class MoneyBar : Behaviour
 {
     /// <summary>The amount shown.</summary>
@@ -16,14 +17,20 @@ public sealed class MoneyBar : Behaviour
 
     protected override void Start()
     {
+        SubscribeUntilDestroyed(() => CurrentGame.OnVirtualMoneyUpdated += VirtualMoneyUpdated, () => CurrentGame.OnVirtualMoneyUpdated -= VirtualMoneyUpdated);
+        VirtualMoneyUpdated();
+    }
+
+    /// <summary>Shows the balance.</summary>
+    public void VirtualMoneyUpdated()
+    {
         virtualMoney = CurrentGame.Money;
         ShowAmount(virtualMoney);
     }
 
     public void AnimateMoney()
     {
-        virtualMoney = CurrentGame.Money;
-        ShowAmount(virtualMoney);
+        VirtualMoneyUpdated();
         CurrentGame.RaiseVirtualMoneyUpdated();
     }
 
@@ -53,9 +60,11 @@ public sealed class Life : Behaviour
     private int _shown = -1;
     private bool _infinite;
 
-    protected override void OnEnable() => CurrentGame.OnLifeUpdated += OnLifeUpdated;
-    protected override void OnDisable() => CurrentGame.OnLifeUpdated -= OnLifeUpdated;
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        SubscribeUntilDestroyed(() => CurrentGame.OnLifeUpdated += OnLifeUpdated, () => CurrentGame.OnLifeUpdated -= OnLifeUpdated);
+        Refresh();
+    }
 
     private void OnLifeUpdated(bool? raised) => Refresh();
 

@@ -7,12 +7,9 @@ namespace Skelvane.Game.Progression;
 // for free, so running out of lives never blocks play.
 public static class MoreLivesPopup
 {
-    public static bool IsActive { get; private set; }
+    private static readonly SceneStatic<bool> IsActiveSlot = new("MoreLivesPopup.IsActive");
 
-    static MoreLivesPopup()
-    {
-        GameHost.Resetting += () => IsActive = false;
-    }
+    public static bool IsActive { get => IsActiveSlot.Value; private set => IsActiveSlot.Value = value; }
 
     public static void Show()
     {

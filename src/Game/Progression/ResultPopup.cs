@@ -12,22 +12,16 @@ public sealed partial class ResultPopup : Behaviour
 {
     public const string FtueDoneKey = "FtueDone";
 
-    public static bool IsActive { get; private set; }
+    private static readonly SceneStatic<bool> IsActiveSlot = new("ResultPopup.IsActive");
+    private static readonly SceneStatic<ResultPopup?> CurrentSlot = new("ResultPopup.Current");
+
+    public static bool IsActive { get => IsActiveSlot.Value; private set => IsActiveSlot.Value = value; }
 
     /// <summary>The open screen, if any.</summary>
-    public static ResultPopup? Current { get; private set; }
+    public static ResultPopup? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
     public Reason reason;
     private bool _chosen;
-
-    static ResultPopup()
-    {
-        GameHost.Resetting += () =>
-        {
-            IsActive = false;
-            Current = null;
-        };
-    }
 
     /// <summary>Opens the screen for the outcome; nothing unless the level is still active.</summary>
     public static void Show(Reason reason)

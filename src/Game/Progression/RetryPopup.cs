@@ -10,20 +10,14 @@ namespace Skelvane.Game.Progression;
 // stake and restarts the level (or, to quit, returns to the main menu).
 public sealed partial class RetryPopup : Behaviour
 {
-    public static bool IsActive { get; private set; }
-    public static RetryPopup? Current { get; private set; }
+    private static readonly SceneStatic<bool> IsActiveSlot = new("RetryPopup.IsActive");
+    private static readonly SceneStatic<RetryPopup?> CurrentSlot = new("RetryPopup.Current");
+
+    public static bool IsActive { get => IsActiveSlot.Value; private set => IsActiveSlot.Value = value; }
+    public static RetryPopup? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
     public RetryType type;
     private bool _chosen;
-
-    static RetryPopup()
-    {
-        GameHost.Resetting += () =>
-        {
-            IsActive = false;
-            Current = null;
-        };
-    }
 
     public static void Show(RetryType type)
     {

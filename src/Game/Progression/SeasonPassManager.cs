@@ -5,21 +5,15 @@ namespace Skelvane.Game.Progression;
 // Temporary stand-in until the season pass is built: no seasons, no tokens; it only reports itself ready.
 public sealed class SeasonPassManager : Behaviour
 {
-    public static SeasonPassManager? Instance { get; private set; }
+    private static readonly SceneStatic<SeasonPassManager?> InstanceSlot = new("SeasonPassManager.Instance");
+    private static readonly StaticEvent<Action> Initialized = new("SeasonPassManager.OnInitialized");
 
-    public static event Action? OnInitialized;
+    public static SeasonPassManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
+
+    public static event Action? OnInitialized { add => Initialized.Add(value); remove => Initialized.Remove(value); }
 
     /// <summary>The main menu's token bar; none while the season pass is not built.</summary>
     public static MMTokenProgressBar? MmTokenProgressBar => null;
-
-    static SeasonPassManager()
-    {
-        GameHost.Resetting += () =>
-        {
-            Instance = null;
-            OnInitialized = null;
-        };
-    }
 
     protected override void Awake() => Instance = this;
 
@@ -30,7 +24,7 @@ public sealed class SeasonPassManager : Behaviour
 
     public void Init(int currentLevel)
     {
-        var h = OnInitialized;
+        var h = Initialized.Handlers;
         if (h == null) return;
         try { h(); }
         catch (Exception ex) { Log.Error($"[SeasonPass] An OnInitialized handler failed: {ex.Message}"); }

@@ -2,7 +2,8 @@ using Skelvane.Engine;
 
 namespace Skelvane.Game.Progression;
 
-// Temporary stand-in until the shop is built: it only exists and remembers that it was initialised.
+// Temporary stand-in until the shop is built: it only exists and remembers that it was initialised. One shop
+// serves the whole run: it is kept across scene loads, and so are its statics.
 public sealed class ShopController : Behaviour
 {
     public static ShopController? Instance { get; private set; }

@@ -19,12 +19,12 @@ public enum AdsType { None = 0, Interstitial = 1, Rewarded = 2 }
 /// reload. Before each load it records the view the new scene must open (<see cref="LoadingScene"/>), stops
 /// every tween and the game clock, fades a full-screen overlay in, optionally shows an ad, loads the scene,
 /// restores the clock and fades the overlay out. The transition object survives the load it performs and
-/// destroys itself at the end. Whatever the ad step does, the scene is loaded and the clock restored.
+/// destroys itself at the end. Whatever the ad step does, the scene is loaded and the clock restored. Its statics
+/// carry the choice of view across the load, so they belong to the whole run, not to a scene.
 /// </summary>
 public sealed partial class SceneTransition : Behaviour
 {
     public const string TemplateName = "SceneTransition";
-    public const string EarnedMoneyKey = "EarnedMoney";
     public const string NoAdsShownTimeKey = "no_ads_shown_time";
     public const string InterstitialShownKey = "interstitial_shown";
     public const float DefaultTweenDuration = 0.5f;
@@ -179,7 +179,7 @@ public sealed partial class SceneTransition : Behaviour
                     }
                     yield return null;
                 }
-                if (ads.RewardedStatus == AdsStatus.completed) MultiplyEarnedMoney(multiplier);
+                if (ads.RewardedStatus == AdsStatus.completed) SceneMail.MultiplyEarnedMoney(multiplier);
                 ads.ResetStatus();
                 break;
             }
@@ -189,12 +189,6 @@ public sealed partial class SceneTransition : Behaviour
                 if (ShouldOfferNoAds()) NoAdsPopup.Show(false);
                 break;
         }
-    }
-
-    private static void MultiplyEarnedMoney(int multiplier)
-    {
-        long earned = (long)Prefs.GetInt(EarnedMoneyKey, 0) * multiplier;
-        Prefs.SetInt(EarnedMoneyKey, (int)Math.Clamp(earned, int.MinValue, int.MaxValue));
     }
 
     /// <summary>

@@ -151,6 +151,52 @@ public class LifecycleTests
         Assert.Equal("Game", SceneManager.ActiveScene.Name);
     }
 
+    private static readonly SceneStatic<Recorder?> Held = new("LifecycleTests.Held");
+    private static readonly StaticEvent<Action> Ping = new("LifecycleTests.Ping");
+
+    public sealed class Listener : Behaviour
+    {
+        public int Heard;
+        private void OnPing() => Heard++;
+        protected override void Awake() => SubscribeUntilDestroyed(() => Ping.Add(OnPing), () => Ping.Remove(OnPing));
+    }
+
+    [Fact]
+    public void A_scene_unload_clears_scene_statics_and_scene_listeners_leave_static_events()
+    {
+        int runWide = 0;
+        Action keepListening = () => runWide++;
+        Ping.Add(keepListening);
+        SceneManager.Register("Game", 2, _ => Make("inScene").GameObject.AddComponent<Listener>());
+        bool clearedBeforeUnloadEvent = false;
+        Action<Scene> unloaded = _ => clearedBeforeUnloadEvent = Held.IsClear && Held.Value == null;
+        SceneManager.SceneUnloaded += unloaded;
+        try
+        {
+            SceneManager.LoadScene("Game");
+            _host.Step(1f / 60f);
+            var first = GameObject.FindFirstObjectByType<Listener>()!;
+            Held.Value = first.GetComponent<Recorder>();
+            Assert.Equal(2, Ping.Count);
+
+            SceneManager.LoadScene("Game");
+            _host.Step(1f / 60f);
+            Assert.True(clearedBeforeUnloadEvent);
+            Assert.Null(Held.Value);
+            Ping.Handlers!();
+            Assert.Equal(0, first.Heard);
+            Assert.Equal(1, GameObject.FindFirstObjectByType<Listener>()!.Heard);
+            Assert.Equal(1, runWide); // a listener for the whole run keeps listening
+            Assert.Equal(2, Ping.Count);
+            Assert.Contains(SceneStatics.Entries, e => e.Name == "LifecycleTests.Held" && !e.IsEvent);
+        }
+        finally
+        {
+            SceneManager.SceneUnloaded -= unloaded;
+            Ping.Remove(keepListening);
+        }
+    }
+
     [Fact]
     public void Lookups_by_type_interface_children_and_parents()
     {

@@ -20,7 +20,7 @@ public sealed class PrefsAndResourcesTests : IDisposable
     private FilePreferenceStore Open() => new(_dir);
 
     [Fact]
-    public void Typed_values_survive_a_save_and_wrong_types_give_the_default()
+    public void Typed_values_survive_a_save_and_other_types_convert_or_give_the_default()
     {
         var s = Open();
         s.Set("coins", PrefValue.Of(150));
@@ -32,7 +32,7 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.Equal(0.25f, Prefs.GetFloat("volume"));
         Assert.Equal("Level 3", Prefs.GetString("name"));
         Assert.Equal(7, Prefs.GetInt("name", 7));
-        Assert.Equal("x", Prefs.GetString("coins", "x"));
+        Assert.Equal("150", Prefs.GetString("coins", "x"));
         Assert.Equal(-1, Prefs.GetInt("missing", -1));
         Prefs.DeleteKey("coins");
         Assert.False(Prefs.HasKey("coins"));
@@ -62,11 +62,122 @@ public sealed class PrefsAndResourcesTests : IDisposable
                 File.WriteAllBytes(s.FilePath, [0xFF, 0x00, 0x13]);
                 break;
         }
+        var damagedBytes = File.ReadAllBytes(s.FilePath);
         using var log = new CapturingSink();
         var reopened = Open();
         Assert.True(reopened.TryGet("coins", out var v));
         Assert.Equal(damage == "leftover-temp" ? 20 : 10, v.Int);
-        if (damage != "leftover-temp") Assert.True(log.Has(LogLevel.Warning, "using the backup"));
+        if (damage == "leftover-temp") return;
+        Assert.True(log.Has(LogLevel.Warning, "using the backup"));
+        // the damaged bytes stay for a person to look at, even after the next saves rotate the backup
+        reopened.Save();
+        reopened.Save();
+        var aside = Assert.Single(Directory.GetFiles(_dir, FilePreferenceStore.FileName + FilePreferenceStore.DamagedSuffix + "*"));
+        Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
+        Assert.True(log.Has(LogLevel.Warning, aside));
+    }
+
+    // A saved file holding money 120, a level and lives; then one entry is broken in place.
+    [Theory]
+    [InlineData("{\"t\":\"i\",\"v\":\"lots\"}", "is not a whole number")]
+    [InlineData("{\"t\":\"i\",\"v\":1e20}", "is not a whole number")]
+    [InlineData("{\"t\":\"i\",\"v\":99999999999}", "is not a whole number")]
+    [InlineData("{\"t\":\"i\",\"v\":{\"a\":1}}", "is not a whole number")]
+    [InlineData("{\"t\":\"i\"}", "is not a whole number")]
+    [InlineData("{\"t\":\"f\",\"v\":\"half\"}", "is not a number")]
+    [InlineData("{\"t\":\"s\",\"v\":[1]}", "is not text")]
+    [InlineData("{\"t\":\"q\",\"v\":1}", "unknown type 'q'")]
+    [InlineData("12", "not an entry with a type")]
+    public void A_bad_entry_is_dropped_alone_and_kept_in_a_copy(string badEntry, string reason)
+    {
+        var s = Open();
+        s.Set("money", PrefValue.Of(120));
+        s.Set("SelectedLevelIndex", PrefValue.Of(4));
+        s.Set("lives", PrefValue.Of(3));
+        s.Set("volume", PrefValue.Of(0.5f));
+        s.Save();
+        var root = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(s.FilePath));
+        root["values"]!["money"] = Newtonsoft.Json.Linq.JToken.Parse(badEntry);
+        var damaged = root.ToString();
+        File.WriteAllText(s.FilePath, damaged);
+
+        using var log = new CapturingSink();
+        var reopened = Open();
+
+        Assert.False(reopened.HasKey("money"));
+        Assert.True(reopened.TryGet("SelectedLevelIndex", out var level) && level.Int == 4);
+        Assert.True(reopened.TryGet("lives", out var lives) && lives.Int == 3);
+        Assert.True(reopened.TryGet("volume", out var volume) && volume.Float == 0.5f);
+        var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("\"money\"", line.Message);
+        Assert.Contains(reason, line.Message);
+        var copy = Assert.Single(Directory.GetFiles(_dir, "*" + FilePreferenceStore.DamagedSuffix + "*"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Contains(copy, line.Message);
+    }
+
+    [Fact]
+    public void A_file_whose_every_entry_is_bad_gives_way_to_the_backup()
+    {
+        var s = Open();
+        s.Set("money", PrefValue.Of(10));
+        s.Save();
+        s.Save();
+        File.WriteAllText(s.FilePath, "{\"version\":1,\"values\":{\"money\":{\"t\":\"i\",\"v\":\"x\"}}}");
+        using var log = new CapturingSink();
+        Assert.True(Open().TryGet("money", out var v) && v.Int == 10);
+        Assert.True(log.Has(LogLevel.Warning, "none of its 1 entries could be read"));
+    }
+
+    // What a later write of the handed-out value leaves stored, read back from disk.
+    [Theory]
+    [InlineData("text", "12345", "int", "12345", "12345")] // coins saved as text, read as an int
+    [InlineData("text", "lots", "int", "0", "lots")] // no number: the 0 handed out is never written over it
+    [InlineData("text", "0.5", "float", "0.5", "0.5")]
+    [InlineData("text", "½", "float", "0", "½")]
+    [InlineData("float", "3", "int", "3", "3")]
+    [InlineData("float", "2.5", "int", "0", "2.5")]
+    [InlineData("int", "7", "float", "7", "7")]
+    [InlineData("int", "7", "text", "7", "7")]
+    public void A_value_under_another_type_tag_converts_or_stays_as_stored(string storedKind, string stored, string asked, string read, string kept)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var s = Open();
+        s.Set("money", storedKind switch
+        {
+            "int" => PrefValue.Of(int.Parse(stored, inv)),
+            "float" => PrefValue.Of(float.Parse(stored, inv)),
+            _ => PrefValue.Of(stored),
+        });
+        s.Save();
+        using var log = new CapturingSink();
+        Prefs.Store = Open();
+
+        string got;
+        switch (asked)
+        {
+            case "int":
+                int i = Prefs.GetInt("money");
+                Prefs.SetInt("money", i); // the profile writes back what it read on every level start
+                got = i.ToString(inv);
+                break;
+            case "float":
+                float f = Prefs.GetFloat("money");
+                Prefs.SetFloat("money", f);
+                got = f.ToString(inv);
+                break;
+            default:
+                got = Prefs.GetString("money");
+                Prefs.SetString("money", got);
+                break;
+        }
+        Prefs.GetInt("money");
+        Prefs.Save();
+
+        Assert.Equal(read, got);
+        Assert.True(Open().TryGet("money", out var after));
+        Assert.Equal(kept, after.ToString());
+        Assert.Single(log.Entries, e => e.Message.Contains("\"money\"", StringComparison.Ordinal)); // said once
     }
 
     [Fact]

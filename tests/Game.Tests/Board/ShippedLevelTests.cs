@@ -42,4 +42,24 @@ public class ShippedLevelTests : BoardFixture
         BoardServices.Board = null;
         return new WeakReference<GameObject>(board.GameObject);
     }
+
+    public static TheoryData<string> AllShipped =>
+        new(Resources.LoadAll<TextAsset>(LevelFile.Folder).Select(t => LevelFile.Folder + "/" + t.Name).Append(LevelFile.CrowdLevelPath));
+
+    // The load checks find overlapping bricks from the shapes alone: they must cover the cells the board gives them.
+    [Theory]
+    [MemberData(nameof(AllShipped))]
+    public void The_cells_the_load_checks_give_a_brick_are_the_cells_it_covers_on_the_board(string path)
+    {
+        var level = LevelFile.LoadPath(path)!;
+        var board = Build(level);
+        var cells = new List<Vector2Int>();
+        for (int i = 0; i < level.Seats.Count; i++)
+        {
+            LevelValidator.CellsOf(level.Seats[i], cells);
+            var brick = board.bricks[i];
+            var onBoard = board.cells.Where(kv => kv.Value.AssignedBrick == brick).Select(kv => kv.Key).OrderBy(p => (p.X, p.Y));
+            Assert.Equal(cells.OrderBy(p => (p.X, p.Y)), onBoard);
+        }
+    }
 }

@@ -75,6 +75,23 @@ public sealed class LevelSetTests(ITestOutputHelper output)
         Assert.True(!session.Errors.Any(), string.Join(" | ", session.Errors));
     }
 
+    [Fact]
+    public void Every_shipped_level_passes_the_load_checks_with_no_line()
+    {
+        using var host = new BotSession();
+        using var log = new CapturingSink();
+        var paths = BotSession.ShippedIds().Select(LevelFile.PathOf).Append(LevelFile.CrowdLevelPath).ToList();
+        foreach (var path in paths)
+        {
+            var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", path + ".json"));
+            Assert.True(LevelFile.TryRead(text, out var record, out var error), $"{path}: {error}");
+            var verdict = LevelValidator.Check(record!);
+            Assert.True(verdict.Playable && verdict.Skipped.Count == 0, $"{path}: {verdict.Refusal} {string.Join("; ", verdict.Skipped)}");
+            Assert.NotNull(LevelFile.LoadPath(path));
+        }
+        Assert.True(log.Entries.Count(e => e.Level >= LogLevel.Warning) == 0, string.Join(" | ", log.Messages));
+    }
+
     [Theory]
     [MemberData(nameof(Ids))]
     public void No_level_is_won_in_one_move(int id)

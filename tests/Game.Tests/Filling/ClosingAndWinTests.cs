@@ -23,7 +23,7 @@ public sealed class ClosingAndWinTests : PlayFixture
             rock.IsRock = true;
             record.Seats.Add(rock);
         }
-        var level = Play(record);
+        var level = PlayAsBuilt(record); // a level file like this is refused at load; the board's own check still holds
         Assert.False(level.isLevelWin);
 
         TheBoard.CheckWin();

@@ -60,6 +60,11 @@ public abstract class PlayFixture : IDisposable
     {
         File.WriteAllText(Path.Combine(Root, LevelFile.PathOf(1) + ".json"), LevelFile.Write(record));
         Remote.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
+        return OpenGameScene();
+    }
+
+    private Level OpenGameScene()
+    {
         Remote.allLoopLevelOrder = Remote.allLevelOrder;
         Flow.SetFlow();
         SceneTransition.LoadingScene = SceneToLoad.Game;
@@ -68,6 +73,25 @@ public abstract class PlayFixture : IDisposable
         Host.Step(Frame);
         Host.Step(Frame);
         return Level.Instance ?? throw new InvalidOperationException("no level after the load");
+    }
+
+    /// <summary>
+    /// Opens the game scene on a record built in code, as it is: with no level file behind it the level plays it as
+    /// its placeholder, past the checks a level file meets at load (which refuse a level without bricks).
+    /// </summary>
+    protected Level PlayAsBuilt(LevelConfig record)
+    {
+        Action<GameScene.Context> part = ctx => ctx.Level.emptyFlowRecord = record;
+        GameScene.AddPart(part);
+        try
+        {
+            Remote.allLevelOrder = new JsonIntList { List = [] }.ToJson();
+            return OpenGameScene();
+        }
+        finally
+        {
+            GameScene.RemovePart(part);
+        }
     }
 
     /// <summary>Plays a level file as the game ships it.</summary>

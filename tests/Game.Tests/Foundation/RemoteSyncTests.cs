@@ -178,6 +178,8 @@ public class RemoteSyncTests : FoundationFixture
     [InlineData("{\"KeepPlayingPrice\":[1,", true, null)]
     [InlineData("not json", true, null)]
     [InlineData("[1,2,3]", true, null)]
+    [InlineData("{\"KeepPlayingPrice\":[900,0]}", true, null)] // a free continue
+    [InlineData("{\"KeepPlayingPrice\":[-900]}", true, null)] // a continue that pays the player
     public void KeepPlayingPrices(string remoteText, bool warned, int[]? expected)
     {
         var config = new RemoteDefaultConfig();
@@ -193,6 +195,39 @@ public class RemoteSyncTests : FoundationFixture
         Assert.Equal(warned, Logs.Has(LogLevel.Warning, "keep_playing_price"));
         Assert.Equal(0, config.seasonpassVersion);
         Assert.True(Logs.Contains(MorvRemoteConfig.SyncedLogLine));
+    }
+
+    [Theory]
+    [InlineData("lifeMaxAmount", "life_max_amount", -1)]
+    [InlineData("lifeMaxAmount", "life_max_amount", 0)]
+    [InlineData("lifeRegenDuration", "life_regen_duration", -1800)]
+    [InlineData("lifeRefillPrice", "life_refill_price", 0)]
+    [InlineData("magnetBuyPrice", "magnet_buy_price", -900)]
+    [InlineData("propellerBuyPrice", "propeller_buy_price", 0)]
+    [InlineData("timeFreezeBuyPrice", "time_freeze_buy_price", int.MinValue)]
+    [InlineData("magnetUnlockLevel", "magnet_unlock_level", 0)]
+    [InlineData("propellerUnlockLevel", "propeller_unlock_level", -5)]
+    [InlineData("timeFreezeUnlockLevel", "time_freeze_unlock_level", 0)]
+    [InlineData("magnetBuyAmount", "magnet_buy_amount", -3)]
+    [InlineData("tryAgainAdditionalTime", "try_again_additional_time", -30)]
+    [InlineData("levelSuccessMoneyAmount", "level_success_money_amount", -20)]
+    [InlineData("gameStartMoneyAmount", "game_start_money_amount", -200)]
+    public void ANumberOutsideItsSenseIsRefusedAndTheDefaultKept(string fieldName, string key, int value)
+    {
+        var config = new RemoteDefaultConfig();
+        var field = typeof(RemoteDefaultConfig).GetField(fieldName, BindingFlags.Public | BindingFlags.Instance)!;
+        var shipped = field.GetValue(config);
+        var remote = new FakeRemoteValues();
+        remote.Values[key] = value;
+        if (key != MorvRemoteConfig.LifeRefillPriceKey) remote.Values[MorvRemoteConfig.LifeRefillPriceKey] = 950; // a good value beside it still lands
+
+        Assert.True(MorvRemoteConfig.SyncAllRemoteValues(config, remote));
+
+        Assert.Equal(shipped, field.GetValue(config));
+        if (key != MorvRemoteConfig.LifeRefillPriceKey) Assert.Equal(950, config.lifeRefillPrice);
+        var line = Assert.Single(Logs.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains($"\"{key}\" is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}", line.Message);
+        Assert.True(RemoteDefaultConfig.Limits.ContainsKey(key));
     }
 
     [Fact]

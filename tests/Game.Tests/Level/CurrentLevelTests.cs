@@ -104,11 +104,11 @@ public class CurrentLevelTests : FlowTestBase
     {
         File(4, LoopLevel);
         GameFlowConfig.SelectedIndex = 4;
-        Prefs.SetInt(GameFlowConfig.PlayTestKey, 1);
+        SceneMail.PostPlayTest();
         Flow.LoopCount = 2;
         Remote.levelDurationString = "{\"Level 4\":30}";
         var level = Flow.LoadSelectedIndex()!;
-        Assert.Equal(0, Prefs.GetInt(GameFlowConfig.PlayTestKey));
+        Assert.Equal(0, Prefs.GetInt(SceneMail.PlayTestKey));
         Assert.Equal((8, 120), (level.Seats[0].ColorIndex, level.LevelDuration));
     }
 
@@ -194,12 +194,18 @@ public class CurrentLevelTests : FlowTestBase
         popups.Shown.Clear();
         Flow.OnLevelStart(1);
         Assert.Empty(popups.Shown);
-    }
 
-    private sealed class RecordingPopups : IUnlockPopups
-    {
-        public readonly List<string> Shown = [];
-        public void ShowBooster(PopupConfig config) => Shown.Add("booster " + config.name);
-        public void ShowFeature(PopupConfig config) => Shown.Add("feature " + config.name);
+        // the level asked for is the one looked at, not the head of the flow (level 1 here)
+        Flow.features.Add(new PopupConfig { name = "Rope", levelToUnlockID = 4 });
+        Flow.OnLevelStart(4);
+        Assert.Equal(new[] { "feature Rope" }, popups.Shown);
     }
+}
+
+/// <summary>Unlock popups, noted by name.</summary>
+public sealed class RecordingPopups : IUnlockPopups
+{
+    public readonly List<string> Shown = [];
+    public void ShowBooster(PopupConfig config) => Shown.Add("booster " + config.name);
+    public void ShowFeature(PopupConfig config) => Shown.Add("feature " + config.name);
 }

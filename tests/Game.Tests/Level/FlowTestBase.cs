@@ -37,7 +37,9 @@ public abstract class FlowTestBase : IDisposable
 
     protected void Files(params int[] ids)
     {
-        foreach (var id in ids) File(id, "{\"BoardSize\":{\"x\":3,\"y\":3},\"LevelDuration\":100}");
+        foreach (var id in ids)
+            File(id, "{\"BoardSize\":{\"x\":3,\"y\":3},\"LevelDuration\":100," +
+                     "\"Seats\":[{\"GridPos\":{\"x\":0,\"y\":0},\"ColorIndex\":0}],\"Settlers\":[{\"GridPos\":{\"x\":2,\"y\":2},\"ColorIndex\":0}]}");
     }
 
     protected void File(int id, string json) =>

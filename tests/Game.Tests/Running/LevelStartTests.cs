@@ -6,7 +6,7 @@ namespace Skelvane.Game.Tests.Running;
 
 public sealed class LevelStartTests : RunningFixture
 {
-    private const string CrowdLevel = "{\"BoardSize\":{\"x\":9,\"y\":9},\"LevelDuration\":500}";
+    private static readonly string CrowdLevel = MinimalLevel(9, 9, 500);
 
     [Fact]
     public void TheLevelViewBuildsAPausedCountdownAndTheBoardFromTheFlowsLevel()
@@ -28,6 +28,44 @@ public sealed class LevelStartTests : RunningFixture
         Assert.Equal(1, Prefs.GetInt(Level.InitialMoneyGivenKey));
     }
 
+    [Fact]
+    public void TheLevelIdIsAskedOnceAndThatIdPicksTheUnlockPopupAndTheRecord()
+    {
+        WriteLevel(5, duration: 55);
+        Flow.features.Add(new PopupConfig { name = "Ice", levelToUnlockID = 5 });
+        Levels(5, 6);
+        var popups = new Puzzle.RecordingPopups();
+        GameFlowConfig.UnlockPopups = popups;
+        var writes = new CountingStore(Prefs.Store);
+        Prefs.Store = writes;
+
+        var level = Open();
+
+        Assert.Equal(5, level.currentLevelIndex);
+        Assert.Equal(55f, Countdown.duration);
+        Assert.Equal(new[] { "feature Ice" }, popups.Shown);
+        Assert.Equal(1, writes.Writes(GameFlowConfig.CurrentLevelReadOnlyKey));
+    }
+
+    /// <summary>A preference store that counts the writes of each key.</summary>
+    private sealed class CountingStore(IPreferenceStore inner) : IPreferenceStore
+    {
+        private readonly Dictionary<string, int> _writes = [];
+        public int Writes(string key) => _writes.GetValueOrDefault(key);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public bool TryGet(string key, out PrefValue value) => inner.TryGet(key, out value);
+        public void Save() => inner.Save();
+        public IEnumerable<string> Keys => inner.Keys;
+
+        public void Set(string key, PrefValue value)
+        {
+            _writes[key] = Writes(key) + 1;
+            inner.Set(key, value);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1, "play test")]
     [InlineData(0, 1, "crowd")]
@@ -39,14 +77,14 @@ public sealed class LevelStartTests : RunningFixture
         Levels(8);
         WriteResource(LevelFile.CrowdLevelPath, CrowdLevel);
         Level.selectedIndex = 3;
-        Prefs.SetInt(Level.PlayTestKey, playTest);
+        Prefs.SetInt(SceneMail.PlayTestKey, playTest);
         Prefs.SetInt(Level.LoadCrowdKey, crowd);
 
         Open();
 
         float want = expected switch { "play test" => 33f, "crowd" => 500f, _ => 88f };
         Assert.Equal(want, Countdown.duration);
-        Assert.Equal(0, Prefs.GetInt(Level.PlayTestKey));
+        Assert.Equal(0, Prefs.GetInt(SceneMail.PlayTestKey));
         Assert.Equal(expected == "crowd" ? 0 : crowd, Prefs.GetInt(Level.LoadCrowdKey));
         Assert.Equal(expected == "crowd", Board!.Calls.Contains(nameof(FakeBoard.SetUpCrowdLevel)));
     }
@@ -114,13 +152,13 @@ public sealed class LevelStartTests : RunningFixture
     {
         Levels(1);
         Level.selectedIndex = 5;
-        Prefs.SetInt(Level.EarnedMoneyKey, 60);
+        Prefs.SetInt(SceneMail.EarnedMoneyKey, 60);
         Open(SceneToLoad.MainMenu);
 
         Assert.False(Level.IsLevelStarted);
         Assert.Null(Level.LevelTimer);
         Assert.Equal(260, CurrentGame.Money);
-        Assert.Equal(0, Prefs.GetInt(Level.EarnedMoneyKey));
+        Assert.Equal(0, Prefs.GetInt(SceneMail.EarnedMoneyKey));
         var credit = Analytics.Records.Single(r => r.Name == "coin" && r.Source == "level_complete");
         Assert.Equal(60, credit.Amount);
         Assert.Equal(4, credit.Level);

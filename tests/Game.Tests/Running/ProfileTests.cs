@@ -111,6 +111,26 @@ public sealed class ProfileTests : RunningFixture
     }
 
     [Fact]
+    public void TheCoinAndLivesDisplaysFollowTheProfile()
+    {
+        Levels(1);
+        var level = Open();
+        var coins = level.money!.amountText!;
+        Assert.Equal("200", coins.Text);
+
+        CurrentGame.ChangeMoney(50, "level_complete", false, 1);
+        Assert.Equal("200", coins.Text); // no count-up asked: whoever paid flies the coins in
+        CurrentGame.ChangeMoney(25, "shop", true, 1);
+        Assert.Equal("275", coins.Text);
+        CurrentGame.Money = 10;
+        CurrentGame.RaiseVirtualMoneyUpdated();
+        Assert.Equal("10", coins.Text);
+
+        CurrentGame.Lives = 3;
+        Assert.Equal("3", level.life!.countText!.Text);
+    }
+
+    [Fact]
     public void TheSwitchesDriveHapticsAndVolume()
     {
         CurrentGame.Vibrate = false;

@@ -113,7 +113,12 @@ public abstract class RunningFixture : IDisposable
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
-    protected void WriteLevel(int id, int duration = 90) => WriteResource(LevelFile.PathOf(id), $"{{\"BoardSize\":{{\"x\":3,\"y\":3}},\"LevelDuration\":{duration}}}");
+    /// <summary>A 3 × 3 level with one brick and one settler of its colour: the least a level file needs to be played.</summary>
+    protected void WriteLevel(int id, int duration = 90) => WriteResource(LevelFile.PathOf(id), MinimalLevel(3, 3, duration));
+
+    public static string MinimalLevel(int width, int height, int duration) =>
+        $"{{\"BoardSize\":{{\"x\":{width},\"y\":{height}}},\"LevelDuration\":{duration}," +
+        "\"Seats\":[{\"GridPos\":{\"x\":0,\"y\":0},\"ColorIndex\":0}],\"Settlers\":[{\"GridPos\":{\"x\":2,\"y\":2},\"ColorIndex\":0}]}";
 
     protected void WriteResource(string path, string json)
     {

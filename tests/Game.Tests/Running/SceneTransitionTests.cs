@@ -92,7 +92,7 @@ public sealed class SceneTransitionTests : RunningFixture
     public void ACompletedRewardedAdMultipliesTheParkedCoins(bool available, AdsStatus outcome, int expected)
     {
         Remote.rewardedMultiplierAmount = 3;
-        Prefs.SetInt(SceneTransition.EarnedMoneyKey, 40);
+        Prefs.SetInt(SceneMail.EarnedMoneyKey, 40);
         _ads.RewardedAvailable = available;
         var before = Level;
 

@@ -30,18 +30,15 @@ public interface ILevelInfo
 public static class LevelInfo
 {
     private static readonly ILevelInfo Fallback = new StoredLevelInfo();
-    private static ILevelInfo? _provider;
 
-    static LevelInfo()
-    {
-        Engine.GameHost.Resetting += () => _provider = null;
-    }
+    // the running level's provider holds that level: it goes with the level's scene
+    private static readonly Engine.SceneStatic<ILevelInfo?> Provider = new("LevelInfo.Current");
 
     /// <summary>The running level's facts; without a running level, the stored level number and nothing else.</summary>
     public static ILevelInfo Current
     {
-        get => _provider ?? Fallback;
-        set => _provider = value;
+        get => Provider.Value ?? Fallback;
+        set => Provider.Value = value;
     }
 
     /// <summary>Outside a level: the stored level number, which also names the level; no timer, moves or board.</summary>

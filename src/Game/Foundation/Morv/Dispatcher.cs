@@ -4,7 +4,8 @@ namespace Skelvane.Game.Foundation.Morv;
 
 /// <summary>
 /// Runs work on the worker thread pool or hands it back to the main thread, where the queued actions run on the
-/// next frame. <see cref="RunOnMainThread"/> is safe from any thread.
+/// next frame. <see cref="RunOnMainThread"/> is safe from any thread. Part of the studio SDK's core: one for the
+/// whole run, kept across scene loads.
 /// </summary>
 public sealed class Dispatcher : Behaviour
 {

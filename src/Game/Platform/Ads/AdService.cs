@@ -31,11 +31,13 @@ public sealed class AdServiceOptions
 /// <summary>
 /// The ad service as this desktop build has it: interstitial and rewarded ads shown as a full-screen in-game
 /// overlay (a plain "advertisement" card with a short countdown, then a close button; a rewarded one can be
-/// skipped). Every outcome arrives on a later frame than the call that showed the ad.
+/// skipped). Every outcome arrives on a later frame than the call that showed the ad. A platform service: its
+/// state lives for the whole run (the overlay survives scene loads).
 /// </summary>
 public static class AdService
 {
     private static readonly LaterQueue Due = new("[ADS]", 4);
+    private static readonly StaticEvent<Action> Dismissed = new("AdService.InterstitialDismissed");
 
     static AdService()
     {
@@ -44,7 +46,6 @@ public static class AdService
         {
             Due.Clear();
             Options = new AdServiceOptions();
-            InterstitialDismissed = null;
             RewardedResultCallback = null;
             CurrentOverlay = null;
             BannerVisible = false;
@@ -54,7 +55,7 @@ public static class AdService
     public static AdServiceOptions Options { get; private set; } = new();
 
     /// <summary>Raised when an interstitial is closed.</summary>
-    public static event Action? InterstitialDismissed;
+    public static event Action? InterstitialDismissed { add => Dismissed.Add(value); remove => Dismissed.Remove(value); }
 
     /// <summary>Hears how each rewarded video ended (once per video shown); the splash hands it to the ad bridge.</summary>
     public static Action<RewardedResult>? RewardedResultCallback { get; set; }
@@ -110,7 +111,7 @@ public static class AdService
 
     private static void RaiseDismissed()
     {
-        var handlers = InterstitialDismissed;
+        var handlers = Dismissed.Handlers;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {

@@ -18,6 +18,7 @@ public sealed class StoreOptions
 /// currencies from the catalogue asset. A purchase opens a confirm dialog (or follows a scripted answer) and is
 /// answered on a later frame, never inside the call that started it. Owned non-consumables and purchases the game
 /// has not confirmed yet are kept in "store-purchases.json" in the data folder and delivered again at start-up.
+/// A platform service: its state, the open dialog included, lives for the whole run.
 /// </summary>
 public static class AppStore
 {

@@ -6,12 +6,14 @@ namespace Skelvane.Game.Puzzle;
 /// <summary>
 /// What the board and its pieces read from the running level: the tuning record, the camera fit, the board
 /// and whether pieces are built for play (a level) or for editing. By default they are the running level's;
-/// a tool or test may set its own. A fresh host clears them.
+/// a tool or test may set its own. The board and the camera fit belong to their scene and are cleared when it
+/// unloads; the tuning record and the build mode are settings for the whole run, cleared by a fresh host.
 /// </summary>
 public static class BoardServices
 {
+    private static readonly SceneStatic<Board?> BoardSlot = new("BoardServices.Board");
+    private static readonly SceneStatic<CameraAdjuster?> CameraAdjusterSlot = new("BoardServices.CameraAdjuster");
     private static GameConfig? _config;
-    private static Board? _board;
 
     static BoardServices()
     {
@@ -25,20 +27,18 @@ public static class BoardServices
         set => _config = value;
     }
 
-    private static CameraAdjuster? _cameraAdjuster;
-
     /// <summary>The camera fit of the level scene (its board part sets it), or null: the camera stays.</summary>
     public static CameraAdjuster? CameraAdjuster
     {
-        get => _cameraAdjuster.Exists() ? _cameraAdjuster : null;
-        set => _cameraAdjuster = value;
+        get => CameraAdjusterSlot.Value.Exists() ? CameraAdjusterSlot.Value : null;
+        set => CameraAdjusterSlot.Value = value;
     }
 
     /// <summary>The board being played: the last one built, else the running level's, or null.</summary>
     public static Board? Board
     {
-        get => _board.Exists() ? _board : Level.Instance?.board as Board;
-        set => _board = value;
+        get => BoardSlot.Value.Exists() ? BoardSlot.Value : Level.Instance?.board as Board;
+        set => BoardSlot.Value = value;
     }
 
     /// <summary>True while pieces are built for play; the level editor builds them with this off.</summary>
@@ -47,8 +47,6 @@ public static class BoardServices
     private static void Reset()
     {
         _config = null;
-        _cameraAdjuster = null;
-        _board = null;
         InLevel = true;
     }
 }

@@ -8,7 +8,9 @@ namespace Skelvane.Game.Puzzle;
 /// <summary>
 /// The player's profile: coins, lives, infinite-life time, booster counts, the sound and vibration switches
 /// and the two "a started level is at stake" marks. Everything is read from and written to the preference
-/// store on every access, so nothing needs loading and everything survives scene loads and restarts.
+/// store on every access, so nothing needs loading and everything survives scene loads and restarts. The
+/// profile belongs to the whole run; its events outlive every scene, so a display in a scene listens through
+/// <see cref="Behaviour.SubscribeUntilDestroyed"/>.
 /// </summary>
 public static partial class CurrentGame
 {
@@ -30,11 +32,21 @@ public static partial class CurrentGame
     /// <summary>"0": no time stamped.</summary>
     public const string NoTime = "0";
 
+    private static readonly StaticEvent<Action<bool?>> LifeUpdated = new("CurrentGame.OnLifeUpdated");
+    private static readonly StaticEvent<Action> VirtualMoneyUpdated = new("CurrentGame.OnVirtualMoneyUpdated");
+    private static readonly StaticEvent<Action<bool>> MoneyChanged = new("CurrentGame.OnMoneyChanged");
+
     /// <summary>True when a change of lives raised them, false when not; no value when the infinite-life time changed.</summary>
-    public static event Action<bool?>? OnLifeUpdated;
+    public static event Action<bool?>? OnLifeUpdated { add => LifeUpdated.Add(value); remove => LifeUpdated.Remove(value); }
 
     /// <summary>The shown coins must be refreshed.</summary>
-    public static event Action? OnVirtualMoneyUpdated;
+    public static event Action? OnVirtualMoneyUpdated { add => VirtualMoneyUpdated.Add(value); remove => VirtualMoneyUpdated.Remove(value); }
+
+    /// <summary>
+    /// <see cref="ChangeMoney"/> changed the coins; true when it asks the running level's coin counter to count up
+    /// (the level listens and tells its counter, so the profile never reaches into a view).
+    /// </summary>
+    public static event Action<bool>? OnMoneyChanged { add => MoneyChanged.Add(value); remove => MoneyChanged.Remove(value); }
 
     /// <summary>Suffixes of the short coin texts, by thousands.</summary>
     public static readonly IReadOnlyList<string> Units =
@@ -44,8 +56,6 @@ public static partial class CurrentGame
     {
         GameHost.Resetting += () =>
         {
-            OnLifeUpdated = null;
-            OnVirtualMoneyUpdated = null;
             _pendingGoldPass = false;
             _pendingTokens = false;
         };
@@ -176,17 +186,19 @@ public static partial class CurrentGame
 
     /// <summary>
     /// Adds coins (negative spends; nothing stops the balance going below 0, callers check the price first).
-    /// With a source the transaction is reported; with <paramref name="animate"/> the level's coin counter counts up.
+    /// With a source the transaction is reported; with <paramref name="animate"/> the level's coin counter counts
+    /// up (through <see cref="OnMoneyChanged"/>).
     /// </summary>
     public static void ChangeMoney(int value, string? source, bool animate, int levelIndex)
     {
         int final = Money + value;
         Money = final;
         if (source != null) GameServices.Transaction("coin", value, final, source, levelIndex);
-        if (animate)
+        var h = MoneyChanged.Handlers;
+        if (h != null)
         {
-            try { Level.Instance?.money?.AnimateMoney(); }
-            catch (Exception ex) { Log.Error($"[CurrentGame] The coin counter could not count up: {ex.Message}"); }
+            try { h(animate); }
+            catch (Exception ex) { Log.Error($"[CurrentGame] An OnMoneyChanged handler failed: {ex}"); }
         }
         GameServices.Save();
     }
@@ -209,7 +221,7 @@ public static partial class CurrentGame
     /// <summary>Tells the coin displays to refresh.</summary>
     public static void RaiseVirtualMoneyUpdated()
     {
-        var h = OnVirtualMoneyUpdated;
+        var h = VirtualMoneyUpdated.Handlers;
         if (h == null) return;
         try { h(); }
         catch (Exception ex) { Log.Error($"[CurrentGame] An OnVirtualMoneyUpdated handler failed: {ex}"); }
@@ -217,7 +229,7 @@ public static partial class CurrentGame
 
     private static void RaiseLifeUpdated(bool? raised)
     {
-        var h = OnLifeUpdated;
+        var h = LifeUpdated.Handlers;
         if (h == null) return;
         try { h(raised); }
         catch (Exception ex) { Log.Error($"[CurrentGame] An OnLifeUpdated handler failed: {ex}"); }

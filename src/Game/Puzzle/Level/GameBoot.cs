@@ -8,7 +8,8 @@ namespace Skelvane.Game.Puzzle;
 /// <summary>
 /// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
 /// <see cref="Start"/> sets up the run (server time, remote values, level flow, grants) and loads the game
-/// scene as the level view. The splash sequence will take over the set-up part once it exists.
+/// scene as the level view. The splash sequence will take over the set-up part once it exists. The level flow and
+/// the tuning record it holds serve the whole run; every load of the game scene hands them to its level.
 /// </summary>
 public static class GameBoot
 {

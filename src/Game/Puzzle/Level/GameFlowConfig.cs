@@ -35,7 +35,6 @@ public sealed class GameFlowConfig
     public const string NewLoopLevelSetKey = "NewLoopLevelSet";
     public const string LevelRevisedKey = "LevelRevised";
     public const string ChangeLevelToKey = "ChangeLevelTo";
-    public const string PlayTestKey = "PlayTest";
 
     public const string TimeFreezeName = "Time Freeze";
     public const string PropellerName = "Propeller";
@@ -58,7 +57,7 @@ public sealed class GameFlowConfig
     /// <summary><see cref="NextLevelsList"/> must be rebuilt on its next use.</summary>
     public bool IsListDirty = true;
 
-    /// <summary>Where the level-start unlock popups go; without one they are only logged.</summary>
+    /// <summary>Where the level-start unlock popups go, for the whole run; without one they are only logged.</summary>
     [JsonIgnore]
     public static IUnlockPopups? UnlockPopups { get; set; }
 
@@ -226,10 +225,10 @@ public sealed class GameFlowConfig
         }
         else
         {
-            int start = Remote.loopStartingLevel - 1;
+            long start = (long)Remote.loopStartingLevel - 1;
             // the lists may not reach the loop start yet this early in the set-up: nothing to carry over then
             if (start < 0 || start > BaseLevels.Count) return EmptyListJson;
-            order = BaseLevels.Skip(start).Where(id => !ExcludedLevels.Contains(id)).ToList();
+            order = BaseLevels.Skip((int)start).Where(id => !ExcludedLevels.Contains(id)).ToList();
         }
         return new JsonStringList { List = FirstNames(order, Prefs.GetInt(LoopLevelIndexKey, 0)) }.ToJson();
     }
@@ -283,27 +282,67 @@ public sealed class GameFlowConfig
             f.levelToUnlock = order != null ? 1 + order.IndexOf(f.levelToUnlockID) : f.levelToUnlockID;
     }
 
+    // A remote order must never cost stored progress: one that leaves no playable level gives way to the shipped
+    // order, and the level in progress and the played lists stay as they are.
     private void SetBaseLevelOrder()
     {
-        if (TryParseOrder(Remote.allLevelOrder, out var parsed, out var error)) BaseLevels = parsed;
-        else Log.Error($"{Tag} The base level order \"all_level_order\" could not be read ({error}); keeping {BaseLevels.Count} levels.");
-        BaseLevels.RemoveAll(id => !LevelFile.Exists(id));
+        string? fault = null;
+        if (TryParseOrder(Remote.allLevelOrder, out var parsed, out var error))
+        {
+            parsed.RemoveAll(id => !LevelFile.Exists(id));
+            BaseLevels = parsed;
+            if (parsed.Count == 0) fault = "names no level that is shipped";
+        }
+        else
+        {
+            BaseLevels.RemoveAll(id => !LevelFile.Exists(id));
+            if (BaseLevels.Count > 0) Log.Error($"{Tag} The base level order \"all_level_order\" could not be read ({error}); keeping {BaseLevels.Count} levels.");
+            else fault = $"could not be read ({error})";
+        }
+        if (fault != null)
+        {
+            BaseLevels = ShippedOrder(RemoteDefaultConfig.LoadShipped().allLevelOrder, _ => false);
+            Log.Error($"{Tag} The base level order \"all_level_order\" {Shown(Remote.allLevelOrder)} {fault}; " +
+                      $"playing the shipped order of {BaseLevels.Count} levels, and the player's progress stays as it is.");
+        }
         var current = CurrentLevelName;
-        if (!BaseLevels.Exists(id => NameOf(id) == current)) CurrentLevelName = NullName;
+        if (BaseLevels.Count > 0 && !BaseLevels.Exists(id => NameOf(id) == current)) CurrentLevelName = NullName;
     }
 
     private void SetLoopLevelOrder()
     {
+        string fault;
         if (TryParseOrder(Remote.allLoopLevelOrder, out var parsed, out var error))
         {
             parsed.RemoveAll(id => !LevelFile.Exists(id) || ExcludedLevels.Contains(id));
             LoopLevels = parsed;
-            return;
+            if (parsed.Count > 0) return;
+            LoopLevels = ShippedOrder(RemoteDefaultConfig.LoadShipped().allLoopLevelOrder, ExcludedLevels.Contains);
+            fault = $"{Shown(Remote.allLoopLevelOrder)} names no playable level";
+            if (LoopLevels.Count > 0)
+            {
+                Log.Error($"{Tag} The loop level order \"all_loop_level_order\" {fault}; looping the shipped order of {LoopLevels.Count} levels.");
+                return;
+            }
         }
-        int start = Math.Clamp(Remote.loopStartingLevel - 1, 0, BaseLevels.Count);
+        else
+        {
+            fault = $"could not be read ({error})";
+        }
+        // long: a remote start of int.MinValue must not wrap round past the clamp
+        int start = (int)Math.Clamp((long)Remote.loopStartingLevel - 1, 0, BaseLevels.Count);
         LoopLevels = BaseLevels.Skip(start).Where(id => !ExcludedLevels.Contains(id) && LevelFile.Exists(id)).ToList();
-        Log.Error($"{Tag} The loop level order \"all_loop_level_order\" could not be read ({error}); looping the base order from level {start + 1}.");
+        Log.Error($"{Tag} The loop level order \"all_loop_level_order\" {fault}; looping the base order from level {start + 1}.");
     }
+
+    private static List<int> ShippedOrder(string json, Predicate<int> excluded)
+    {
+        if (!TryParseOrder(json, out var order, out _)) return [];
+        order.RemoveAll(id => !LevelFile.Exists(id) || excluded(id));
+        return order;
+    }
+
+    private static string Shown(string? text) => text == null ? "(none)" : text.Length <= 80 ? text : text[..80] + "…";
 
     /// <summary>The old flow stored only a position: turn a level number of 300 or more into a loop count and position.</summary>
     private void SetLoopIndex()
@@ -419,27 +458,34 @@ public sealed class GameFlowConfig
         return blank >= 0 && int.TryParse(name.AsSpan(blank + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out id);
     }
 
-    /// <summary>The level id to play; -1 when the flow has no level (the caller takes its missing-record road).</summary>
+    /// <summary>
+    /// The level id to play, stored under "CurrentLevelReadOnly" for the cloud save; -1 when the flow has no
+    /// level (the caller takes its missing-record road).
+    /// </summary>
     public int GetCurrentLevelIndex()
     {
-        var next = GetNextLevels();
-        if (next.Count == 0)
-        {
-            Log.Error($"{Tag} No level to play: the level flow is empty.");
-            return -1;
-        }
-        int id = next[0];
-        Prefs.SetInt(CurrentLevelReadOnlyKey, id);
+        int id = CurrentLevelId();
+        if (id >= 0) Prefs.SetInt(CurrentLevelReadOnlyKey, id);
         return id;
+    }
+
+    // the head of the next levels, the id GetCurrentLevelIndex hands out; reading it stores nothing
+    private int CurrentLevelId()
+    {
+        var next = GetNextLevels();
+        if (next.Count > 0) return next[0];
+        Log.Error($"{Tag} No level to play: the level flow is empty.");
+        return -1;
     }
 
     /// <summary>
     /// The current level's record with the remote duration override and, on a replay, the loop variations;
-    /// null (logged) when the flow is empty or the file is missing or unreadable.
+    /// null (logged) when the flow is empty or the file is missing or unreadable. It reads the id that
+    /// <see cref="GetCurrentLevelIndex"/> gives, without storing it again.
     /// </summary>
     public LevelConfig? GetCurrentLevelConfig()
     {
-        int id = GetCurrentLevelIndex();
+        int id = CurrentLevelId();
         if (id < 0) return null;
         var name = NameOf(id);
         var config = LevelFile.Load(id);
@@ -447,6 +493,11 @@ public sealed class GameFlowConfig
         CurrentLevelName = name;
 
         if (TryGetLevelValue(Remote.levelDurationString, name, "all_level_duration", out int duration)) config.LevelDuration = duration;
+        if (config.LevelDuration <= 0)
+        {
+            Log.Error($"[LevelFile] Level file '{LevelFile.PathOf(id)}' cannot be played: neither its file nor the remote durations give it a countdown.");
+            return null;
+        }
         SetLoopLevelConfigs(config, id, name);
         return config;
     }
@@ -500,6 +551,7 @@ public sealed class GameFlowConfig
         if (member == null || member.Type == JTokenType.Null) return false;
         if (member.Type == JTokenType.Integer && member is JValue { Value: long n } && n >= int.MinValue && n <= int.MaxValue)
         {
+            if (!RemoteDefaultConfig.WithinLimits(key, n, levelName)) return false;
             value = (int)n;
             return true;
         }
@@ -510,22 +562,24 @@ public sealed class GameFlowConfig
     /// <summary>The editor's play-test level: the file of the player's level number, as it is, without loop changes.</summary>
     public LevelConfig? LoadSelectedIndex()
     {
-        Prefs.SetInt(PlayTestKey, 0);
+        SceneMail.ClearPlayTest();
         return LevelFile.Load(SelectedIndex);
     }
 
     // ---- progress ----
 
-    /// <summary>Shows a booster unlock due at this level number, then a feature that a new level introduces.</summary>
+    /// <summary>
+    /// Shows a booster unlock due at this level number, then a feature that the level <paramref name="levelId"/>
+    /// introduces when it has never been played.
+    /// </summary>
     public void OnLevelStart(int levelId)
     {
         int selected = SelectedIndex;
         var booster = boosters.Find(b => b.levelToUnlock == selected);
         if (booster != null) ShowPopup(booster, isBooster: true);
-        int id = GetCurrentLevelIndex();
-        if (id >= 0 && IsNewLevel(id))
+        if (levelId >= 0 && IsNewLevel(levelId))
         {
-            var feature = features.Find(f => f.levelToUnlockID == id);
+            var feature = features.Find(f => f.levelToUnlockID == levelId);
             if (feature != null) ShowPopup(feature, isBooster: false);
         }
     }

@@ -36,7 +36,8 @@ public interface IGameAds
 
 /// <summary>
 /// Where the puzzle core reaches the studio's analytics and ad bridges and the publisher's cloud save, so tests
-/// and tools can put their own in. Each call is guarded: a failing bridge is logged, never thrown.
+/// and tools can put their own in. Each call is guarded: a failing bridge is logged, never thrown. The bridges
+/// serve the whole run; a new host puts the studio's back.
 /// </summary>
 public static class GameServices
 {

@@ -25,6 +25,7 @@ public sealed partial class Level
     {
         Instance = this;
         LevelInfo.Current = new RunningLevelInfo(this);
+        SubscribeUntilDestroyed(() => CurrentGame.OnMoneyChanged += OnMoneyChanged, () => CurrentGame.OnMoneyChanged -= OnMoneyChanged);
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Time.TargetFrameRate = 60;
@@ -47,7 +48,6 @@ public sealed partial class Level
         Safe("Clearing touch locks", () => InputManager.ClearTouchLocks());
         FirstMoveMade = false;
         if (durationText != null) durationTextOriginalSize = durationText.LocalScale;
-        CurrentGame.Money = CurrentGame.Money;
         ShowLevelNumber(selectedIndex);
         retryCount = 0;
         Safe("Lives check", HandleLife);
@@ -99,10 +99,10 @@ public sealed partial class Level
         LevelConfig? record = null;
         try
         {
-            if (Prefs.HasKey(PlayTestKey) && Prefs.GetInt(PlayTestKey, 0) == 1)
+            if (SceneMail.IsPlayTestPosted)
             {
-                record = flow?.LoadSelectedIndex() ?? LevelFile.Load(selectedIndex);
-                Prefs.SetInt(PlayTestKey, 0);
+                // taking the play test clears its mail, with or without a flow of levels
+                record = (flow ?? GameFlowConfig.CreateDefault()).LoadSelectedIndex();
             }
             else if (Prefs.GetInt(LoadCrowdKey, 0) == 1)
             {
@@ -176,16 +176,11 @@ public sealed partial class Level
                 () => SeasonPassManager.MmTokenProgressBar?.CalculateMainMenuTokenProgress());
             SpUserDataManager.EarnedTokensForAnimation = 0;
         });
-        if (Prefs.HasKey(EarnedMoneyKey))
+        int earned = SceneMail.TakeEarnedMoney();
+        if (earned > 0)
         {
-            int earned = Prefs.GetInt(EarnedMoneyKey, 0);
-            if (earned > 0)
-            {
-                // cleared first, so a failure further on can never credit the same coins twice
-                Prefs.SetInt(EarnedMoneyKey, 0);
-                CurrentGame.ChangeMoney(earned, "level_complete", false, selectedIndex - 1);
-                Safe("Coin fly-in", () => UIManager.SpawnCoins(earned, null));
-            }
+            CurrentGame.ChangeMoney(earned, "level_complete", false, selectedIndex - 1);
+            Safe("Coin fly-in", () => UIManager.SpawnCoins(earned, null));
         }
     }
 

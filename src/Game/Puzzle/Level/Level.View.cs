@@ -20,6 +20,12 @@ public sealed partial class Level
     public Image? seasonPassIcon;
     public Sprite? seasonPassIconV2;
 
+    // a coin change that asks for it counts up the counter that currently receives count-ups
+    private void OnMoneyChanged(bool animate)
+    {
+        if (animate && money.IsAlive()) money!.AnimateMoney();
+    }
+
     partial void ShowLevelNumber(int number)
     {
         if (levelText != null) levelText.Text = number.ToString(CultureInfo.InvariantCulture);

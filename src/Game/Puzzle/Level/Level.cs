@@ -24,23 +24,27 @@ public sealed partial class Level : Behaviour
 
     public const string SelectedLevelIndexKey = GameFlowConfig.SelectedLevelIndexKey;
     public const string InitialMoneyGivenKey = "InitialMoneyGiven";
-    public const string PlayTestKey = GameFlowConfig.PlayTestKey;
     public const string LoadCrowdKey = "LoadCrowd";
     public const string RateUsShownKey = "rate_us_shown";
-    public const string EarnedMoneyKey = SceneTransition.EarnedMoneyKey;
 
+    // the shipped tuning record, read once for the whole run when no level runs
     private static GameConfig? _fallbackGameConfig;
 
+    private static readonly SceneStatic<Level?> InstanceSlot = new("Level.Instance");
+    private static readonly SceneStatic<bool> ActiveFlag = new("Level.LevelActive");
+    private static readonly SceneStatic<bool> FirstMoveFlag = new("Level.FirstMoveMade");
+    private static readonly SceneStatic<bool> StartedFlag = new("Level.IsLevelStarted");
+
     /// <summary>The running level; none outside the game scene.</summary>
-    public static Level? Instance { get; private set; }
+    public static Level? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>Play may go on (the result and quit screens set it false).</summary>
-    public static bool LevelActive { get; set; }
+    public static bool LevelActive { get => ActiveFlag.Value; set => ActiveFlag.Value = value; }
 
-    public static bool FirstMoveMade { get; set; }
+    public static bool FirstMoveMade { get => FirstMoveFlag.Value; set => FirstMoveFlag.Value = value; }
 
     /// <summary>A level, not the menu, is under way.</summary>
-    public static bool IsLevelStarted { get; set; }
+    public static bool IsLevelStarted { get => StartedFlag.Value; set => StartedFlag.Value = value; }
 
     /// <summary>The timer lock went from free to held (again for every further new key).</summary>
     public event Action? Paused;
@@ -133,14 +137,7 @@ public sealed partial class Level : Behaviour
 
     static Level()
     {
-        GameHost.Resetting += () =>
-        {
-            Instance = null;
-            LevelActive = false;
-            FirstMoveMade = false;
-            IsLevelStarted = false;
-            _fallbackGameConfig = null;
-        };
+        GameHost.Resetting += () => _fallbackGameConfig = null;
     }
 
     // ---- shared configuration ----

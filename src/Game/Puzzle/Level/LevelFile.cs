@@ -6,7 +6,9 @@ namespace Skelvane.Game.Puzzle;
 /// <summary>
 /// The one reader and writer of level files. A level of id N is the text resource "Levels/Level N".
 /// Reading never throws: a file that is missing or cannot be read gives null and one log line that
-/// names the file and the fault.
+/// names the file and the fault. Every level read to play passes <see cref="LevelValidator"/> here, once:
+/// records it cannot place are skipped with a line each, and a level that cannot be played is refused
+/// like an unreadable file.
 /// </summary>
 public static class LevelFile
 {
@@ -33,13 +35,17 @@ public static class LevelFile
     /// <summary>Whether a level file of this id is shipped (no load, no log).</summary>
     public static bool Exists(int id) => Resources.Exists(PathOf(id));
 
-    /// <summary>Reads the level of this id; null (logged) when missing or unreadable.</summary>
-    public static LevelConfig? Load(int id) => LoadPath(PathOf(id), NameOf(id));
+    /// <summary>Reads the level of this id; null (logged) when missing, unreadable or not playable.</summary>
+    public static LevelConfig? Load(int id) => LoadPath(PathOf(id), NameOf(id), check: true);
 
-    /// <summary>Reads a level resource by path ("Levels/Level 3", "SpecialLevels/Crowd"); null (logged) when missing or unreadable.</summary>
-    public static LevelConfig? LoadPath(string resourcePath) => LoadPath(resourcePath, resourcePath);
+    /// <summary>Reads a level resource by path ("Levels/Level 3", "SpecialLevels/Crowd"); null (logged) when missing, unreadable or not playable.</summary>
+    public static LevelConfig? LoadPath(string resourcePath) => LoadPath(resourcePath, resourcePath, check: true);
 
-    private static LevelConfig? LoadPath(string resourcePath, string name)
+    /// <summary>Only the difficulty of the level of this id, read without the checks of a level to play; null when there is no file.</summary>
+    public static LevelDifficultyType? LoadDifficulty(int id) =>
+        Exists(id) ? LoadPath(PathOf(id), NameOf(id), check: false)?.DifficultyType : null;
+
+    private static LevelConfig? LoadPath(string resourcePath, string name, bool check)
     {
         if (!Resources.Exists(resourcePath))
         {
@@ -52,21 +58,40 @@ public static class LevelFile
             Log.Error($"{LogTag} Level file could not be opened: {resourcePath}");
             return null;
         }
-        return Read(text.Text, resourcePath);
+        return check ? Read(text.Text, resourcePath) : Parse(text.Text, resourcePath);
     }
 
     /// <summary>
-    /// Parses a level document. <paramref name="source"/> names the file in the log line. Every call gives a
-    /// fresh tree, so callers may change it in place.
+    /// Parses a level document and checks it for play. <paramref name="source"/> names the file in the log lines.
+    /// Every call gives a fresh tree, so callers may change it in place. Null, with one error line, when the
+    /// document cannot be read or the level cannot be played; each record skipped gets a warning.
     /// </summary>
     public static LevelConfig? Read(string? json, string source)
+    {
+        var config = Parse(json, source);
+        if (config == null) return null;
+        var verdict = LevelValidator.Check(config);
+        if (verdict.Playable)
+        {
+            foreach (var line in verdict.Skipped) Log.Warning($"{LogTag} Level file '{source}': {line}.");
+            return config;
+        }
+        var also = verdict.Skipped.Count > 0 ? $" Also skipped: {string.Join("; ", verdict.Skipped)}." : "";
+        Log.Error($"{LogTag} Level file '{source}' cannot be played: {verdict.Refusal}.{also}");
+        return null;
+    }
+
+    private static LevelConfig? Parse(string? json, string source)
     {
         if (TryRead(json, out var config, out var error)) return config;
         Log.Error($"{LogTag} Level file '{source}' could not be read: {error}");
         return null;
     }
 
-    /// <summary>Parses without logging; the fault comes back in <paramref name="error"/>.</summary>
+    /// <summary>
+    /// Parses without logging and without the checks for play; the fault comes back in <paramref name="error"/>.
+    /// Whatever plays a level reads it through <see cref="Read"/> or <see cref="Load"/>.
+    /// </summary>
     public static bool TryRead(string? json, out LevelConfig? config, out string? error)
     {
         config = null;

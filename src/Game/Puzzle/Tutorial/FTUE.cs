@@ -15,7 +15,9 @@ public sealed class FTUE : Behaviour
     public const string FtueDoneKey = "FtueDone";
     public const string ClickParameter = "Click";
 
-    public static FTUE? Instance { get; private set; }
+    private static readonly SceneStatic<FTUE?> InstanceSlot = new("FTUE.Instance");
+
+    public static FTUE? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     /// <summary>The first level was won once (preference "FtueDone"); the result screen sets it.</summary>
     public static bool FtueDone
@@ -40,11 +42,6 @@ public sealed class FTUE : Behaviour
 
     /// <summary>The tutorial has run its course in this level (or never started).</summary>
     public bool IsFinished { get; private set; }
-
-    static FTUE()
-    {
-        GameHost.Resetting += () => Instance = null;
-    }
 
     protected override void Awake() => Instance = this;
 

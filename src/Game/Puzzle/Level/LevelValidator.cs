@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Skelvane.Engine;
+
+namespace Skelvane.Game.Puzzle;
+
+/// <summary>What the checks of a level file found: the records skipped, and why the level cannot be played at all.</summary>
+public sealed class LevelVerdict
+{
+    /// <summary>One line per record left out, naming the record and the reason.</summary>
+    public List<string> Skipped { get; } = [];
+
+    /// <summary>Why the level cannot be played; null when it can.</summary>
+    public string? Refusal { get; set; }
+
+    public bool Playable => Refusal == null;
+}
+
+/// <summary>
+/// The checks a level file passes before anything plays it, run once by <see cref="LevelFile"/> at load so the game,
+/// the editor and the bot see the same level. A record the board cannot place (outside the board, on a cell another
+/// brick or settler holds, a colour outside the palette, a shape that does not exist) is dropped from the record;
+/// a level left with nothing to play (no board, a board too large to draw, no countdown, no brick to fill, no
+/// settler, or settlers whose only brick was dropped) is refused as a whole.
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>The largest board side the editor makes; a larger board is refused, it would draw too slowly to play.</summary>
+    public const int MaxBoardSide = 40;
+
+    /// <summary>Colour indexes 0 to 9 and their star variants 10 to 19.</summary>
+    public const int PaletteSize = 2 * LevelConfigExtensions.ColorCount;
+
+    /// <summary>Checks the record and drops what cannot be placed, in place.</summary>
+    public static LevelVerdict Check(LevelConfig level)
+    {
+        var verdict = new LevelVerdict();
+        var size = level.BoardSize;
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            verdict.Refusal = $"its board size {size.X} × {size.Y} holds no cell";
+            return verdict;
+        }
+        if (size.X > MaxBoardSide || size.Y > MaxBoardSide)
+        {
+            verdict.Refusal = $"its board of {size.X} × {size.Y} cells is larger than the largest board, {MaxBoardSide} × {MaxBoardSide}";
+            return verdict;
+        }
+        // zero is left to the flow: a remote duration may still give the level its countdown
+        if (level.LevelDuration < 0)
+        {
+            verdict.Refusal = $"its countdown of {level.LevelDuration.ToString(CultureInfo.InvariantCulture)} seconds leaves no time to play";
+            return verdict;
+        }
+
+        var board = new Grid(size);
+        var dropped = CheckBricks(level, board, verdict);
+        CheckSettlers(level, board, verdict);
+        CheckElevators(level, board, verdict);
+        DropOutside(level.ObstaclePositions, p => p, "hole", board, verdict);
+        DropOutside(level.CrateConfigs, r => r.GridPos, "crate", board, verdict);
+        DropOutside(level.ColorPathConfigs, r => r.GridPos, "colour path", board, verdict);
+        DropOutside(level.PlugManConfigs, r => r.GridPos, "plug man", board, verdict);
+        DropOutside(level.BarricadeConfigs, r => r.GridPos, "barricade", board, verdict);
+        CheckRopes(level, board, verdict);
+        verdict.Refusal = Unplayable(level, dropped);
+        return verdict;
+    }
+
+    private readonly struct Grid(Vector2Int size)
+    {
+        public readonly Vector2Int Size = size;
+        public bool Holds(Vector2Int p) => p.X >= 0 && p.Y >= 0 && p.X < Size.X && p.Y < Size.Y;
+        public string Outside(Vector2Int p) => $"is outside the {Size.X} × {Size.Y} board";
+    }
+
+    private static bool InPalette(int color) => color >= 0 && color < PaletteSize;
+
+    private static string PaletteFault(int color) =>
+        $"has colour {color.ToString(CultureInfo.InvariantCulture)}, outside the palette (0 to {PaletteSize - 1})";
+
+    // ---- bricks ----
+
+    private static List<(int index, SeatConfig seat, string reason)> CheckBricks(LevelConfig level, Grid board, LevelVerdict verdict)
+    {
+        var dropped = new List<(int, SeatConfig, string)>();
+        var covered = new Dictionary<Vector2Int, int>();
+        var cells = new List<Vector2Int>(8);
+        var kept = new List<SeatConfig>(level.Seats.Count);
+        for (int i = 0; i < level.Seats.Count; i++)
+        {
+            var seat = level.Seats[i];
+            var reason = BrickFault(seat, board, covered, cells);
+            if (reason == null)
+            {
+                foreach (var c in cells) covered[c] = i;
+                kept.Add(seat);
+                continue;
+            }
+            dropped.Add((i, seat, reason));
+            verdict.Skipped.Add($"brick {i} at {seat.GridPos} {reason}; skipped");
+        }
+        level.Seats = kept;
+        return dropped;
+    }
+
+    private static string? BrickFault(SeatConfig seat, Grid board, Dictionary<Vector2Int, int> covered, List<Vector2Int> cells)
+    {
+        if (!board.Holds(seat.GridPos)) return board.Outside(seat.GridPos);
+        if (seat.SeatID < 0 || seat.SeatID >= BrickTemplates.Shapes.Length)
+            return $"names seat id {seat.SeatID.ToString(CultureInfo.InvariantCulture)}, which has no brick shape";
+        if (!seat.IsRock && !InPalette(seat.ColorIndex)) return PaletteFault(seat.ColorIndex);
+        if (seat.InnerBrickColorIndex is int inner && inner >= PaletteSize) return "has an inner brick that " + PaletteFault(inner);
+        CellsOf(seat, cells);
+        foreach (var c in cells)
+            if (covered.TryGetValue(c, out int other))
+                return $"lies on cell {c}, which brick {other.ToString(CultureInfo.InvariantCulture)} already covers";
+        return null;
+    }
+
+    /// <summary>
+    /// The cells a brick covers, as the board places it: its shape's seats turned by its quarter turns and scaled by
+    /// its mirror and scale, from the cell it names. Seats past the board's edge are listed too.
+    /// </summary>
+    public static void CellsOf(SeatConfig seat, List<Vector2Int> cells)
+    {
+        cells.Clear();
+        var scale = seat.IsMirrored ? new Vector3(-1f, 1f, 1f) : Vector3.One;
+        if (seat.LocalScale.LengthSquared() >= 1e-10f) scale = scale.Scale(seat.LocalScale);
+        var turn = QuaternionExt.Euler(0f, 90f * seat.Rotation, 0f);
+        foreach (var s in BrickTemplates.Shapes[seat.SeatID].seats)
+        {
+            var p = Vector3.Transform(new Vector3(s.X, 0f, s.Y).Scale(scale), turn);
+            cells.Add(new Vector2Int(seat.GridPos.X + Mathf.RoundToInt(p.X), seat.GridPos.Y + Mathf.RoundToInt(p.Z)));
+        }
+    }
+
+    // ---- settlers ----
+
+    private static void CheckSettlers(LevelConfig level, Grid board, LevelVerdict verdict)
+    {
+        var taken = new Dictionary<Vector2Int, int>();
+        var kept = new List<SettlerConfig>(level.Settlers.Count);
+        for (int i = 0; i < level.Settlers.Count; i++)
+        {
+            var s = level.Settlers[i];
+            string? reason = !board.Holds(s.GridPos) ? board.Outside(s.GridPos)
+                : !InPalette(s.ColorIndex) ? PaletteFault(s.ColorIndex)
+                : taken.TryGetValue(s.GridPos, out int other) ? $"stands on the cell of settler {other.ToString(CultureInfo.InvariantCulture)}"
+                : null;
+            if (reason == null)
+            {
+                taken[s.GridPos] = i;
+                kept.Add(s);
+            }
+            else verdict.Skipped.Add($"settler {i} at {s.GridPos} {reason}; skipped");
+        }
+        level.Settlers = kept;
+    }
+
+    private static void CheckElevators(LevelConfig level, Grid board, LevelVerdict verdict)
+    {
+        var kept = new List<ElevatorConfig>(level.ElevatorConfigs.Count);
+        for (int i = 0; i < level.ElevatorConfigs.Count; i++)
+        {
+            var e = level.ElevatorConfigs[i];
+            if (!board.Holds(e.GridPos))
+            {
+                verdict.Skipped.Add($"elevator {i} at {e.GridPos} {board.Outside(e.GridPos)}; skipped");
+                continue;
+            }
+            kept.Add(e);
+            if (e.SettlerConfig != null) DropQueued(e.SettlerConfig, s => s.ColorIndex, i, verdict);
+            else DropQueued(e.SettlerColorsList, c => c, i, verdict);
+        }
+        level.ElevatorConfigs = kept;
+    }
+
+    private static void DropQueued<T>(List<T> queue, Func<T, int> color, int elevator, LevelVerdict verdict)
+    {
+        for (int q = 0; q < queue.Count; q++)
+            if (!InPalette(color(queue[q])))
+                verdict.Skipped.Add($"settler {q} in the queue of elevator {elevator} {PaletteFault(color(queue[q]))}; skipped");
+        queue.RemoveAll(x => !InPalette(color(x)));
+    }
+
+    /// <summary>The settlers' colours, on cells and in elevator queues (the old colour-only queue when no full one is given).</summary>
+    private static IEnumerable<int> SettlerColors(LevelConfig level)
+    {
+        foreach (var s in level.Settlers) yield return s.ColorIndex;
+        foreach (var e in level.ElevatorConfigs)
+        {
+            if (e.SettlerConfig != null)
+                foreach (var s in e.SettlerConfig) yield return s.ColorIndex;
+            else
+                foreach (var c in e.SettlerColorsList) yield return c;
+        }
+    }
+
+    // ---- other records ----
+
+    private static void DropOutside<T>(List<T> records, Func<T, Vector2Int> position, string what, Grid board, LevelVerdict verdict)
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var p = position(records[i]);
+            if (!board.Holds(p)) verdict.Skipped.Add($"{what} {i} at {p} {board.Outside(p)}; skipped");
+        }
+        records.RemoveAll(r => !board.Holds(position(r)));
+    }
+
+    private static void CheckRopes(LevelConfig level, Grid board, LevelVerdict verdict)
+    {
+        for (int i = 0; i < level.ConnectionData.Count; i++)
+        {
+            var rope = level.ConnectionData[i];
+            foreach (var pole in (PoleData?[])[rope.StartPoleData, rope.EndPoleData])
+                if (pole != null && !board.Holds(pole.GridPos))
+                {
+                    verdict.Skipped.Add($"rope {rope.ConnectionId.ToString(CultureInfo.InvariantCulture)} has a pole at {pole.GridPos}, which {board.Outside(pole.GridPos)}; skipped");
+                    break;
+                }
+        }
+        level.ConnectionData.RemoveAll(r => (r.StartPoleData != null && !board.Holds(r.StartPoleData.GridPos)) || (r.EndPoleData != null && !board.Holds(r.EndPoleData.GridPos)));
+    }
+
+    // ---- the level as a whole ----
+
+    private static string? Unplayable(LevelConfig level, List<(int index, SeatConfig seat, string reason)> dropped)
+    {
+        if (!level.Seats.Exists(s => !s.IsRock)) return dropped.Count > 0 ? "it has no brick to fill once the bricks it cannot place are skipped" : "it has no brick to fill";
+        var settlerColors = new HashSet<int>(SettlerColors(level));
+        if (settlerColors.Count == 0) return "it has no settlers";
+        var brickColors = new HashSet<int>();
+        foreach (var s in level.Seats)
+        {
+            if (s.IsRock) continue;
+            brickColors.Add(s.ColorIndex);
+            if (s.InnerBrickColorIndex is int inner && inner >= 0) brickColors.Add(inner);
+        }
+        foreach (var (index, seat, reason) in dropped)
+        {
+            if (seat.IsRock) continue;
+            foreach (var color in (int?[])[seat.ColorIndex, seat.InnerBrickColorIndex])
+                if (color is int c && settlerColors.Contains(c) && !brickColors.Contains(c))
+                    return $"brick {index} at {seat.GridPos} {reason}, and the settlers of colour {c} have no other brick";
+        }
+        return null;
+    }
+}
