@@ -97,7 +97,6 @@ public static class BoardContent
 
     public static void RegisterTemplates()
     {
-        GameLayers.EnsureCellLayer();
         var look = new CellLook();
         Templates.Register(CellPath, root => BuildCell(root, look));
         SettlerLooks.Register();
