@@ -20,9 +20,13 @@ public static class GameIcons
     private static readonly Color GoldDark = Color.Hex("#C97A12");
     private static readonly Color Outline = Color.Hex("#2D3A5A");
 
+    // one painter per name, made once: asking for an icon allocates nothing
+    private static readonly Dictionary<string, Action<SpritePainter>> Painters =
+        Names.ToDictionary(n => n, n => (Action<SpritePainter>)(p => Paint(n, p)), StringComparer.Ordinal);
+
     /// <summary>The icon of this name, painted once and shared.</summary>
     public static Sprite Icon(string name) =>
-        Names.Contains(name) ? Sprites.Painted(name, p => Paint(name, p)) : Sprites.Icon(name);
+        Painters.TryGetValue(name, out var paint) ? Sprites.Painted(name, paint) : Sprites.Icon(name);
 
     private static void Paint(string name, SpritePainter p)
     {
