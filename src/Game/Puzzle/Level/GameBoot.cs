@@ -7,9 +7,8 @@ namespace Skelvane.Game.Puzzle;
 
 /// <summary>
 /// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
-/// <see cref="Start"/> sets up the run (the game's identity and layers, server time, remote values, level flow,
-/// grants) and loads the game scene as the level view. The splash sequence will take over the set-up part once
-/// it exists.
+/// <see cref="Start"/> sets up the run (server time, remote values, level flow, grants) and loads the game
+/// scene as the level view. The splash sequence will take over the set-up part once it exists.
 /// </summary>
 public static class GameBoot
 {
