@@ -103,9 +103,10 @@ public sealed class DesktopApp(DesktopOptions options)
     {
         var host = GameHost.Create(new HostOptions
         {
-            DataDir = options.DataDir,
+            DataDir = options.DataDir ?? GameSetup.DataFolder(),
             Offline = options.Offline,
         });
+        GameSetup.Apply();
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
