@@ -27,6 +27,7 @@ public static class Program
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var host = GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
         BoardContent.Register();
         BoardServices.GameConfig = GameConfig.Load();

@@ -5,9 +5,11 @@ using EColor = Skelvane.Engine.Color;
 namespace Skelvane.Desktop;
 
 /// <summary>
-/// The developer scene "demo": a lit board of coloured primitives (tiles, walls, bricks with seats and
-/// caps, settlers, a crate, a padlock, an elevator, particles, a rope line, world text) and a UI with a
-/// top bar, a rich-text title, a scroll view of rows in a layout group, booster buttons and a play button.
+/// The developer scene "demo": what the engine draws, built from its primitives alone: a lit board of pads,
+/// rails, pieces of rounded cells with an outline, every primitive shape, meshes whose blend shapes move
+/// (a sinking pad, a growing dome, a sliding door, a swinging hoop), particles, a rope line and world text;
+/// and a UI with a top bar, a rich-text title, a radial fill, a scroll view of rows in a layout group, a row
+/// of badge buttons and a play button.
 /// </summary>
 public static class DemoScene
 {
@@ -60,76 +62,68 @@ public static class DemoScene
         const int w = 5, h = 6;
         var board = new GameObject("Board");
         board.Transform.Position = new Vector3(-(w - 1) / 2f, 0, -(h - 1) / 2f);
-        var tileTop = Mat("CellInside", EColor.Hex("#EEF3FF"));
-        var tileSide = Mat("CellOutside", EColor.Hex("#B7C5EE"));
-        var wall = Mat("WallPrimary", EColor.Hex("#6F86D9"));
-        var wallTop = Mat("WallSecondary", EColor.Hex("#93A8F0"));
-        var tiles = new List<MeshRenderer>();
+        var padTop = Mat("DemoPadTop", EColor.Hex("#EEF3FF"));
+        var padSide = Mat("DemoPadSide", EColor.Hex("#B7C5EE"));
+        var rail = Mat("DemoRail", EColor.Hex("#6F86D9"));
+        var pads = new List<MeshRenderer>();
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
             {
-                var t = Put($"Cell {x},{y}", Meshes.Tile, new Vector3(x, 0, y), board.Transform, tileTop, tileSide);
+                var t = Put($"Pad {x},{y}", DemoShapes.Pad, new Vector3(x, 0, y), board.Transform, padTop, padSide);
                 t.CastShadows = false;
-                tiles.Add(t);
+                pads.Add(t);
             }
-        // walls around the board
-        for (int x = 0; x < w; x++)
-            for (int k = 0; k < 2; k++)
-            {
-                float xx = x - 0.25f + k * 0.5f;
-                Put("Wall", Meshes.WallHalf, new Vector3(xx, 0, -0.56f), board.Transform, wall, wallTop).CastShadows = false;
-                Put("Wall", Meshes.WallHalf, new Vector3(xx, 0, h - 0.44f), board.Transform, wall, wallTop).CastShadows = false;
-            }
-        for (int y = 0; y < h; y++)
-            for (int k = 0; k < 2; k++)
-            {
-                float yy = y - 0.25f + k * 0.5f;
-                var l = Put("Wall", Meshes.WallHalf, new Vector3(-0.56f, 0, yy), board.Transform, wall, wallTop);
-                l.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-                l.CastShadows = false;
-                var r = Put("Wall", Meshes.WallHalf, new Vector3(w - 0.44f, 0, yy), board.Transform, wall, wallTop);
-                r.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-                r.CastShadows = false;
-            }
-        foreach (var c in new[] { new Vector3(-0.56f, 0, -0.56f), new Vector3(w - 0.44f, 0, -0.56f), new Vector3(-0.56f, 0, h - 0.44f), new Vector3(w - 0.44f, 0, h - 0.44f) })
-            Put("Corner", Meshes.Corner, c, board.Transform, wall, wallTop).CastShadows = false;
+        // a rail along each side and a post at each corner
+        float left = -0.56f, right = w - 0.44f, near = -0.56f, far = h - 0.44f;
+        var alongX = Meshes.RoundedBox(new Vector3(w + 0.12f, 0.36f, 0.16f), 0.05f);
+        var alongZ = Meshes.RoundedBox(new Vector3(0.16f, 0.36f, h + 0.12f), 0.05f);
+        Put("Rail", alongX, new Vector3((w - 1) / 2f, 0.18f, near), board.Transform, rail).CastShadows = false;
+        Put("Rail", alongX, new Vector3((w - 1) / 2f, 0.18f, far), board.Transform, rail).CastShadows = false;
+        Put("Rail", alongZ, new Vector3(left, 0.18f, (h - 1) / 2f), board.Transform, rail).CastShadows = false;
+        Put("Rail", alongZ, new Vector3(right, 0.18f, (h - 1) / 2f), board.Transform, rail).CastShadows = false;
+        foreach (var (x, z) in new[] { (left, near), (right, near), (left, far), (right, far) })
+        {
+            var post = Put("Post", Meshes.Cylinder, new Vector3(x, 0.2f, z), board.Transform, rail);
+            post.Transform.LocalScale = new Vector3(0.26f, 0.4f, 0.26f);
+            post.CastShadows = false;
+        }
 
-        var rim = Mat("BrickRim", EColor.Hex("#FFFFFF"));
-        Material Color(int i) => Mat("Color" + i, Palette[i]);
-        Material Hole(int i) => Mat("Hole" + i, EColor.Lerp(Palette[i], EColor.Black, 0.35f));
+        var ring = Mat("DemoRing", EColor.Hex("#FFFFFF"));
+        Material Color(int i) => Mat("DemoColor" + i, Palette[i]);
 
-        // bricks: an L of red, a bar of blue, a square of green, a yellow single, a purple pair
-        var red = Put("Brick Red", Meshes.Brick([(0, 0), (1, 0), (0, 1)]), new Vector3(0, 0, 4), board.Transform, Color(0), Hole(0), rim);
-        Put("Brick Blue", Meshes.Brick([(0, 0), (1, 0), (2, 0)]), new Vector3(2, 0, 0), board.Transform, Color(1), Hole(1), rim);
-        var green = Put("Brick Green", Meshes.Brick([(0, 0), (1, 0), (0, 1), (1, 1)]), new Vector3(3, 0, 2), board.Transform, Color(2), Hole(2), rim);
-        var yellow = Put("Brick Yellow", Meshes.SingleBrick, new Vector3(0, 0, 0), board.Transform, Color(3), Hole(3), rim);
-        var purple = Put("Brick Purple", Meshes.Brick([(0, 0), (0, 1)]), new Vector3(1, 0, 2), board.Transform, Color(4), Hole(4), rim);
-        // the held brick floats a little with an outline
+        // pieces of rounded cells: an L of red, a bar of blue, a square of green, a yellow single, a purple pair
+        var red = Put("Piece Red", DemoShapes.Piece([(0, 0), (1, 0), (0, 1)]), new Vector3(0, 0, 4), board.Transform, Color(0), ring);
+        Put("Piece Blue", DemoShapes.Piece([(0, 0), (1, 0), (2, 0)]), new Vector3(2, 0, 0), board.Transform, Color(1), ring);
+        var green = Put("Piece Green", DemoShapes.Piece([(0, 0), (1, 0), (0, 1), (1, 1)]), new Vector3(3, 0, 2), board.Transform, Color(2), ring);
+        var yellow = Put("Piece Yellow", DemoShapes.Piece([(0, 0)]), new Vector3(0, 0, 0), board.Transform, Color(3), ring);
+        var purple = Put("Piece Purple", DemoShapes.Piece([(0, 0), (0, 1)]), new Vector3(1, 0, 2), board.Transform, Color(4), ring);
+        // the lifted piece floats a little with an outline
         purple.Transform.LocalPosition += new Vector3(0, 0.35f, 0);
-        var outline = Put("Outline", Meshes.Brick([(0, 0), (0, 1)]), Vector3.Zero, purple.Transform, new Material("Outline", EColor.White) { Shader = "Outline" });
+        var outline = Put("Outline", DemoShapes.Piece([(0, 0), (0, 1)]), Vector3.Zero, purple.Transform, new Material("DemoOutline", EColor.White) { Shader = "Outline" });
         outline.Material.SetFloat("_OutlineWidth", 0.06f);
         outline.CastShadows = false;
 
-        // caps: the yellow one closes and opens again
-        var cap = Put("Cap", Meshes.Cap([(0, 0)]), Vector3.Zero, yellow.Transform, Mat("Cap3", EColor.Lerp(Palette[3], EColor.White, 0.25f)), Color(3));
-        cap.CastShadows = false;
+        // a dome that grows out of the yellow piece and sinks back
+        var lid = Put("Lid", DemoShapes.Lid, Vector3.Zero, yellow.Transform, Mat("DemoLid", EColor.Lerp(Palette[3], EColor.White, 0.25f)));
+        lid.CastShadows = false;
 
-        // settlers on free cells, matching colours
-        var skin = Mat("Skin", EColor.Hex("#FFD9B8"));
-        var hair = Mat("Hair", EColor.Hex("#4A3B35"));
-        (int x, int y, int c)[] settlers = [(2, 4, 0), (3, 5, 0), (4, 4, 1), (0, 2, 2), (4, 1, 3), (1, 1, 4), (3, 1, 1), (2, 2, 2)];
-        foreach (var (x, y, c) in settlers)
+        // the other primitives on free cells
+        var gallery = new (Skelvane.Engine.Mesh mesh, int x, int y, int c, Vector3 scale, float lift)[]
         {
-            var s = Put("Settler", Meshes.Settler, new Vector3(x, 0, y), board.Transform, Mat("Cloth" + c, Palette[c]), skin, hair);
-            s.Transform.LocalEulerAngles = new Vector3(0, 180 + (x * 37 + y * 53) % 40 - 20, 0);
-        }
-        // a crate, a padlock on the green brick, an elevator
-        Put("Crate", Meshes.Crate, new Vector3(1, 0, 5), board.Transform, Mat("CrateWood", EColor.Hex("#E0A458")), Mat("CrateFrame", EColor.Hex("#9C6230")));
-        var padlock = Put("Padlock", Meshes.Padlock, new Vector3(0.5f, 0.36f, 0.3f), green.Transform, Mat("LockBody", EColor.Hex("#FFC93C")), Mat("LockShackle", EColor.Hex("#C9D3E0")), Mat("LockHole", EColor.Hex("#5A3A0A")));
-        padlock.Transform.LocalScale = new Vector3(1.4f);
-        var elevator = Put("Elevator", Meshes.Elevator, new Vector3(4, 0, 5), board.Transform, Mat("ElevatorBody", EColor.Hex("#FF7AA8")), Mat("ElevatorTrim", EColor.Hex("#FFFFFF")), Mat("ElevatorDoor", EColor.Hex("#5B4B8A")));
+            (Meshes.Sphere, 2, 4, 0, new Vector3(0.6f), 0.3f), (Meshes.Capsule, 3, 5, 0, new Vector3(0.4f, 0.3f, 0.4f), 0.3f),
+            (Meshes.Cone, 4, 4, 1, new Vector3(0.6f), 0.3f), (Meshes.Cylinder, 0, 2, 2, new Vector3(0.55f, 0.5f, 0.55f), 0.25f),
+            (Meshes.Torus(0.28f, 0.09f), 4, 1, 3, Vector3.One, 0.1f), (Meshes.Box, 1, 1, 4, new Vector3(0.5f), 0.25f),
+            (Meshes.RoundedBox(new Vector3(0.6f, 0.3f, 0.6f), 0.12f), 3, 1, 1, Vector3.One, 0.15f), (Meshes.Sphere, 2, 2, 2, new Vector3(0.7f, 0.35f, 0.7f), 0.18f),
+        };
+        foreach (var (mesh, x, y, c, scale, lift) in gallery)
+            Put(mesh.Name, mesh, new Vector3(x, lift, y), board.Transform, Color(c)).Transform.LocalScale = scale;
+        // a plain box, a hoop that swings on the green piece, a cabinet whose door slides up
+        var box = Put("Box", Meshes.Box, new Vector3(1, 0.38f, 5), board.Transform, Mat("DemoBox", EColor.Hex("#E0A458")));
+        box.Transform.LocalScale = new Vector3(0.8f, 0.76f, 0.8f);
+        var hoop = Put("Hoop", DemoShapes.Hoop, new Vector3(0.5f, 0.36f, 0.3f), green.Transform, Mat("DemoHoop", EColor.Hex("#C9D3E0")));
+        var cabinet = Put("Cabinet", DemoShapes.Cabinet, new Vector3(4, 0, 5), board.Transform, Mat("DemoCabinet", EColor.Hex("#FF7AA8")), ring, Mat("DemoDoor", EColor.Hex("#5B4B8A")));
 
-        // a counter over the red brick
+        // a number over the red piece
         var counterGo = new GameObject("Counter", red.Transform);
         counterGo.Transform.LocalPosition = new Vector3(0.0f, 0.62f, 1.0f);
         counterGo.Transform.LocalEulerAngles = new Vector3(58, 0, 0);
@@ -139,7 +133,7 @@ public static class DemoScene
         counter.OutlineColor = EColor.Hex("#A01C1C");
 
         // a rope between two poles
-        var pole = Mat("Pole", EColor.Hex("#FF9F43"));
+        var pole = Mat("DemoPole", EColor.Hex("#FF9F43"));
         var p0 = Put("Pole", Meshes.Cylinder, new Vector3(-0.45f, 0.3f, 3.5f), board.Transform, pole);
         p0.Transform.LocalScale = new Vector3(0.12f, 0.6f, 0.12f);
         var p1 = Put("Pole", Meshes.Cylinder, new Vector3(4.45f, 0.3f, 3.5f), board.Transform, pole);
@@ -149,7 +143,7 @@ public static class DemoScene
         rope.Width = 0.07f;
         rope.Color = EColor.Hex("#FF9F43");
 
-        // glitter over the green brick
+        // glitter over the green piece
         var sparkleGo = new GameObject("Sparkle", green.Transform);
         sparkleGo.Transform.LocalPosition = new Vector3(0.5f, 0.8f, 0.5f);
         var sparkle = ParticlePresets.Sparkle(sparkleGo.AddComponent<ParticleSystem>(), EColor.Hex("#FFE58A"));
@@ -161,11 +155,11 @@ public static class DemoScene
         confetti.Duration = 2.5f;
 
         var motion = board.AddComponent<DemoMotion>();
-        motion.Cap = cap;
+        motion.Lid = lid;
         motion.Held = purple;
-        motion.Elevator = elevator;
-        motion.Padlock = padlock;
-        motion.Tile = tiles[7];
+        motion.Cabinet = cabinet;
+        motion.Hoop = hoop;
+        motion.Pad = pads[7];
         motion.Rope = rope;
         motion.RopeStart = new Vector3(-(w - 1) / 2f - 0.45f, 0.55f, -(h - 1) / 2f + 3.5f);
         motion.RopeEnd = new Vector3((w - 1) / 2f + 0.45f, 0.55f, -(h - 1) / 2f + 3.5f);
@@ -203,15 +197,15 @@ public static class DemoScene
         var pill = Sprites.Panel(EColor.Hex("#2D3A5A"), EColor.Hex("#1E2A48"), 40f, 5f);
         var coins = Img(root, "Coins", pill, null, true).RectTransform;
         coins.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -50), new Vector2(300, 100));
-        Img(coins, "Icon", Sprites.Icon("coin")).RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(124, 124));
+        Img(coins, "Icon", DemoShapes.Icon("ring")).RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(124, 124));
         Text(coins, "Amount", "1,250", 56, EColor.White).RectTransform.Stretch(90, 0, 20, 0);
         var lives = Img(root, "Lives", pill, null, true).RectTransform;
         lives.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -50), new Vector2(240, 100));
-        Img(lives, "Icon", Sprites.Icon("heart")).RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(120, 120));
+        Img(lives, "Icon", DemoShapes.Icon("heart")).RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(120, 120));
         var livesText = Text(lives, "Count", "5", 56, EColor.White);
         livesText.RectTransform.Stretch(90, 0, 20, 0);
 
-        var title = Text(root, "Title", "Level <color=#FFD23F>12</color>", 84, EColor.White);
+        var title = Text(root, "Title", "Demo <color=#FFD23F>12</color>", 84, EColor.White);
         title.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -40), new(420, 120));
         title.OutlineColor = outline;
         title.OutlineWidth = 4f;
@@ -231,10 +225,10 @@ public static class DemoScene
         fill.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(48, 0), new(68, 68));
         Text(timer, "Time", "01:24", 50, navy).RectTransform.Stretch(90, 0, 16, 0);
 
-        // bottom sheet with a scroll view, boosters and the play button
+        // bottom sheet with a scroll view, badge buttons and the play button
         var sheet = Img(root, "Panel", Sprites.Panel(EColor.White, EColor.Hex("#C5D3E8"), 44f, 6f), null, true).RectTransform;
         sheet.Set(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 30), new(-60, 760));
-        var header = Text(sheet, "Header", "Daily <color=#FF4D6D>Quests</color>  <color=#4C8DFF>3/5</color>", 58, navy);
+        var header = Text(sheet, "Header", "Daily <color=#FF4D6D>Tasks</color>  <color=#4C8DFF>3/5</color>", 58, navy);
         header.RectTransform.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -22), new(-80, 80));
 
         var view = Img(sheet, "Scroll View", Sprites.Panel(EColor.Hex("#EEF3FF"), EColor.Hex("#EEF3FF"), 30f, 2f, sheen: false), null, true).RectTransform;
@@ -253,9 +247,9 @@ public static class DemoScene
         scroll.Horizontal = false;
         (string icon, string text, float progress)[] quests =
         [
-            ("star", "Win <color=#FF9F43>3</color> levels", 0.66f), ("coin", "Collect <color=#D88A00>500</color> coins", 0.4f),
-            ("magnet", "Use a <b>Magnet</b>", 1f), ("timefreeze", "Freeze time twice", 0.5f), ("lock", "Open <color=#B36BFF>4</color> locks", 0.25f),
-            ("heart", "Keep all lives", 0.8f),
+            ("star", "Draw <color=#FF9F43>3</color> shapes", 0.66f), ("ring", "Paint <color=#D88A00>500</color> pixels", 0.4f),
+            ("diamond", "Use a <b>blend shape</b>", 1f), ("triangle", "Cast two shadows", 0.5f), ("star", "Fill <color=#B36BFF>4</color> masks", 0.25f),
+            ("heart", "Keep every frame", 0.8f),
         ];
         var rowSprite = Sprites.Panel(EColor.White, EColor.Hex("#DCE6F5"), 26f, 4f);
         var barBack = Sprites.Panel(EColor.Hex("#DCE6F5"), EColor.Hex("#DCE6F5"), 18f, 1f, sheen: false);
@@ -264,7 +258,7 @@ public static class DemoScene
         {
             var row = Img(content, "Row", rowSprite, null, true).RectTransform;
             row.SizeDelta = new Vector2(0, 110);
-            Img(row, "Icon", Sprites.Icon(icon)).RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(62, 0), new(100, 100));
+            Img(row, "Icon", DemoShapes.Icon(icon)).RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(62, 0), new(100, 100));
             Text(row, "Text", text, 40, navy, TextAnchor.MiddleLeft).RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, 0.5f), new(124, 14), new(-380, 50));
             var back = Img(row, "Bar", barBack, null, true).RectTransform;
             back.Set(new(0, 0.5f), new(1, 0.5f), new(0, 0.5f), new(124, -30), new(-380, 26));
@@ -275,19 +269,19 @@ public static class DemoScene
             Text(claim, "Label", progress >= 1f ? "Claim" : $"{(int)(progress * 100)}%", 36, progress >= 1f ? EColor.White : EColor.Hex("#8A9AB8")).RectTransform.Stretch(0, 6, 0, 0);
         }
 
-        // boosters in a horizontal layout group
-        var boosters = UI.Create("Boosters", sheet);
-        boosters.Set(new(0, 0), new(0.62f, 0), new(0, 0), new(30, 36), new(0, 250));
-        var hlg = boosters.GameObject.AddComponent<HorizontalLayoutGroup>();
+        // badge buttons in a horizontal layout group
+        var badges = UI.Create("Badges", sheet);
+        badges.Set(new(0, 0), new(0.62f, 0), new(0, 0), new(30, 36), new(0, 250));
+        var hlg = badges.GameObject.AddComponent<HorizontalLayoutGroup>();
         hlg.Spacing = 22;
         hlg.ChildAlignment = TextAnchor.MiddleCenter;
-        var boosterSprite = Sprites.Panel(EColor.Hex("#7FB2FF"), EColor.Hex("#3A6FD8"), 40f, 6f, 12f);
-        foreach (var (icon, count) in new[] { ("magnet", 2), ("propeller", 1), ("timefreeze", 3) })
+        var badgeSprite = Sprites.Panel(EColor.Hex("#7FB2FF"), EColor.Hex("#3A6FD8"), 40f, 6f, 12f);
+        foreach (var (icon, count) in new[] { ("diamond", 2), ("triangle", 1), ("star", 3) })
         {
-            var b = Img(boosters, "Booster", boosterSprite, null, true);
+            var b = Img(badges, "Button", badgeSprite, null, true);
             b.RectTransform.SizeDelta = new Vector2(170, 180);
             b.GameObject.AddComponent<Button>();
-            Img(b.RectTransform, "Icon", Sprites.Icon(icon)).RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 8), new(130, 130));
+            Img(b.RectTransform, "Icon", DemoShapes.Icon(icon)).RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 8), new(130, 130));
             var badge = Img(b.RectTransform, "Badge", Sprites.Icon("circle"), EColor.Hex("#FF4D6D")).RectTransform;
             badge.Set(new(1, 1), new(1, 1), new(0.5f), new(-14, -14), new(64, 64));
             var bl = Text(badge, "Count", count.ToString(), 38, EColor.White);
@@ -310,10 +304,10 @@ public static class DemoScene
     }
 }
 
-/// <summary>Keeps the demo alive: the cap closes and opens, the held brick bobs, the door and padlock move, the rope sags.</summary>
+/// <summary>Keeps the demo alive: the dome grows and sinks, the lifted piece bobs, the door and the hoop move, the rope sags.</summary>
 public sealed class DemoMotion : Behaviour
 {
-    public MeshRenderer? Cap, Held, Elevator, Padlock, Tile;
+    public MeshRenderer? Lid, Held, Cabinet, Hoop, Pad;
     public LineRenderer? Rope;
     public Vector3 RopeStart, RopeEnd;
     private Vector3 _heldBase;
@@ -327,10 +321,10 @@ public sealed class DemoMotion : Behaviour
     {
         float t = Time.GameTime;
         float wave = 0.5f - 0.5f * MathF.Cos(t * 1.6f);
-        Cap?.SetBlendShapeWeight(0, Mathf.Clamp01(wave * 1.4f - 0.2f) * 100f);
-        Elevator?.SetBlendShapeWeight(2, wave * 100f);
-        Padlock?.SetBlendShapeWeight(0, (0.5f + 0.5f * MathF.Sin(t * 1.1f)) * 100f);
-        Tile?.SetBlendShapeWeight(0, wave * 100f);
+        Lid?.SetBlendShapeWeight(0, Mathf.Clamp01(wave * 1.4f - 0.2f) * 100f);
+        Cabinet?.SetBlendShapeWeight(0, wave * 100f);
+        Hoop?.SetBlendShapeWeight(0, (0.5f + 0.5f * MathF.Sin(t * 1.1f)) * 100f);
+        Pad?.SetBlendShapeWeight(0, wave * 100f);
         if (Held != null) Held.Transform.LocalPosition = _heldBase + new Vector3(0, 0.06f * MathF.Sin(t * 3f), 0);
         if (Rope != null)
         {
@@ -344,4 +338,88 @@ public sealed class DemoMotion : Behaviour
             }
         }
     }
+}
+
+/// <summary>The demo's few shapes of many parts, each with the blend shape the demo moves (shape 0), and its icons.</summary>
+internal static class DemoShapes
+{
+    /// <summary>An icon painted from one signed distance shape: "star", "heart", "ring", "diamond" or "triangle".</summary>
+    public static Sprite Icon(string name) => Sprites.Painted("demo:" + name, p =>
+    {
+        switch (name)
+        {
+            case "star": p.Icon(q => Sdf.Star(q, Vector2.Zero, 0.8f, 0.45f, 5), EColor.Hex("#FFD23F"), EColor.Hex("#D88A00")); break;
+            case "heart": p.Icon(q => Sdf.Heart(q), EColor.Hex("#FF4D6D"), EColor.Hex("#B3163A")); break;
+            case "ring": p.Icon(q => Sdf.Annulus(Sdf.Circle(q, Vector2.Zero, 0.6f), 0.18f), EColor.Hex("#FFC93C"), EColor.Hex("#C97A12")); break;
+            case "diamond": p.Icon(q => Sdf.Polygon(q, [new(0f, 0.8f), new(0.6f, 0f), new(0f, -0.8f), new(-0.6f, 0f)]), EColor.Hex("#4CC3FF"), EColor.Hex("#1A5E9E")); break;
+            default: p.Icon(q => Sdf.Polygon(q, [new(0f, 0.75f), new(0.7f, -0.55f), new(-0.7f, -0.55f)]) - 0.05f, EColor.Hex("#B388FF"), EColor.Hex("#5B2DA8")); break;
+        }
+    });
+
+    private static readonly Dictionary<string, Skelvane.Engine.Mesh> Cache = new(StringComparer.Ordinal);
+
+    private static Skelvane.Engine.Mesh Cached(string key, Func<Skelvane.Engine.Mesh> make)
+    {
+        if (!Cache.TryGetValue(key, out var m)) Cache[key] = m = make();
+        return m;
+    }
+
+    /// <summary>A floor pad of one cell: slot 0 its top, slot 1 its body; "Sink" lowers and narrows it.</summary>
+    public static Skelvane.Engine.Mesh Pad => Cached("Pad", () =>
+    {
+        var b = new MeshBuilder("Pad");
+        int body = b.RoundedBox(new Vector3(0, -0.09f, 0), new Vector3(0.94f, 0.16f, 0.94f), 0.07f, 1);
+        int top = b.RoundedBox(Vector3.Zero, new Vector3(0.86f, 0.03f, 0.86f), 0.012f, 0);
+        b.BlendShape("Sink")
+            .Move(body, new Vector3(0, -0.06f, 0), scale: new Vector3(0.86f, 0.7f, 0.86f))
+            .Move(top, new Vector3(0, -0.08f, 0), scale: new Vector3(0.86f, 1f, 0.86f));
+        return b.Build();
+    });
+
+    /// <summary>A piece of rounded cells at these offsets: slot 0 the cells, slot 1 a ring on each.</summary>
+    public static Skelvane.Engine.Mesh Piece((int x, int y)[] cells) => Cached("Piece:" + string.Join(";", cells), () =>
+    {
+        var b = new MeshBuilder("Piece");
+        foreach (var (x, y) in cells)
+        {
+            b.RoundedBox(new Vector3(x, 0.17f, y), new Vector3(0.96f, 0.34f, 0.96f), 0.12f, 0);
+            b.Torus(new Vector3(x, 0.345f, y), 0.3f, 0.045f, 1);
+        }
+        return b.Build();
+    });
+
+    /// <summary>A dome over one cell; "Grow" raises it out of nothing about its base.</summary>
+    public static Skelvane.Engine.Mesh Lid => Cached("Lid", () =>
+    {
+        // built squeezed to a point on its base; the shape scales it back up
+        const float eps = 0.001f;
+        var pivot = new Vector3(0, 0.34f, 0);
+        var squeeze = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateScale(eps) * Matrix4x4.CreateTranslation(pivot);
+        var dome = new GeometryBuilder();
+        dome.Append(Primitives.Sphere(), Matrix4x4.CreateScale(0.8f, 0.3f, 0.8f) * Matrix4x4.CreateTranslation(0, 0.36f, 0) * squeeze);
+        var b = new MeshBuilder("Lid");
+        int part = b.Add(dome.Build(), Vector3.Zero, Vector3.One);
+        b.BlendShape("Grow").Move(part, scale: new Vector3(1f / eps), pivot: pivot);
+        return b.Build();
+    });
+
+    /// <summary>An upright hoop; "Swing" lifts it and turns it about one side.</summary>
+    public static Skelvane.Engine.Mesh Hoop => Cached("Hoop", () =>
+    {
+        var b = new MeshBuilder("Hoop");
+        int hoop = b.Torus(new Vector3(0, 0.3f, 0), 0.14f, 0.035f, 0, new Vector3(90, 0, 0));
+        b.BlendShape("Swing").Move(hoop, new Vector3(0, 0.12f, 0), new Vector3(0, 70, 0), pivot: new Vector3(0.14f, 0.3f, 0));
+        return b.Build();
+    });
+
+    /// <summary>A cabinet: slot 0 the body, slot 1 the trim, slot 2 the door; "Open" slides the door up.</summary>
+    public static Skelvane.Engine.Mesh Cabinet => Cached("Cabinet", () =>
+    {
+        var b = new MeshBuilder("Cabinet");
+        b.RoundedBox(new Vector3(0, 0.45f, 0), new Vector3(0.86f, 0.9f, 0.86f), 0.1f, 0);
+        b.RoundedBox(new Vector3(0, 0.92f, 0), new Vector3(0.92f, 0.08f, 0.92f), 0.03f, 1);
+        int door = b.RoundedBox(new Vector3(0, 0.35f, -0.44f), new Vector3(0.5f, 0.6f, 0.04f), 0.02f, 2);
+        b.BlendShape("Open").Move(door, new Vector3(0, 0.5f, 0), scale: new Vector3(1f, 0.1f, 1f), pivot: new Vector3(0, 0.65f, -0.44f));
+        return b.Build();
+    });
 }

@@ -120,9 +120,10 @@ public sealed class DesktopApp(DesktopOptions options)
         meter.Mark("runtime");
         var host = GameHost.Create(new HostOptions
         {
-            DataDir = options.DataDir,
+            DataDir = options.DataDir ?? GameSetup.DataFolder(),
             Offline = options.Offline,
         });
+        GameSetup.Apply();
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
         meter.Mark("host");
 

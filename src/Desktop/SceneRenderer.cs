@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _outlineSent, _unlitSent;
 
     private readonly List<DrawItem> _transparent = new(128);
-    private readonly List<Renderer> _onTop = new(32);
+    private readonly List<Renderer> _overlay = new(32);
     private static readonly DrawItemComparer Comparer = new();
 
     private struct DrawItem
@@ -236,7 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRest(Camera cam, Vector3 camPos)
     {
         _transparent.Clear();
-        _onTop.Clear();
+        _overlay.Clear();
         int mask = cam.CullingMask;
         int n = RenderWorld.Count;
         // opaque meshes
@@ -244,18 +244,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = RenderWorld.Get(i);
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (r.RenderLayer == RenderLayers.OnTop) { _onTop.Add(r); continue; }
+            if (r.RenderLayer == RenderLayers.Overlay) { _overlay.Add(r); continue; }
             if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
             else QueueOther(r, camPos);
         }
         DrawShadows(mask);
         DrawQueued(cam);
-        // the "OnTop" layer: above everything drawn so far, sheets included
+        // the overlay layer: above everything drawn so far, sheets included
         _transparent.Clear();
         DrawStats.Flush();
-        for (int i = 0; i < _onTop.Count; i++)
+        for (int i = 0; i < _overlay.Count; i++)
         {
-            var r = _onTop[i];
+            var r = _overlay[i];
             if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
             else QueueOther(r, camPos);
         }

@@ -23,6 +23,7 @@ public sealed class BotSession : IDisposable
     {
         Log.ConsoleEnabled = false;
         Host = GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, Seed = 1 });
+        GameSetup.Apply();
         Logs = new CapturingSink();
     }
 

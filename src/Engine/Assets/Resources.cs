@@ -12,7 +12,7 @@ public sealed class TextAsset(string name, string text)
 
 /// <summary>
 /// Resources shipped with the game, by path under "content/Resources" without extension
-/// ("Levels/Level 12"). Text assets, JSON configuration assets read into their record types, and registered
+/// ("Maps/Map 12"). Text assets, JSON configuration assets read into their record types, and registered
 /// templates. One shared instance per path; a missing or broken resource gives null and a log line.
 /// </summary>
 public static class Resources

@@ -1,21 +1,27 @@
 namespace Skelvane.Engine;
 
-public enum RuntimePlatform { Android = 11, IPhonePlayer = 8, LinuxPlayer = 13, WindowsPlayer = 2 }
+public enum RuntimePlatform { Android = 11, IPhonePlayer = 8, LinuxPlayer = 13, WindowsPlayer = 2, OSXPlayer = 1 }
 
 public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
 
 /// <summary>
-/// What the game may ask of the application: platform, version, data folder, reachability, quitting,
-/// pause and focus. The desktop build answers as the game's Android branches expect.
+/// What a game may ask of the application: platform, name, version, data folder, reachability, quitting,
+/// pause and focus. A new host starts from neutral answers (the system it runs on, the program's own name, no
+/// store identifier); the game says who it is once its host exists.
 /// </summary>
 public static class Application
 {
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
+    /// <summary>The platform the game takes its branches for; a new host starts with the system it runs on.</summary>
+    public static RuntimePlatform Platform { get; set; } = HostPlatform;
     public static bool IsEditor { get; set; }
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
     public static string Version { get; set; } = "1.0.0";
-    public static string Identifier { get; set; } = "com.morvgames.skelvane";
-    public static string ProductName { get; set; } = "Skelvane";
+
+    /// <summary>The application's store identifier; empty until the game names it.</summary>
+    public static string Identifier { get; set; } = "";
+
+    /// <summary>The application's name; the program's own until the game names it.</summary>
+    public static string ProductName { get; set; } = ProgramName;
 
     /// <summary>Where player data lives (the preference file, save records, logs).</summary>
     public static string PersistentDataPath { get; set; } = DefaultDataPath();
@@ -36,13 +42,21 @@ public static class Application
     public static event Action<bool>? PauseChanged;
     public static event Action<string>? UrlOpened;
 
-    public static string DefaultDataPath()
+    /// <summary>The system this process runs on.</summary>
+    public static RuntimePlatform HostPlatform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    private static string ProgramName => System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name is { Length: > 0 } n ? n : "App";
+
+    /// <summary>The player data folder a host takes when none is given: <see cref="UserDataFolder"/> of <see cref="ProductName"/>.</summary>
+    public static string DefaultDataPath() => UserDataFolder(ProductName);
+
+    /// <summary>The folder for <paramref name="name"/>'s data in the user's local application data (in the temporary folder where there is none).</summary>
+    public static string UserDataFolder(string name)
     {
-        var env = Environment.GetEnvironmentVariable("SKELVANE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "skelvane-user");
-        return Path.Combine(baseDir, "Skelvane");
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), name.ToLowerInvariant() + "-user");
+        return Path.Combine(baseDir, name);
     }
 
     public static void OpenUrl(string url)
@@ -74,7 +88,9 @@ public static class Application
 
     internal static void Reset()
     {
-        Platform = RuntimePlatform.Android;
+        Platform = HostPlatform;
+        Identifier = "";
+        ProductName = ProgramName;
         IsEditor = false;
         IsFocused = true;
         IsPaused = false;

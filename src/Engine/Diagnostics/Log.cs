@@ -10,7 +10,7 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's log. Messages keep their bracketed tags ("[MORV][CORE] ...") in the text.
+/// The game's log. Messages keep their bracketed tags ("[NET][AUTH] ...") in the text.
 /// Logging never throws: a failing sink is dropped for that line.
 /// </summary>
 public static class Log

@@ -3,8 +3,8 @@ namespace Skelvane.Engine;
 /// <summary>
 /// The project's collision-layer table: names for the 32 layers a game object can be on, and the matrix
 /// of which layers touch (physically and as triggers). Layer masks are plain ints, one bit per layer.
-/// A new host puts back the default table (the game's names, every pair touching); the game sets its
-/// matrix at start-up.
+/// A new host puts back the default table (only layer 0, "Default", named; every pair touching); a game
+/// names its layers and sets its matrix at start-up.
 /// </summary>
 public static class Layers
 {
@@ -13,12 +13,8 @@ public static class Layers
     /// <summary>Every layer.</summary>
     public const int AllMask = -1;
 
-    /// <summary>The game's named layers, in the order of the default table (layer 0 is "Default").</summary>
-    public static readonly IReadOnlyList<string> DefaultNames =
-    [
-        "Default", "HeldColor", "CombinedColor", "OtherColors", "DisabledBrick", "Filled", "HideOnFall", "Outline",
-        "ColorPathHeld", "ColorPathCombined", "Crate", "Wall", "Settler", "JumpTrigger", "Barrier", "OnTop", "Hole",
-    ];
+    /// <summary>The name of layer 0, where objects that chose no layer live.</summary>
+    public const string DefaultName = "Default";
 
     private static readonly string[] Names = new string[Count];
     private static readonly int[] Matrix = new int[Count]; // row per layer: the mask of layers it touches
@@ -35,7 +31,7 @@ public static class Layers
     public static void ResetToDefault()
     {
         Array.Fill(Names, "");
-        for (int i = 0; i < DefaultNames.Count; i++) Names[i] = DefaultNames[i];
+        Names[0] = DefaultName;
         Array.Fill(Matrix, AllMask);
         MatrixChanged?.Invoke();
     }

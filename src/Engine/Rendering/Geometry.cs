@@ -347,6 +347,38 @@ public static class Primitives
         });
     }
 
+    /// <summary>
+    /// A flat prism of a closed outline in x/z that winds around the origin, <paramref name="thickness"/> high and
+    /// centred on y 0. A <paramref name="dome"/> above 0 lifts the top's centre by that share of the thickness and
+    /// leans the top's normals outward, so light rolls over it.
+    /// </summary>
+    public static MeshGeometry Extrusion(ReadOnlySpan<Vector2> outline, float thickness, float dome = 0f)
+    {
+        var g = new GeometryBuilder();
+        int n = outline.Length;
+        float top = thickness / 2f, bottom = -thickness / 2f;
+        int apex = g.Vertex(new Vector3(0, top + thickness * dome, 0), Vector3.UnitY);
+        int low = g.Vertex(new Vector3(0, bottom, 0), -Vector3.UnitY);
+        Vector3 TopNormal(Vector3 p) => dome > 0f ? Vector3.Normalize(new Vector3(p.X, 1.2f, p.Z)) : Vector3.UnitY;
+        for (int i = 0; i < n; i++)
+        {
+            var p = new Vector3(outline[i].X, 0, outline[i].Y);
+            var q = new Vector3(outline[(i + 1) % n].X, 0, outline[(i + 1) % n].Y);
+            int a = g.Vertex(p with { Y = top }, TopNormal(p));
+            int c = g.Vertex(q with { Y = top }, TopNormal(q));
+            g.Triangle(apex, a, c);
+            int d = g.Vertex(p with { Y = bottom }, -Vector3.UnitY);
+            int e = g.Vertex(q with { Y = bottom }, -Vector3.UnitY);
+            g.Triangle(low, d, e);
+            var side = Vector3.Normalize(Vector3.Cross(q - p, Vector3.UnitY));
+            if (Vector3.Dot(side, (p + q) * 0.5f) < 0) side = -side;
+            int s0 = g.Vertex(p with { Y = top }, side), s1 = g.Vertex(q with { Y = top }, side);
+            int s2 = g.Vertex(q with { Y = bottom }, side), s3 = g.Vertex(p with { Y = bottom }, side);
+            g.Quad(s0, s1, s2, s3);
+        }
+        return g.Build();
+    }
+
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
     private static float Comp(Vector3 v, int i) => i switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 }

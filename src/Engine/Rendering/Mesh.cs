@@ -99,7 +99,7 @@ public sealed class Mesh
 
 /// <summary>
 /// Builds a procedural mesh from primitives. Parts that no blend shape moves are merged per material slot
-/// at <see cref="Build"/>, so a brick of many pieces is still a few draws.
+/// at <see cref="Build"/>, so a model of many pieces is still a few draws.
 /// </summary>
 public sealed class MeshBuilder(string name)
 {

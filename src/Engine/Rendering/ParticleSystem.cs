@@ -323,7 +323,7 @@ public class ParticleSystem : Renderer
 /// <summary>Ready-made looks for particle systems (applied to a fresh system; templates build on them).</summary>
 public static class ParticlePresets
 {
-    /// <summary>A one-shot burst of soft dots: pops, hits, collected settlers.</summary>
+    /// <summary>A one-shot burst of soft dots: pops, hits, pick-ups.</summary>
     public static ParticleSystem Burst(ParticleSystem ps, Color color, int count = 18)
     {
         ps.Looping = false;
@@ -361,7 +361,7 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>A looping glitter around a point (star bricks, rewards).</summary>
+    /// <summary>A looping glitter around a point (something special, rewards).</summary>
     public static ParticleSystem Sparkle(ParticleSystem ps, Color color)
     {
         ps.Looping = true;
@@ -378,7 +378,7 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>A puff of smoke and sparks (explosions, breaking crates).</summary>
+    /// <summary>A puff of smoke and sparks (explosions, things breaking).</summary>
     public static ParticleSystem Explosion(ParticleSystem ps, int count = 40)
     {
         Burst(ps, Color.Hex("#FFB347"), count);

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Skelvane.Engine;
 
-/// <summary>Render layers by name. "OnTop" draws after everything else (above a darkening sheet).</summary>
+/// <summary>Render layers by name. "Overlay" draws after everything else (above a darkening sheet).</summary>
 public static class RenderLayers
 {
     public const string Default = "Default";
-    public const string OnTop = "OnTop";
+    public const string Overlay = "Overlay";
 }
 
 /// <summary>Per-renderer property values that override the material's without copying it.</summary>
@@ -50,7 +50,7 @@ public abstract class Renderer : Behaviour
     private MaterialPropertyBlock? _block;
     internal int WorldIndex = -1;
 
-    /// <summary>"Default" or "OnTop".</summary>
+    /// <summary>"Default" or "Overlay".</summary>
     public string RenderLayer { get; set; } = RenderLayers.Default;
 
     /// <summary>Higher draws later among transparent things of the same layer.</summary>
@@ -256,7 +256,7 @@ public class MeshRenderer : Renderer
     public override Bounds Bounds => _mesh == null ? base.Bounds : _mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 }
 
-/// <summary>A mesh renderer whose mesh has blend shapes (the name the game's cells and caps use).</summary>
+/// <summary>A mesh renderer whose mesh has blend shapes; <see cref="SetBlendShapeWeight"/> poses it.</summary>
 public class SkinnedMeshRenderer : MeshRenderer
 {
 }

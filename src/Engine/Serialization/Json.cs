@@ -5,7 +5,7 @@ using Newtonsoft.Json.Serialization;
 namespace Skelvane.Engine;
 
 /// <summary>
-/// The one place that holds the game's JSON settings. Level files, configuration assets, stored records
+/// The one place that holds the project's JSON settings. Content files, configuration assets, stored records
 /// and wire formats are all written for Newtonsoft's default binding: exact member name first, then
 /// case-insensitive; constructor parameters bound by name; public fields; enums as integers; unknown
 /// members ignored; missing members keep their defaults.

@@ -85,10 +85,12 @@ public class ContactTests : PhysicsTestBase
     [InlineData(false, false, true)]  // the default: reported
     public void The_matrix_and_the_body_rule_decide_which_overlaps_report(bool layersApart, bool noBody, bool reported)
     {
-        if (layersApart) Layers.SetCollision(Layers.NameToLayer("HeldColor"), Layers.NameToLayer("Settler"), false);
-        var sensor = Box("settler", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true, layer: Layers.NameToLayer("Settler"));
+        Layers.SetName(1, "Mover");
+        Layers.SetName(2, "Sensor");
+        if (layersApart) Layers.SetCollision("Mover", "Sensor", false);
+        var sensor = Box("settler", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true, layer: Layers.NameToLayer("Sensor"));
         var log = sensor.AddComponent<ContactLog>();
-        var brick = Box("brick", new Vector3(0.5f, 0.5f, 0f), Vector3.One, layer: Layers.NameToLayer("HeldColor"));
+        var brick = Box("brick", new Vector3(0.5f, 0.5f, 0f), Vector3.One, layer: Layers.NameToLayer("Mover"));
         if (!noBody) Body(brick, kinematic: true);
         Steps(3);
         Assert.Equal(reported ? new[] { "TriggerEnter:brick" } : [], log.Calls);

@@ -130,8 +130,10 @@ public class QueryTests : PhysicsTestBase
     [Fact]
     public void OverlapBox_and_the_plane_queries_find_the_shapes_they_touch()
     {
+        Layers.SetName(1, "Wall");
+        Layers.SetName(2, "Figure");
         Box("wall", new Vector3(0f, 0.5f, 0f), Vector3.One, layer: Layers.NameToLayer("Wall"));
-        Box("settler", new Vector3(3f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.4f), layer: Layers.NameToLayer("Settler"));
+        Box("settler", new Vector3(3f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.4f), layer: Layers.NameToLayer("Figure"));
         var high = new GameObject("high");
         high.Transform.Position = new Vector3(3f, 6f, 0f);
         high.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -140,7 +142,7 @@ public class QueryTests : PhysicsTestBase
 
         string[] Names(Collider[] cs) => cs.Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "wall" }, Names(Physics.OverlapBox(new Vector3(0f, 0f, 0f), new Vector3(0.4f), Layers.GetMask("Wall"))));
-        Assert.Empty(Physics.OverlapBox(new Vector3(0f, 0f, 0f), new Vector3(0.4f), Layers.GetMask("Settler")));
+        Assert.Empty(Physics.OverlapBox(new Vector3(0f, 0f, 0f), new Vector3(0.4f), Layers.GetMask("Figure")));
         Assert.Equal(new[] { "settler" }, Names(Physics.OverlapBox(new Vector3(3f, 0.5f, 0f), new Vector3(0.5f))));
         Assert.Equal(new[] { "settler", "turned" }, Names(Physics.OverlapBox(new Vector3(4.3f, 0.5f, 0f), new Vector3(1.2f, 0.1f, 0.1f))));
         Assert.Equal(new[] { "turned" }, Names(Physics.OverlapBox(new Vector3(4.3f, 0.5f, 0f), new Vector3(0.2f, 0.1f, 0.1f), QuaternionExt.Euler(0f, 45f, 0f))));

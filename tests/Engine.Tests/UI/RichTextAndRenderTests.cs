@@ -60,25 +60,29 @@ public class RichTextAndRenderTests
     [Fact]
     public void Blend_shapes_move_the_parts_their_mesh_defines()
     {
-        var cap = Meshes.Cap([(0, 0), (1, 0)]);
-        Assert.Equal(0, cap.GetBlendShapeIndex("Close"));
-        float[] open = [0f], closed = [100f];
-        for (int p = 0; p < cap.PartCount; p++)
-        {
-            var restSize = cap.Parts[p].Geometry.Bounds.Transformed(cap.GetPartMatrix(p, open)).Size;
-            var fullSize = cap.Parts[p].Geometry.Bounds.Transformed(cap.GetPartMatrix(p, closed)).Size;
-            Assert.True(restSize.X < 0.01f, "open cap hides its lid");
-            Assert.True(fullSize.X > 1.2f, "closed cap covers both seats");
-        }
-        var tile = Meshes.Tile;
-        var r = new GameObject("Tile").AddComponent<MeshRenderer>();
-        r.Mesh = tile;
+        var b = new MeshBuilder("Lidded");
+        int body = b.RoundedBox(new Vector3(0.5f, 0.2f, 0f), new Vector3(1.9f, 0.4f, 0.9f), 0.1f, 0);
+        int lid = b.Add(Primitives.RoundedBox(new Vector3(1.8f, 0.1f, 0.8f), 0.04f), new Vector3(0.5f, 0.45f, 0f), Vector3.One, 1);
+        b.BlendShape("Sink").Move(body, new Vector3(0f, -0.1f, 0f));
+        b.BlendShape("Close").Move(lid, scale: new Vector3(0.01f, 1f, 1f), pivot: new Vector3(0.5f, 0f, 0f));
+        var mesh = b.Build();
+        Assert.Equal(1, mesh.GetBlendShapeIndex("Close"));
+        float[] open = [0f, 0f], closed = [0f, 100f];
+        var restSize = mesh.Parts[lid].Geometry.Bounds.Transformed(mesh.GetPartMatrix(lid, open)).Size;
+        var shutSize = mesh.Parts[lid].Geometry.Bounds.Transformed(mesh.GetPartMatrix(lid, closed)).Size;
+        Assert.True(restSize.X > 1.7f, "at rest the lid spans the body");
+        Assert.True(shutSize.X < 0.05f, "the shape squeezes the lid about its pivot");
+        Assert.Equal(mesh.GetPartMatrix(body, open), mesh.GetPartMatrix(body, closed)); // a shape moves only its own parts
+
+        var r = new GameObject("Lidded").AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
         r.SetBlendShapeWeight(0, 250f);
         Assert.Equal(100f, r.GetBlendShapeWeight(0));
         r.SetBlendShapeWeight(5, 50f); // no such shape: ignored
         Assert.Equal(0f, r.GetBlendShapeWeight(5));
-        var sunk = tile.Parts[0].Geometry.Bounds.Transformed(tile.GetPartMatrix(0, r.BlendShapeWeights));
-        Assert.True(sunk.Max.Y < tile.Parts[0].Geometry.Bounds.Max.Y);
+        var sunk = mesh.Parts[body].Geometry.Bounds.Transformed(mesh.GetPartMatrix(body, r.BlendShapeWeights));
+        var rest = mesh.Parts[body].Geometry.Bounds.Transformed(mesh.GetPartMatrix(body, open));
+        Assert.True(sunk.Max.Y < rest.Max.Y - 0.09f);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public abstract class BoardFixture : IDisposable
         Log.ConsoleEnabled = false;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Host = GameHost.CreateHeadless();
+        GameSetup.Apply();
         Logs = new CapturingSink();
         BoardContent.Register();
         BoardServices.GameConfig = GameConfig.Load();

@@ -27,6 +27,7 @@ public abstract class DragFixture : IDisposable
         Log.ConsoleEnabled = false;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Host = GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, Seed = 7 });
+        GameSetup.Apply();
         Logs = new CapturingSink();
         Audio.Backend = Played;
         GameBoot.Config = GameConfig.Load();

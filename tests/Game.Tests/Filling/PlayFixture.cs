@@ -22,6 +22,7 @@ public abstract class PlayFixture : IDisposable
     protected PlayFixture()
     {
         Host = GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
         Logs = new CapturingSink();
         // the shipped tuning record (brick templates, colours), read before the resources move to the test's folder

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Foundation;
 
@@ -10,6 +11,7 @@ public class ConfigAssetTests
     {
         Log.ConsoleEnabled = false;
         GameHost.CreateHeadless();
+        GameSetup.Apply();
     }
 
     [Fact]

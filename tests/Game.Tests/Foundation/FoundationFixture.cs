@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skelvane.Engine;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Foundation;
 
@@ -22,6 +23,7 @@ public abstract class FoundationFixture : IDisposable
             Host = GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, Seed = 12345, DataDir = _dataDir });
         }
         else Host = GameHost.CreateHeadless();
+        GameSetup.Apply();
         Logs = new CapturingSink();
         Log.MinimumLevel = LogLevel.Info;
     }

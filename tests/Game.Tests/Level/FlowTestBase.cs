@@ -15,6 +15,7 @@ public abstract class FlowTestBase : IDisposable
     protected FlowTestBase()
     {
         GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
         LogSink = new CapturingSink();
         Root = Path.Combine(Path.GetTempPath(), "skelvane-flow-" + Guid.NewGuid().ToString("N"));

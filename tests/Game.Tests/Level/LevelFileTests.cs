@@ -11,6 +11,7 @@ public class LevelFileTests : IDisposable
     public LevelFileTests()
     {
         GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
         _log = new CapturingSink();
     }

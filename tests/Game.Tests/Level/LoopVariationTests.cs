@@ -11,6 +11,7 @@ public class LoopVariationTests : IDisposable
     public LoopVariationTests()
     {
         GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
         _log = new CapturingSink();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Platform;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Morv;
 
@@ -24,6 +25,7 @@ public abstract class MorvFixture : IDisposable
         Log.ConsoleEnabled = false;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         GameHost.CreateHeadless();
+        GameSetup.Apply();
         Logs = new CapturingSink();
         Directory.CreateDirectory(_root);
         Resources.Root = _root;
@@ -45,6 +47,7 @@ public abstract class MorvFixture : IDisposable
         var store = Prefs.Store;
         GameHost.Current?.Shutdown(false);
         GameHost.CreateHeadless();
+        GameSetup.Apply();
         Prefs.Store = store;
         Resources.Root = _root;
         Logs.Clear();

@@ -1,6 +1,7 @@
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Platform;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Platform;
 
@@ -34,6 +35,7 @@ public sealed class DesktopStartTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, OrvastiRemoteConfig.DefaultFileName), """{ "main_menu_return_level": 1, "life_max_amount": "6" }""");
         var host = GameHost.Create(new HostOptions { DataDir = _dir });
+        GameSetup.Apply();
         Orvasti.Init(false, false);
         host.Step(0.016f);
 
@@ -50,6 +52,7 @@ public sealed class DesktopStartTests : IDisposable
         var file = Path.Combine(_dir, "try.json");
         File.WriteAllText(file, """{ "life_regen_duration": 60 }""");
         GameHost.Create(new HostOptions { DataDir = _dir });
+        GameSetup.Apply();
         FoundationOptions.Apply(new Dictionary<string, string> { ["remote-config"] = file, ["time-host"] = " time.test " });
         Assert.Equal("time.test", ServerTimer.ServiceHost);
         Assert.True(MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));

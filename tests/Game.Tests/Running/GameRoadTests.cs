@@ -44,6 +44,7 @@ public sealed class GameRoadTests : IDisposable
         _host = onDisk
             ? GameHost.Create(new HostOptions { DataDir = _data, ContentDir = _content, Seed = 1 })
             : GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, ContentDir = _content, Seed = 1 });
+        GameSetup.Apply();
         RemoteDefaultConfig.Shared.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
         GameBoot.Start();
         Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));

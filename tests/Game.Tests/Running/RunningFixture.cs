@@ -87,6 +87,7 @@ public abstract class RunningFixture : IDisposable
     protected RunningFixture()
     {
         Host = GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
         Logs = new CapturingSink();
         Analytics = new CapturingAnalyticsSink();

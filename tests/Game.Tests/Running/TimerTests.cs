@@ -1,5 +1,6 @@
 using Skelvane.Engine;
 using CountdownTimer = Skelvane.Game.Puzzle.Timer;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Running;
 
@@ -10,6 +11,7 @@ public sealed class TimerTests : IDisposable
     public TimerTests()
     {
         GameHost.CreateHeadless();
+        GameSetup.Apply();
         Log.ConsoleEnabled = false;
     }
 

@@ -62,7 +62,7 @@ public static class MorvSdk
         var spinner = UI.Create<Image>("Spinner", rect);
         var half = new Vector2(0.5f, 0.5f);
         spinner.RectTransform.Set(half, half, half, Vector2.Zero, new Vector2(220f, 220f));
-        spinner.Sprite = Sprites.Icon("settings");
+        spinner.Sprite = GameIcons.Icon("settings");
         spinner.RaycastTarget = false;
         spinner.GameObject.AddComponent<SimpleRotation>().RotationSpeed = 270f;
     }

@@ -97,7 +97,6 @@ public static class BoardContent
 
     public static void RegisterTemplates()
     {
-        GameLayers.EnsureCellLayer();
         var look = new CellLook();
         Templates.Register(CellPath, root => BuildCell(root, look));
         SettlerLooks.Register();
@@ -231,7 +230,7 @@ public static class BoardContent
         var e = root.AddComponent<Elevator>();
         // the box stands one cell behind the cell it serves (the elevator faces that cell)
         var door = Child(root, "Box", new Vector3(0f, 0f, -1f));
-        e.meshRenderer = Draw<SkinnedMeshRenderer>(door, Meshes.Elevator, "Elevator_Body", "Elevator_Trim", "Elevator_Door");
+        e.meshRenderer = Draw<SkinnedMeshRenderer>(door, BoardMeshes.Elevator, "Elevator_Body", "Elevator_Trim", "Elevator_Door");
         door.Transform.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
         var tube = Child(root, "Tube", Vector3.Zero, false);
         e.singleMeshRenderer = Draw<SkinnedMeshRenderer>(tube, BoardMeshes.Tube, "Tube_Glass", "Elevator_Trim");
@@ -264,7 +263,7 @@ public static class BoardContent
         root.Layer = GameLayers.NameToLayer(GameLayers.Crate);
         Solid(root, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f));
         var body = Child(root, "Body");
-        crate.pieces.Add(Draw<SkinnedMeshRenderer>(body, Meshes.Crate, "Crate_0", "Grating_Frame"));
+        crate.pieces.Add(Draw<SkinnedMeshRenderer>(body, BoardMeshes.Crate, "Crate_0", "Grating_Frame"));
         crate.textZone = Child(root, "TextZone", new Vector3(0f, 0.82f, 0f));
         crate.hpText = Text(crate.textZone, 0.5f, Color.White, true);
     }

@@ -132,6 +132,43 @@ public static class BoardMeshes
         return b.Build();
     });
 
+    /// <summary>
+    /// An elevator box that serves settlers. Slot 0 the body, slot 1 the trim, slot 2 the door.
+    /// Blend shapes: 0 "Lift" raises the box, 1 "Squash" squashes it, 2 "DoorOpen" slides the door up.
+    /// </summary>
+    public static Mesh Elevator => Cached("Elevator", () =>
+    {
+        var b = new MeshBuilder("Elevator");
+        int body = b.RoundedBox(new Vector3(0, 0.45f, 0), new Vector3(0.86f, 0.9f, 0.86f), 0.1f, 0);
+        int trim = b.RoundedBox(new Vector3(0, 0.92f, 0), new Vector3(0.92f, 0.08f, 0.92f), 0.03f, 1);
+        int door = b.RoundedBox(new Vector3(0, 0.35f, -0.44f), new Vector3(0.5f, 0.6f, 0.04f), 0.02f, 2);
+        b.BlendShape("Lift").Move(body, new Vector3(0, 0.15f, 0)).Move(trim, new Vector3(0, 0.15f, 0)).Move(door, new Vector3(0, 0.15f, 0));
+        b.BlendShape("Squash").Move(body, scale: new Vector3(1.08f, 0.85f, 1.08f)).Move(trim, new Vector3(0, -0.13f, 0)).Move(door, scale: new Vector3(1f, 0.85f, 1f));
+        b.BlendShape("DoorOpen").Move(door, new Vector3(0, 0.5f, 0), scale: new Vector3(1f, 0.1f, 1f), pivot: new Vector3(0, 0.65f, -0.44f));
+        return b.Build();
+    });
+
+    /// <summary>A crate of one cell. Slot 0 planks, slot 1 frame. Blend shape 0 "Collapse": the crate breaks down flat.</summary>
+    public static Mesh Crate => Cached("Crate", () =>
+    {
+        var b = new MeshBuilder("Crate");
+        int body = b.RoundedBox(new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.76f, 0.8f), 0.05f, 0);
+        var frame = new GeometryBuilder();
+        var bar = Primitives.RoundedBox(new Vector3(0.86f, 0.1f, 0.1f), 0.03f);
+        foreach (var y in new[] { 0.06f, 0.74f })
+            foreach (var z in new[] { -0.4f, 0.4f })
+            {
+                frame.Append(bar, Matrix4x4.CreateTranslation(0, y, z));
+                frame.Append(bar, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(z, y, 0));
+            }
+        frame.Append(Primitives.RoundedBox(new Vector3(1.05f, 0.1f, 0.06f), 0.03f), Matrix4x4.CreateRotationZ(MathF.PI / 4.4f) * Matrix4x4.CreateTranslation(0, 0.4f, -0.41f));
+        int f = b.Add(frame.Build(), Vector3.Zero, Vector3.One, 1);
+        b.BlendShape("Collapse")
+            .Move(body, scale: new Vector3(1.1f, 0.12f, 1.1f))
+            .Move(f, scale: new Vector3(1.15f, 0.15f, 1.15f));
+        return b.Build();
+    });
+
     /// <summary>A glass tube for an elevator standing on its cell. Slot 0 the glass, slot 1 the rings.</summary>
     public static Mesh Tube => Cached("Tube", () =>
     {
@@ -184,33 +221,13 @@ public static class BoardMeshes
     /// <summary>A flat star prism: outer and inner radius, thickness; the top slightly domed for light.</summary>
     public static MeshGeometry StarGeometry(float outer, float inner, float thickness)
     {
-        var g = new GeometryBuilder();
-        var rim = new Vector3[10];
+        Span<Vector2> rim = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = MathF.PI / 2f + i * MathF.PI / 5f;
             float r = i % 2 == 0 ? outer : inner;
-            rim[i] = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            rim[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
-        float top = thickness / 2f, bottom = -thickness / 2f;
-        int apex = g.Vertex(new Vector3(0, top + thickness * 0.35f, 0), Vector3.UnitY);
-        int low = g.Vertex(new Vector3(0, bottom, 0), -Vector3.UnitY);
-        for (int i = 0; i < 10; i++)
-        {
-            var p = rim[i];
-            var q = rim[(i + 1) % 10];
-            int a = g.Vertex(p with { Y = top }, Vector3.Normalize(new Vector3(p.X, 1.2f, p.Z)));
-            int c = g.Vertex(q with { Y = top }, Vector3.Normalize(new Vector3(q.X, 1.2f, q.Z)));
-            g.Triangle(apex, a, c);
-            int d = g.Vertex(p with { Y = bottom }, -Vector3.UnitY);
-            int e = g.Vertex(q with { Y = bottom }, -Vector3.UnitY);
-            g.Triangle(low, d, e);
-            var side = Vector3.Normalize(Vector3.Cross(q - p, Vector3.UnitY));
-            if (Vector3.Dot(side, (p + q) * 0.5f) < 0) side = -side;
-            int s0 = g.Vertex(p with { Y = top }, side), s1 = g.Vertex(q with { Y = top }, side);
-            int s2 = g.Vertex(q with { Y = bottom }, side), s3 = g.Vertex(p with { Y = bottom }, side);
-            g.Quad(s0, s1, s2, s3);
-        }
-        return g.Build();
+        return Primitives.Extrusion(rim, thickness, dome: 0.35f);
     }
 }

@@ -31,6 +31,7 @@ public static class BoardPreviewScene
 
     public static void Build(Scene scene)
     {
+        GameSetup.Apply();
         BoardContent.Register();
         BoardServices.GameConfig = GameConfig.Load();
         var rig = new GameObject("CameraRig");

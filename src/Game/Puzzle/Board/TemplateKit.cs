@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 
 namespace Skelvane.Game.Puzzle;
 
@@ -45,7 +46,7 @@ internal static class TemplateKit
     {
         var go = Child(parent, name, position);
         go.Transform.LocalRotation = QuaternionExt.Euler(0f, -MathF.Atan2(dz, dx) * Mathf.Rad2Deg, 0f);
-        var sprite = Sprites.Icon("arrow");
+        var sprite = GameIcons.Icon("arrow");
         float world = MathF.Max(1e-3f, sprite.WorldSize.X);
         go.Transform.LocalScale = new Vector3(size / world);
         var sr = go.AddComponent<SpriteRenderer>();

@@ -229,6 +229,17 @@ public static class BrickMeshes
         return b.Build();
     });
 
+    /// <summary>A padlock. Slot 0 the body, slot 1 the shackle, slot 2 the keyhole. Blend shape 0 "Open": the shackle lifts and swings.</summary>
+    public static Mesh Padlock => BoardMeshes.Cached("Padlock", () =>
+    {
+        var b = new MeshBuilder("Padlock");
+        b.RoundedBox(new Vector3(0, 0.2f, 0), new Vector3(0.44f, 0.34f, 0.16f), 0.06f, 0);
+        int shackle = b.Add(Primitives.Torus(0.14f, 0.035f), new Vector3(0, 0.37f, 0), Vector3.One, 1, new Vector3(90, 0, 0));
+        b.Cylinder(new Vector3(0, 0.2f, -0.085f), 0.08f, 0.02f, 2, new Vector3(90, 0, 0));
+        b.BlendShape("Open").Move(shackle, new Vector3(0, 0.12f, 0), new Vector3(0, 70, 0), pivot: new Vector3(0.14f, 0.37f, 0));
+        return b.Build();
+    });
+
     /// <summary>A key: a ring bow, a shaft and bits. Slot 0 the metal, slot 1 the bow's jewel.</summary>
     public static Mesh KeyShape => BoardMeshes.Cached("Key", () =>
     {

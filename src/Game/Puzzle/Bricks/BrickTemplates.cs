@@ -282,7 +282,7 @@ public static class BrickTemplates
         lk.Visuals = Child(lockGo, "Visuals", Vector3.Zero, false);
         var padlock = Child(lk.Visuals, "Padlock", new Vector3(0f, BrickMeshes.BodyTop + 0.05f, -0.05f));
         padlock.Transform.LocalScale = new Vector3(1.1f);
-        lk.MeshRenderer = Draw<SkinnedMeshRenderer>(padlock, Meshes.Padlock, "LockNKey_Gold", "Metal", "Socket");
+        lk.MeshRenderer = Draw<SkinnedMeshRenderer>(padlock, BrickMeshes.Padlock, "LockNKey_Gold", "Metal", "Socket");
         lk._lockSkinnedMeshRenderer = lk.MeshRenderer;
         lk.MeshMaterials = [Mat("LockNKey_Gold"), Mat("Metal")];
         lk.KeyHoleTransform = Child(padlock, "KeyHole", new Vector3(0f, 0.2f, -0.1f)).Transform;

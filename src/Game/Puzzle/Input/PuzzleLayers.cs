@@ -21,8 +21,8 @@ namespace Skelvane.Game.Puzzle;
 /// </summary>
 public static class PuzzleLayers
 {
-    public const string Cell = "Cell";
-    public const string DragPlane = "DragPlane";
+    public const string Cell = GameLayers.Cell;
+    public const string DragPlane = GameLayers.DragPlane;
 
     /// <summary>The layers this table decides; every pair among them, and with them, not listed in <see cref="Touching"/> stays apart.</summary>
     public static readonly string[] Governed =

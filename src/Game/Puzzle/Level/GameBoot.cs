@@ -74,6 +74,7 @@ public static class GameBoot
     /// <summary>Sets up the run and loads the game scene into the level view.</summary>
     public static void Start()
     {
+        GameSetup.Apply();
         if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
         Step("server time", () => _ = ServerTimer.Instance);
         Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
 using Skelvane.Game.Progression;
 
@@ -82,7 +83,7 @@ public static partial class GameScene
         var pill = Sprites.Panel(Pill, GameUi.NavyEdge, 40f, 5f);
         var coins = GameUi.Image(root, "Coins", pill, null, sliced: true).RectTransform;
         coins.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -50), new Vector2(300, 100));
-        var coinIcon = GameUi.Image(coins, "Icon", Sprites.Icon("coin"));
+        var coinIcon = GameUi.Image(coins, "Icon", GameIcons.Icon("coin"));
         coinIcon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(124, 124));
         var bar = coins.GameObject.AddComponent<MoneyBar>();
         bar.amountText = GameUi.Text(coins, "Amount", "", 56, Color.White);
@@ -91,7 +92,7 @@ public static partial class GameScene
 
         var lives = GameUi.Image(root, "Lives", pill, null, sliced: true).RectTransform;
         lives.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -50), new Vector2(240, 100));
-        var heart = GameUi.Image(lives, "Icon", Sprites.Icon("heart"));
+        var heart = GameUi.Image(lives, "Icon", GameIcons.Icon("heart"));
         heart.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(120, 120));
         var life = lives.GameObject.AddComponent<Life>();
         life.countText = GameUi.Text(lives, "Count", "", 56, Color.White);
@@ -135,7 +136,7 @@ public static partial class GameScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RectTransform.Stretch();
-        var clock = GameUi.Image(panel, "Clock", Sprites.Icon("clock"));
+        var clock = GameUi.Image(panel, "Clock", GameIcons.Icon("clock"));
         clock.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(55, 0), new(96, 96));
         var hand = GameUi.Image(clock.RectTransform, "Hand", Sprites.White, GameUi.Navy);
         hand.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f, 0f), Vector2.Zero, new(6, 30));

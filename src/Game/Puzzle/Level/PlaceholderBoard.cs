@@ -23,7 +23,7 @@ public sealed class PlaceholderBoard : Behaviour, ILevelBoard
                 var go = new GameObject($"Cell {x},{y}", Transform);
                 go.Transform.LocalPosition = new Vector3(x, 0f, y);
                 var r = go.AddComponent<MeshRenderer>();
-                r.Mesh = Meshes.Tile;
+                r.Mesh = BoardMeshes.Tile;
                 r.SharedMaterials = [top, side];
                 r.CastShadows = false;
                 TileCount++;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Obstacles;
 
 namespace Skelvane.Game.Puzzle;
@@ -315,7 +316,7 @@ public static class SettlerLooks
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(110f, 110f);
         var image = root.AddComponent<Image>();
-        image.Sprite = Sprites.Icon("clock");
+        image.Sprite = GameIcons.Icon("clock");
     }
 }
 

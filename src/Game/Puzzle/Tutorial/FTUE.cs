@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
 
 namespace Skelvane.Game.Puzzle;
@@ -199,7 +200,7 @@ public sealed class FTUE : Behaviour
         var ftue = go.AddComponent<FTUE>();
         var canvas = GameUi.Canvas("FtueCanvas", context.Root.Transform, GameUi.HudOrder + 1);
         ftue.Canvas = canvas;
-        var hand = GameUi.Image(canvas.RectTransform, "Hand", Sprites.Icon("hand"));
+        var hand = GameUi.Image(canvas.RectTransform, "Hand", GameIcons.Icon("hand"));
         hand.RaycastTarget = false;
         var rect = hand.RectTransform;
         // the fingertip sits on the point shown
