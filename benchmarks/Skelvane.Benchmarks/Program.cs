@@ -37,7 +37,9 @@ public static class Program
         int frames = 3000;
         int at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0) frames = n;
-        var ids = args.Where((a, i) => i != at + 1 || at < 0).Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
+        // level ids are the numbers that are not an option's value
+        string[] valued = ["--frames", "--msaa", "--starts"];
+        var ids = args.Where((a, i) => i == 0 || !valued.Contains(args[i - 1])).Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
         if (ids.Count == 0) ids.Add(LargestShippedLevel());
         if (args.Contains("--window"))
         {
