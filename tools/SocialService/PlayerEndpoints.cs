@@ -5,12 +5,12 @@ using Microsoft.AspNetCore.Http;
 namespace Skelvane.Tools.SocialService;
 
 /// <summary>The own profile (made on first sight of a user id), its update, and other players' profiles.</summary>
-internal static class PlayerEndpoints
+public static class PlayerEndpoints
 {
     public const int MaxNameLength = 24;
     public const int MaxTextLength = 512;
 
-    public static void Map(WebApplication app, SocialServer server)
+    internal static void Map(WebApplication app, SocialServer server)
     {
         var api = SocialServer.ApiBase;
         app.MapPost(api + "/player", (HttpContext context) =>

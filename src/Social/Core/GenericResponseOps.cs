@@ -1,3 +1,5 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
 using OrvastiSocial.Transport;
 using Skelvane.Engine;
 
@@ -10,6 +12,9 @@ namespace OrvastiSocial;
 public abstract class GenericResponseOps
 {
     private static readonly HashSet<string> ReportedTimeouts = new(StringComparer.Ordinal);
+
+    // the game's JSON binding, with a record's inherited members written before its own: the base record leads every body
+    private static readonly JsonSerializerSettings BodySettings = BaseMembersFirst.Settings();
 
     static GenericResponseOps()
     {
@@ -24,7 +29,7 @@ public abstract class GenericResponseOps
     protected SocialEndpointTable Endpoints => IsProductionEnvironment() ? SocialConst.Table : SocialConstDev.Table;
 
     /// <summary>The JSON text of a request record: public fields and properties, nulls kept, enumerations as numbers.</summary>
-    public string PrepareBodyJson<T>(T data) => Json.Serialize(data);
+    public string PrepareBodyJson<T>(T data) => JsonConvert.SerializeObject(data, BodySettings);
 
     /// <summary>
     /// Status 200 hands the data on, 201 the empty value of T (whatever the body held); any other status, and no
@@ -70,5 +75,29 @@ public abstract class GenericResponseOps
         lock (ReportedTimeouts) first = ReportedTimeouts.Add(key + "=" + value);
         if (first) TaggedLog.Warning("Social", $"Remote value {key} is {value}, which would mean no time-out; using {defaultSeconds} s.");
         return defaultSeconds;
+    }
+}
+
+/// <summary>Orders a record's members from its root base class down to itself, each class's in declaration order.</summary>
+internal sealed class BaseMembersFirst : DefaultContractResolver
+{
+    public static JsonSerializerSettings Settings()
+    {
+        var settings = Json.CreateSettings();
+        settings.ContractResolver = new BaseMembersFirst();
+        return settings;
+    }
+
+    protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization) =>
+        base.CreateProperties(type, memberSerialization)
+            .OrderBy(p => p.Order ?? -1)
+            .ThenBy(p => Depth(p.DeclaringType))
+            .ToList();
+
+    private static int Depth(Type? type)
+    {
+        int depth = 0;
+        for (var t = type?.BaseType; t != null; t = t.BaseType) depth++;
+        return depth;
     }
 }
