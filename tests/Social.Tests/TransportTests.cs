@@ -102,6 +102,23 @@ public sealed class TransportTests(ServiceFixture fixture) : SocialTest(fixture)
         return (new WeakReference(caller), done);
     }
 
+    [Theory]
+    [InlineData(null, "ok: ok")]
+    [InlineData(503, "error: HTTP 503")]
+    public void TheHealthCheckIsAPlainGetOfTheHost(int? status, string expected)
+    {
+        if (status != null) Service.Faults = new ServiceFaults { FailStatus = status };
+        UseCredentials(new OrvastiCredentials(UserId, null, null));
+        string? outcome = null;
+
+        PublisherSdk.StartRoutine(SocialHttp.Get(SocialConst.Table.HealthCheckEp, 5, body => outcome = "ok: " + body, e => outcome = "error: " + e));
+        PumpUntil(() => outcome != null);
+
+        Assert.Equal(expected, outcome);
+        var request = Assert.Single(Service.Journal.Entries);
+        Assert.Equal(("GET", "/"), (request.Method, request.Path));
+    }
+
     [Fact]
     public void CredentialsComeFromTheDataFolderFileAndTheEnvironmentWins()
     {

@@ -16,7 +16,7 @@ public sealed class Social
 
     private static Lazy<Social> _instance = NewInstance();
 
-    /// <summary>Opens the player's team chat; until the chat client exists, nothing is opened.</summary>
+    /// <summary>Opens the player's team chat; until the chat client exists, nothing is opened. Wiring of the run.</summary>
     internal static Func<Task>? TeamChatStart;
 
     private readonly SocialInternal _socialInternal = new();

@@ -3,7 +3,8 @@ namespace OrvastiSocial;
 /// <summary>
 /// The social service's hosts: the base address of the production and of the development service (scheme, host
 /// and port, no path). The chat websocket lives on the same host ("ws" or "wss" by the scheme). The endpoint
-/// tables are built from these the first time they are read after a change.
+/// tables are built from these the first time they are read after a change. They are settings of the process,
+/// kept for the whole run (a new game host keeps them too).
 /// </summary>
 public static class SocialHosts
 {

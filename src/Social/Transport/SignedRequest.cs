@@ -23,16 +23,6 @@ public static class SignedRequest
     private const string Tag = "Orvasti";
     private const int LoggedTextLimit = 2000;
 
-    // one client for the process; redirects are not followed, so a signed body never goes to another host
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     private static readonly UTF8Encoding Utf8 = new(false);
 
     /// <summary>
@@ -80,27 +70,19 @@ public static class SignedRequest
         }
     }
 
-    private static string? Refusal(string url, OrvastiCredentials credentials, out Uri? uri)
-    {
-        uri = null;
-        if (Application.InternetReachability == NetworkReachability.NotReachable) return "No internet connection";
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeHttp))
-            return "The request URL is not an http or https address";
-        if (credentials.MissingForSigning is { } missing) return "The request was not sent: " + missing;
-        uri = parsed;
-        return null;
-    }
+    private static string? Refusal(string url, OrvastiCredentials credentials, out Uri? uri) =>
+        SocialHttp.Refusal(url, out uri) ?? (credentials.MissingForSigning is { } missing ? "The request was not sent: " + missing : null);
 
     private static async Task<Outcome<T>> SendAsync<T>(Uri uri, byte[] body, string signature, string gameId, int timeoutSeconds, bool put)
     {
-        using var timeout = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
+        using var timeout = SocialHttp.Timeout(timeoutSeconds);
         try
         {
             using var request = new HttpRequestMessage(put ? HttpMethod.Put : HttpMethod.Post, uri) { Content = new ByteArrayContent(body) };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
             request.Headers.Add(SignatureHeader, signature);
             request.Headers.Add(GameIdHeader, gameId);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            using var response = await SocialHttp.Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 400) return new(OutcomeKind.HttpFailure, status, text, "HTTP " + status, default);
@@ -115,18 +97,10 @@ public static class SignedRequest
             }
             return new(OutcomeKind.Completed, status, text, "", data);
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
-            return new(OutcomeKind.NetworkError, 0, null, $"The request timed out after {timeoutSeconds} s", default);
-        }
-        catch (HttpRequestException ex)
-        {
-            return new(OutcomeKind.NetworkError, 0, null, ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message, default);
-        }
         catch (Exception ex)
         {
             // nothing of a request may escape into the frame loop
-            return new(OutcomeKind.NetworkError, 0, null, "The request failed: " + ex.Message, default);
+            return new(OutcomeKind.NetworkError, 0, null, SocialHttp.Describe(ex, timeout, timeoutSeconds), default);
         }
     }
 
