@@ -93,3 +93,21 @@ public abstract class SocialTest : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>Sets the credential variables for one test (unset unless given) and puts the old values back.</summary>
+public sealed class CredentialVariables : IDisposable
+{
+    private static readonly string[] Names = [OrvastiCredentials.UserIdVariable, OrvastiCredentials.GameIdVariable, OrvastiCredentials.GameSecretVariable];
+    private readonly string?[] _saved = Names.Select(Environment.GetEnvironmentVariable).ToArray();
+
+    public CredentialVariables(string? userId = null, string? gameId = null, string? secret = null)
+    {
+        string?[] values = [userId, gameId, secret];
+        for (int i = 0; i < Names.Length; i++) Environment.SetEnvironmentVariable(Names[i], values[i]);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < Names.Length; i++) Environment.SetEnvironmentVariable(Names[i], _saved[i]);
+    }
+}

@@ -156,22 +156,4 @@ public sealed class TransportTests(ServiceFixture fixture) : SocialTest(fixture)
         Assert.Equal(first, again);
         Assert.Equal(first, Prefs.GetString(PublisherServices.UserIdKey, ""));
     }
-
-    /// <summary>Sets the credential variables for one test (unset unless given) and puts the old values back.</summary>
-    private sealed class CredentialVariables : IDisposable
-    {
-        private static readonly string[] Names = [OrvastiCredentials.UserIdVariable, OrvastiCredentials.GameIdVariable, OrvastiCredentials.GameSecretVariable];
-        private readonly string?[] _saved = Names.Select(Environment.GetEnvironmentVariable).ToArray();
-
-        public CredentialVariables(string? userId = null, string? gameId = null, string? secret = null)
-        {
-            string?[] values = [userId, gameId, secret];
-            for (int i = 0; i < Names.Length; i++) Environment.SetEnvironmentVariable(Names[i], values[i]);
-        }
-
-        public void Dispose()
-        {
-            for (int i = 0; i < Names.Length; i++) Environment.SetEnvironmentVariable(Names[i], _saved[i]);
-        }
-    }
 }

@@ -25,7 +25,7 @@ public abstract class SocialDataStore : GenericResponseOps
         {
             TaggedLog.Error("TournamentDataStoreInternalJson", ex.Message);
         }
-        catch (Exception ex) when (ex is ArgumentException or FormatException or InvalidCastException or OverflowException)
+        catch (Exception ex)
         {
             TaggedLog.Error("TournamentDataStoreInternal", ex.Message);
         }
