@@ -42,6 +42,7 @@ public sealed class DesktopOptions
         "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
+        "  --social-host URL  social service address, such as http://127.0.0.1:5480 (also SKELVANE_SOCIAL_HOST; none: social features are off)\n" +
         "  --measure yes      print managed allocation and work time per frame at the end";
 
     public string? DataDir { get; private set; }
@@ -49,6 +50,7 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public bool Offline { get; private set; }
     public string? Scene { get; private set; }
+    public string? SocialHost { get; private set; }
     public bool ShowHelp { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -57,7 +59,7 @@ public sealed class DesktopOptions
 
     /// <summary>Every option the program takes, for the error on one it does not.</summary>
     public static readonly string[] KnownOptions =
-        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", .. HandedOnOptions.Select(n => "--" + n), "--help"];
+        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--social-host", .. HandedOnOptions.Select(n => "--" + n), "--help"];
 
     /// <summary>
     /// Reads the command line. Anything it does not know is an error, whatever follows it: a mistyped option
@@ -79,6 +81,7 @@ public sealed class DesktopOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--offline": o.Offline = true; break;
                 case "--scene": o.Scene = Next(); break;
+                case "--social-host": o.SocialHost = Next(); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) && HandedOnOptions.Contains(args[i][2..], StringComparer.Ordinal))
@@ -137,6 +140,7 @@ public sealed class DesktopApp(DesktopOptions options)
         {
             MorvSdk.Start();
             GameBoot.Start();
+            SocialStartup.Start(options.SocialHost);
         }
 
         var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
