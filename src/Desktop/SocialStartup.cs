@@ -11,7 +11,7 @@ namespace Skelvane.Desktop;
 /// publisher SDK is up, the session starts and the player's profile is logged. Without a host the client is
 /// never started.
 /// </summary>
-internal static class SocialStartup
+public static class SocialStartup
 {
     public const string HostVariable = "SKELVANE_SOCIAL_HOST";
 
