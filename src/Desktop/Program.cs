@@ -51,6 +51,7 @@ public sealed class DesktopOptions
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
         "  --msaa N           samples per pixel, 0 (off) or 4 (also the \"msaa\" preference; by default off on a\n" +
         "                     software renderer, 4 otherwise)\n" +
+        "  --social-host URL  social service address, such as http://127.0.0.1:5480 (also SKELVANE_SOCIAL_HOST; none: social features are off)\n" +
         "  --measure yes      print managed allocation and work time per frame at the end";
 
     public string? DataDir { get; private set; }
@@ -58,6 +59,7 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     public bool Offline { get; private set; }
     public string? Scene { get; private set; }
+    public string? SocialHost { get; private set; }
     public bool ShowHelp { get; private set; }
     public int? Msaa { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
@@ -67,7 +69,7 @@ public sealed class DesktopOptions
 
     /// <summary>Every option the program takes, for the error on one it does not.</summary>
     public static readonly string[] KnownOptions =
-        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--msaa", .. HandedOnOptions.Select(n => "--" + n), "--help"];
+        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--msaa", "--social-host", .. HandedOnOptions.Select(n => "--" + n), "--help"];
 
     /// <summary>
     /// Reads the command line. Anything it does not know is an error, whatever follows it: a mistyped option
@@ -93,6 +95,7 @@ public sealed class DesktopOptions
                     if (!int.TryParse(Next(), out int samples) || !Desktop.Msaa.IsValid(samples)) throw new ArgumentException("--msaa takes 0 (off) or 4");
                     o.Msaa = samples;
                     break;
+                case "--social-host": o.SocialHost = Next(); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) && HandedOnOptions.Contains(args[i][2..], StringComparer.Ordinal))
@@ -163,6 +166,7 @@ public sealed class DesktopApp(DesktopOptions options)
         {
             MorvSdk.Start();
             GameBoot.Start();
+            SocialStartup.Start(options.SocialHost);
         }
         meter.Mark("boot");
 
