@@ -13,8 +13,9 @@ namespace Skelvane.Benchmarks;
 /// (<see cref="IdleBenchmark"/>), a held brick dragged (<see cref="DragBenchmark"/>) and the bot plays the level
 /// for a fixed number of frames ("--frames N", 3000 by default; "--no-play" leaves drag and play out), each frame
 /// of game logic timed (<see cref="PlayBenchmark"/>). "--road" plays the whole base order in one session first
-/// (<see cref="RoadBenchmark"/>).
-/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts] [--census] [--frames N] [--no-play] [--road]
+/// (<see cref="RoadBenchmark"/>). "--window" (under xvfb-run) draws frames in a window instead
+/// (<see cref="WindowBenchmark"/>; "--msaa N", "--starts N" process starts for the first frame).
+/// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts] [--census] [--frames N] [--no-play] [--road] [--window]
 /// </summary>
 public static class Program
 {
@@ -36,8 +37,17 @@ public static class Program
         int frames = 3000;
         int at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0) frames = n;
-        var ids = args.Where((a, i) => i != at + 1 || at < 0).Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
+        // level ids are the numbers that are not an option's value
+        string[] valued = ["--frames", "--msaa", "--starts"];
+        var ids = args.Where((a, i) => i == 0 || !valued.Contains(args[i - 1])).Select(a => int.TryParse(a, out int id) ? id : -1).Where(id => id > 0).ToList();
         if (ids.Count == 0) ids.Add(LargestShippedLevel());
+        if (args.Contains("--window"))
+        {
+            host.Shutdown(false);
+            int msaa = Option(args, "--msaa", -1);
+            WindowBenchmark.Run(ids[0], at >= 0 ? frames : 300, msaa >= 0 ? msaa : null, Option(args, "--starts", 5));
+            return 0;
+        }
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
@@ -49,6 +59,12 @@ public static class Program
                 PlayBenchmark.Run(id, frames);
             }
         return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int v) ? v : fallback;
     }
 
     /// <summary>The shipped level with the most cells, bricks and settlers.</summary>

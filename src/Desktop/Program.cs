@@ -10,6 +10,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the methods a start compiled last time are compiled on other cores ahead of their first call
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         DesktopOptions options;
         try
         {
@@ -33,7 +40,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--level ID]\n" +
+        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--level ID] [--msaa N]\n" +
         "  --data-dir DIR     folder for the preference file and saves (also SKELVANE_DATA_DIR)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
@@ -42,6 +49,8 @@ public sealed class DesktopOptions
         "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
+        "  --msaa N           samples per pixel, 0 (off) or 4 (also the \"msaa\" preference; by default off on a\n" +
+        "                     software renderer, 4 otherwise)\n" +
         "  --social-host URL  social service address, such as http://127.0.0.1:5480 (also SKELVANE_SOCIAL_HOST; none: social features are off)\n" +
         "  --measure yes      print managed allocation and work time per frame at the end";
 
@@ -52,6 +61,7 @@ public sealed class DesktopOptions
     public string? Scene { get; private set; }
     public string? SocialHost { get; private set; }
     public bool ShowHelp { get; private set; }
+    public int? Msaa { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Options with a value that are handed on by name (without the dashes) through <see cref="Extra"/>.</summary>
@@ -59,7 +69,7 @@ public sealed class DesktopOptions
 
     /// <summary>Every option the program takes, for the error on one it does not.</summary>
     public static readonly string[] KnownOptions =
-        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--social-host", .. HandedOnOptions.Select(n => "--" + n), "--help"];
+        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--msaa", "--social-host", .. HandedOnOptions.Select(n => "--" + n), "--help"];
 
     /// <summary>
     /// Reads the command line. Anything it does not know is an error, whatever follows it: a mistyped option
@@ -81,6 +91,10 @@ public sealed class DesktopOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--offline": o.Offline = true; break;
                 case "--scene": o.Scene = Next(); break;
+                case "--msaa":
+                    if (!int.TryParse(Next(), out int samples) || !Desktop.Msaa.IsValid(samples)) throw new ArgumentException("--msaa takes 0 (off) or 4");
+                    o.Msaa = samples;
+                    break;
                 case "--social-host": o.SocialHost = Next(); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default:
@@ -104,6 +118,9 @@ public sealed class DesktopApp(DesktopOptions options)
 
     public int Run()
     {
+        var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
+        var meter = new FrameMeter(measure);
+        meter.Mark("runtime");
         var host = GameHost.Create(new HostOptions
         {
             DataDir = options.DataDir ?? GameSetup.DataFolder(),
@@ -111,21 +128,30 @@ public sealed class DesktopApp(DesktopOptions options)
         });
         GameSetup.Apply();
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
+        meter.Mark("host");
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skelvane");
+        // the font's atlas and the game's content are made while the window opens; the engine is this thread's
+        // again once they are done
+        TextRenderer.Prepared? font = null;
+        var contentDir = Application.DataPath;
+        bool game = options.Scene == null;
+        var fontReady = Task.Run(() => font = TextRenderer.Prepare(contentDir));
+        var contentReady = game ? Task.Run(GameBoot.Prepare) : Task.CompletedTask;
+        GameWindow.Open(DefaultWidth, DefaultHeight, "Skelvane", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint,
+            Msaa.Requested(options.Msaa, Prefs.GetInt(Msaa.PreferenceKey, -1)));
+        Log.Info($"[APP] Renderer: {GameWindow.RendererName ?? "unknown"}, MSAA {(GameWindow.Samples > 0 ? $"{GameWindow.Samples}x" : "off")}");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
+        meter.Mark("window");
 
-        var textures = new TextureCache();
-        var text = new TextRenderer();
-        var scene = new SceneRenderer(textures, text);
-        var ui = new UiRenderer(textures, text);
+        Task.WaitAll(fontReady, contentReady);
+        meter.Mark("content");
+        var frameRenderer = new FrameRenderer();
         var audio = new DesktopAudio();
-        text.Load(Application.DataPath);
-        scene.Init();
+        frameRenderer.Load(font);
+        meter.Mark("font");
         Input.Source = new DesktopInput();
         if (audio.Init()) Audio.Backend = audio;
+        meter.Mark("audio");
 
         FoundationOptions.Apply(options.Extra);
         if (options.Scene != null)
@@ -142,9 +168,8 @@ public sealed class DesktopApp(DesktopOptions options)
             GameBoot.Start();
             SocialStartup.Start(options.SocialHost);
         }
+        meter.Mark("boot");
 
-        var measure = options.Extra.ContainsKey("measure") || System.Environment.GetEnvironmentVariable("SKELVANE_MEASURE") == "1";
-        var meter = new FrameMeter(measure);
         int frame = 0;
         bool focused = true, minimised = false;
         try
@@ -169,17 +194,15 @@ public sealed class DesktopApp(DesktopOptions options)
                 }
                 // the first frames of a window can report long gaps; the engine caps them anyway
                 host.Step(frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                if (frame == 0) meter.Mark("step");
                 frame++;
                 bool last = options.Frames.HasValue && frame >= options.Frames.Value;
 
-                Raylib.BeginDrawing();
-                var bg = Camera.Main?.BackgroundColor ?? new Skelvane.Engine.Color(0.49f, 0.78f, 0.93f);
-                Raylib.ClearBackground(SceneRenderer.ToRl(bg));
-                scene.Draw();
-                ui.Draw();
+                frameRenderer.Draw();
                 meter.EndWork();
                 if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
                 Raylib.EndDrawing();
+                if (frame == 1) meter.FirstFrame();
                 if (last) break;
             }
         }
@@ -189,9 +212,7 @@ public sealed class DesktopApp(DesktopOptions options)
             host.Shutdown();
             Audio.Backend = null;
             audio.Dispose();
-            scene.Dispose();
-            textures.Dispose();
-            text.Dispose();
+            frameRenderer.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -221,6 +242,32 @@ internal sealed class FrameMeter(bool on)
     private long _ticksStart;
     private double _sumMs, _maxMs;
     private int _measured;
+
+    private readonly List<(string what, double at, double jit)> _marks = new();
+
+    private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Notes when a part of the start-up ended.</summary>
+    public void Mark(string what)
+    {
+        if (on) _marks.Add((what, SinceStart(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
+    }
+
+    /// <summary>The time from the process start to the end of the first drawn frame, and what it went on.</summary>
+    public void FirstFrame()
+    {
+        if (!on) return;
+        Mark("draw");
+        double last = 0, lastJit = 0;
+        var parts = new List<string>();
+        foreach (var (what, at, jit) in _marks)
+        {
+            parts.Add(FormattableString.Invariant($"{what} {at - last:0} (jit {jit - lastJit:0})"));
+            last = at;
+            lastJit = jit;
+        }
+        Console.WriteLine(FormattableString.Invariant($"[MEASURE] first frame drawn {last:0} ms after the process started: {string.Join(", ", parts)} ms"));
+    }
 
     public void BeginFrame()
     {

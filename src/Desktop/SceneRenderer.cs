@@ -21,14 +21,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float outline;
         out vec3 fragNormal;
         out vec3 fragPos;
+        out vec4 fragColor;
         void main() {
             vec3 p = vertexPosition + vertexNormal * outline;
+            fragColor = vertexColor;
             fragPos = vec3(matModel * vec4(p, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
@@ -39,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec3 fragPos;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 skyColor;
@@ -48,7 +52,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(fragNormal);
-            vec3 base = colDiffuse.rgb;
+            vec4 tint = colDiffuse * fragColor;
+            vec3 base = tint.rgb;
             float hemi = n.y * 0.5 + 0.5;
             vec3 ambient = mix(groundColor, skyColor, hemi);
             float wrap = max((dot(n, -lightDir) + 0.4) / 1.4, 0.0);
@@ -57,7 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
             vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
-            finalColor = vec4(mix(lit, base, unlit), colDiffuse.a);
+            finalColor = vec4(mix(lit, base, unlit), tint.a);
         }
         """;
 
@@ -69,6 +74,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _locOutline, _locLight, _locSky, _locGround, _locView, _locUnlit;
     private RMesh _cube;
     private bool _ready;
+
+    // what the GL state holds, so a draw changes only what differs from the draw before it
+    private bool _quads;
+    private int _cullFace;
+    private float _outlineSent, _unlitSent;
 
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<Renderer> _overlay = new(32);
@@ -145,6 +155,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
+    /// <summary>Uploads triangles with a colour per vertex (RGBA bytes), drawn lit with <see cref="DrawLit"/>.</summary>
+    internal static RMesh UploadColored(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices)
+    {
+        var mesh = new RMesh(positions.Length, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        positions.CopyTo(mesh.VerticesAs<Vector3>());
+        normals.CopyTo(mesh.NormalsAs<Vector3>());
+        colors.CopyTo(mesh.ColorsAs<byte>());
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     /// <summary>Draws every camera's view of the scene.</summary>
     public void Draw()
     {
@@ -159,25 +185,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(Camera cam)
     {
+        BeginCamera(cam);
+        DrawRest(cam, cam.Transform.Position);
+        EndCamera();
+    }
+
+    /// <summary>Sets the viewport, matrices, depth and the lighting of a camera.</summary>
+    internal void BeginCamera(Camera cam)
+    {
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         var px = cam.PixelRect;
-        int sh = Raylib.GetRenderHeight();
         Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-
-        var camPos = cam.Transform.Position;
+        Rlgl.SetCullFace(1);
+        _quads = false;
+        _cullFace = 1;
+        _outlineSent = _unlitSent = float.NaN;
         var ld = RenderSettings.LightDirection;
         Raylib.SetShaderValue(_shader, _locLight, ld, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locGround, Rgb(RenderSettings.AmbientGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, cam.Transform.Position, ShaderUniformDataType.Vec3);
+    }
 
+    /// <summary>A lit mesh in world space in the camera begun last (the benchmark's floor).</summary>
+    internal void DrawLit(RMesh mesh)
+    {
+        ForMeshes();
+        SetOutline(0f);
+        SetUnlit(0f);
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        DrawStats.Mesh(mesh.TriangleCount);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+    }
+
+    internal void EndCamera()
+    {
+        ForMeshes();
+        DrawStats.Flush();
+        CullFace(1);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void DrawRest(Camera cam, Vector3 camPos)
+    {
         _transparent.Clear();
         _overlay.Clear();
         int mask = cam.CullingMask;
@@ -195,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawQueued(cam);
         // the overlay layer: above everything drawn so far, sheets included
         _transparent.Clear();
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         for (int i = 0; i < _overlay.Count; i++)
         {
             var r = _overlay[i];
@@ -203,10 +260,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else QueueOther(r, camPos);
         }
         DrawQueued(cam);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), sh);
     }
 
     private void QueueOther(Renderer r, Vector3 camPos)
@@ -248,15 +301,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawParticles(ps, cam);
                     break;
                 case TextMesh tm:
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableBackfaceCulling();
+                    ForQuads();
                     _text.DrawWorld(tm);
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableBackfaceCulling();
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        ForMeshes();
+        DrawStats.Flush();
         Rlgl.EnableDepthMask();
     }
 
@@ -292,12 +343,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float width = outline ? mat!.GetFloat("_OutlineWidth", 0.05f) / MathF.Max(1e-4f, MaxScale(model)) : 0f;
         // outline hulls show their inside; mirrored placements flip the winding
         bool cullFront = outline ^ mirrored;
-        Rlgl.SetCullFace(cullFront ? 0 : 1);
-        Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        ForMeshes();
+        CullFace(cullFront ? 0 : 1);
+        SetOutline(width);
+        SetUnlit(unlit ? 1f : 0f);
         _material.Maps[0].Color = ToRl(color);
-        Raylib.DrawMesh(MeshFor(mp.Geometry), _material, Matrix4x4.Transpose(model));
-        if (cullFront) Rlgl.SetCullFace(1);
+        var rm = MeshFor(mp.Geometry);
+        DrawStats.Mesh(rm.TriangleCount);
+        Raylib.DrawMesh(rm, _material, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>Batched quads draw with culling off; meshes with it on, after whatever quads were batched before them.</summary>
+    private void ForQuads()
+    {
+        if (_quads) return;
+        Rlgl.DisableBackfaceCulling();
+        _quads = true;
+    }
+
+    private void ForMeshes()
+    {
+        if (!_quads) return;
+        DrawStats.Flush();
+        Rlgl.EnableBackfaceCulling();
+        _quads = false;
+    }
+
+    private void CullFace(int face)
+    {
+        if (_cullFace == face) return;
+        Rlgl.SetCullFace(face);
+        _cullFace = face;
+    }
+
+    private void SetOutline(float width)
+    {
+        if (width == _outlineSent) return;
+        Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
+        _outlineSent = width;
+    }
+
+    private void SetUnlit(float unlit)
+    {
+        if (unlit == _unlitSent) return;
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        _unlitSent = unlit;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -314,7 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float y = RenderSettings.ShadowPlaneHeight + 0.012f;
         var ld = RenderSettings.LightDirection;
         byte alpha = (byte)Math.Clamp((int)(RenderSettings.ShadowStrength * 255f), 0, 255);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
@@ -340,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -357,15 +447,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float x0 = -s.Pivot.X * size.X, x1 = x0 + size.X, y0 = -s.Pivot.Y * size.Y, y1 = y0 + size.Y;
         var m = sr.Transform.LocalToWorldMatrix;
         var c = ToRl(sr.Color * sr.GetDrawColor(0));
-        Rlgl.DisableBackfaceCulling();
+        ForQuads();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Quad(m, sr.FaceUp, x0, y0, x1, y1, u0, v0, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Quad(in Matrix4x4 m, bool faceUp, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
@@ -389,7 +477,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < 2) return;
         var white = _textures.Get(Sprites.White.Texture);
         var camPos = cam.Transform.Position;
-        Rlgl.DisableBackfaceCulling();
+        ForQuads();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(white.Id);
         int segs = lr.Loop ? n : n - 1;
@@ -407,8 +495,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void V(Vector3 p, Raylib_cs.Color c)
@@ -424,10 +510,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (parts.Length == 0) return;
         if (ps.RenderMode == ParticleRenderMode.Cube)
         {
-            Rlgl.DrawRenderBatchActive();
+            ForMeshes();
+            CullFace(1);
             Rlgl.EnableDepthMask();
-            Raylib.SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
+            SetOutline(0f);
+            SetUnlit(0f);
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];
@@ -438,6 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // vary confetti colours along the pool
                 if (ps.StartColor2 is { } c2) c = EColor.Lerp(p.Color, c2, (i * 37 % 11) / 10f).WithAlpha(c.A);
                 _material.Maps[0].Color = ToRl(c);
+                DrawStats.Mesh(_cube.TriangleCount);
                 Raylib.DrawMesh(_cube, _material, Matrix4x4.Transpose(model));
             }
             Rlgl.DisableDepthMask();
@@ -447,7 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camRot = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
-        Rlgl.DisableBackfaceCulling();
+        ForQuads();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(tex.Id);
         for (int i = 0; i < parts.Length; i++)
@@ -466,8 +554,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Vert(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -499,13 +585,17 @@ internal sealed unsafe class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(img);
+            if (t.Smooth)
+            {
+                // the smaller levels are made here: a software GL makes them far more slowly
+                var copy = Raylib.ImageCopy(img);
+                Raylib.ImageMipmaps(&copy);
+                tex = Raylib.LoadTextureFromImage(copy);
+                Raylib.UnloadImage(copy);
+            }
+            else tex = Raylib.LoadTextureFromImage(img);
         }
-        if (t.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
+        if (t.Smooth) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _items[t.Id] = (tex, t.Version);
         return tex;

@@ -25,7 +25,7 @@ internal sealed class UiRenderer(TextureCache textures, TextRenderer text)
         var mode = canvas.EffectiveMode;
         Camera? cam = mode == RenderMode.ScreenSpaceOverlay ? null : canvas.EffectiveCamera;
         if (mode != RenderMode.ScreenSpaceOverlay && cam == null) return;
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (cam == null)
         {
@@ -54,7 +54,7 @@ internal sealed class UiRenderer(TextureCache textures, TextRenderer text)
             if (color.A <= 0.002f) continue;
             if (it.Clip != clip)
             {
-                Rlgl.DrawRenderBatchActive();
+                DrawStats.Flush();
                 if (it.Clip < 0) Raylib.EndScissorMode();
                 else Scissor(canvas, canvas.ClipRects[it.Clip], cam, h);
                 clip = it.Clip;
@@ -70,7 +70,7 @@ internal sealed class UiRenderer(TextureCache textures, TextRenderer text)
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flush();
         if (clip >= 0) Raylib.EndScissorMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();

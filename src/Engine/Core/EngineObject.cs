@@ -28,6 +28,7 @@ public abstract class EngineObject
     {
         if (obj == null || obj.IsDestroyed) return;
         Runtime.DestroyNow(obj);
+        Runtime.ReleaseDestroyed();
     }
 
     public override string ToString() => $"{GetType().Name}({Name})";

@@ -260,7 +260,7 @@ public static class Routines
         if (co.IsRunning) End(co);
     }
 
-    private static void Compact()
+    internal static void Compact()
     {
         if (!_holes) return;
         Running.RemoveAll(static c => !c.IsRunning);

@@ -250,6 +250,27 @@ internal static class Runtime
 
     internal static event Action<Component>? ComponentDestroyed;
 
+    /// <summary>Raised after an immediate destruction, so the frame's lists let go of what it destroyed.</summary>
+    internal static event Action? DestroyedNow;
+
+    /// <summary>
+    /// Drops destroyed objects from the lists the frame would clear (starts to run, objects queued for destruction,
+    /// routines, tweens): a tool that destroys with no frame after it must not keep them reachable.
+    /// </summary>
+    internal static void ReleaseDestroyed()
+    {
+        PendingStart.RemoveAll(static b =>
+        {
+            if (!b.IsDestroyed) return false;
+            b.StartQueued = false;
+            return true;
+        });
+        DestroyQueue.RemoveAll(static o => o.IsDestroyed);
+        DelayedDestroys.RemoveAll(static d => d.obj.IsDestroyed);
+        Routines.Compact();
+        DestroyedNow?.Invoke();
+    }
+
     internal static void QueueDestroy(EngineObject obj)
     {
         if (obj.IsDestroying || obj.IsDestroyed) return;

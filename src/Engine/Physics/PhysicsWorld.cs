@@ -117,17 +117,26 @@ internal static class PhysicsWorld
 
     internal static void Unregister(Collider c)
     {
-        int i = c.WorldIndex;
-        if (i < 0) return;
-        int last = Colliders.Count - 1;
-        if (i != last)
-        {
-            Colliders[i] = Colliders[last];
-            Colliders[i].WorldIndex = i;
-        }
-        Colliders.RemoveAt(last);
+        if (c.WorldIndex < 0) return;
+        SwapRemove(Colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         c.WorldIndex = -1;
         RemoveFixtures(c);
+        // out of the sweep at once: a scene unloaded with no step after it must not stay reachable from here
+        int s = c.SweepIndex;
+        if (s >= 0 && s < Sweep.Count && Sweep[s] == c) SwapRemove(Sweep, s, static (x, i) => x.SweepIndex = i);
+        c.SweepIndex = -1;
+    }
+
+    /// <summary>Removes the item at <paramref name="i"/> by moving the last one into its place, telling it its new index.</summary>
+    private static void SwapRemove(List<Collider> list, int i, Action<Collider, int> moved)
+    {
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            moved(list[i], i);
+        }
+        list.RemoveAt(last);
     }
 
     internal static void Register(Rigidbody rb)

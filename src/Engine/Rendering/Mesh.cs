@@ -118,8 +118,9 @@ public sealed class MeshBuilder(string name)
 
     public int Box(Vector3 center, Vector3 size, int slot = 0, Vector3 euler = default) => Add(Primitives.Box(), center, size, slot, euler);
 
-    public int RoundedBox(Vector3 center, Vector3 size, float radius, int slot = 0, Vector3 euler = default) =>
-        Add(Primitives.RoundedBox(size, radius), center, Vector3.One, slot, euler);
+    /// <summary>A box with rounded edges; <paramref name="segments"/> steps round each edge (0: by the radius).</summary>
+    public int RoundedBox(Vector3 center, Vector3 size, float radius, int slot = 0, Vector3 euler = default, int segments = 0) =>
+        Add(Primitives.RoundedBox(size, radius, segments), center, Vector3.One, slot, euler);
 
     /// <summary>A cylinder standing on y: diameter and height.</summary>
     public int Cylinder(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default) =>
@@ -128,16 +129,19 @@ public sealed class MeshBuilder(string name)
     public int Cone(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default) =>
         Add(Primitives.Cone(), center, new Vector3(diameter, height, diameter), slot, euler);
 
-    public int Sphere(Vector3 center, float diameter, int slot = 0) => Add(Primitives.Sphere(), center, new Vector3(diameter), slot);
+    /// <summary>A sphere; small ones on screen want fewer <paramref name="rings"/> and <paramref name="segments"/>.</summary>
+    public int Sphere(Vector3 center, float diameter, int slot = 0, int rings = 8, int segments = 14) =>
+        Add(Primitives.Sphere(rings, segments), center, new Vector3(diameter), slot);
 
-    public int Ellipsoid(Vector3 center, Vector3 size, int slot = 0, Vector3 euler = default) => Add(Primitives.Sphere(), center, size, slot, euler);
+    public int Ellipsoid(Vector3 center, Vector3 size, int slot = 0, Vector3 euler = default, int rings = 8, int segments = 14) =>
+        Add(Primitives.Sphere(rings, segments), center, size, slot, euler);
 
     /// <summary>A capsule along y: diameter and total height.</summary>
-    public int Capsule(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default)
+    public int Capsule(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 14)
     {
         // the unit capsule is 2 high with a diameter of 1; stretch only its middle by scaling the whole in y
         float h = MathF.Max(height, diameter);
-        return Add(Primitives.Capsule(), center, new Vector3(diameter, h / 2f, diameter), slot, euler);
+        return Add(Primitives.Capsule(segments), center, new Vector3(diameter, h / 2f, diameter), slot, euler);
     }
 
     public int Torus(Vector3 center, float radius, float tube, int slot = 0, Vector3 euler = default) =>

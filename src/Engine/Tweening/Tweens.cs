@@ -24,6 +24,20 @@ public static class Tweens
         GameHost.AddSystem(FramePhase.FixedStep, -50, StepFixed);
         GameHost.AddSystem(FramePhase.AfterUpdate, 0, StepFrame);
         GameHost.Resetting += Reset;
+        Runtime.DestroyedNow += DropLost;
+    }
+
+    // tweens of objects destroyed outside the frame stop now instead of at the next tween pass
+    private static void DropLost()
+    {
+        foreach (var list in Lists)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Parent == null && list[i].TargetLost()) list[i].Active = false;
+            Sweep(list);
+        }
+        for (int i = PendingMoves.Count - 1; i >= 0; i--)
+            if (PendingMoves[i].Bucket < 0) PendingMoves.RemoveAt(i);
     }
 
     /// <summary>Top-level tweens alive now (sequences count once).</summary>

@@ -204,6 +204,25 @@ public class RemovedBodyTests : PhysicsTestBase
         Assert.False(gone.TryGetTarget(out _), "a destroyed box is still reachable after the physics let it go");
     }
 
+    [Fact]
+    public void Destroyed_colliders_are_let_go_without_a_physics_step_between()
+    {
+        var gone = MakeThenDestroy();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "a collider destroyed before any step is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<GameObject> MakeThenDestroy()
+    {
+        var box = Box("box", Vector3.Zero, Vector3.One, trigger: true);
+        Body(box, kinematic: true);
+        EngineObject.DestroyImmediate(box);
+        return new WeakReference<GameObject>(box);
+    }
+
     // apart, so no local of the test keeps the box
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private WeakReference<GameObject> PushIntoTheWallThenDestroy()

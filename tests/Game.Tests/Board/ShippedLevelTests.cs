@@ -21,6 +21,28 @@ public class ShippedLevelTests : BoardFixture
         Assert.Equal(board.settlers.Count, board.initialSettlerCount);
     }
 
+    [Fact]
+    public void Boards_built_and_destroyed_with_no_frame_between_are_let_go()
+    {
+        // the load-and-build loop of the benchmark: no frame runs between a board's build and its destruction
+        var gone = new List<WeakReference<GameObject>>();
+        for (int i = 0; i < 3; i++) gone.Add(BuildAndDestroy(34));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.TryGetTarget(out _), "a destroyed board is still reachable"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<GameObject> BuildAndDestroy(int id)
+    {
+        Resources.ClearCache();
+        var board = Build(LevelFile.Load(id)!);
+        EngineObject.DestroyImmediate(board.GameObject);
+        BoardServices.Board = null;
+        return new WeakReference<GameObject>(board.GameObject);
+    }
+
     public static TheoryData<string> AllShipped =>
         new(Resources.LoadAll<TextAsset>(LevelFile.Folder).Select(t => LevelFile.Folder + "/" + t.Name).Append(LevelFile.CrowdLevelPath));
 

@@ -32,7 +32,7 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("Tile");
         const float bodyBottom = -0.2f, bodyTop = -0.012f;
-        int body = b.RoundedBox(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f, 1);
+        int body = b.RoundedBox(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f, 1, segments: 1);
         int top = b.RoundedBox(new Vector3(0, -0.008f, 0), new Vector3(0.86f, 0.03f, 0.86f), 0.014f, 0);
         b.BlendShape("Sink")
             .Move(body, new Vector3(0, -0.04f, 0), scale: new Vector3(0.86f, 1f, 0.86f))
@@ -50,7 +50,7 @@ public static class BoardMeshes
         var b = new MeshBuilder("WallHalf");
         var euler = alongZ ? new Vector3(0, 90, 0) : Vector3.Zero;
         // a little longer than half a cell so that two halves close the seam between them
-        b.RoundedBox(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f, 0, euler);
+        b.RoundedBox(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f, 0, euler, segments: 1);
         b.RoundedBox(new Vector3(0, RailHeight + 0.01f, 0), new Vector3(0.56f, 0.035f, RailWidth * 0.62f), 0.015f, 1, euler);
         return b.Build();
     });
@@ -60,7 +60,7 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("CornerPost");
         b.Cylinder(new Vector3(0, RailHeight / 2f, 0), RailWidth * 1.25f, RailHeight, 0);
-        b.Ellipsoid(new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0);
+        b.Ellipsoid(new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0, rings: 4, segments: 12);
         b.Cylinder(new Vector3(0, RailHeight + 0.03f, 0), RailWidth * 0.8f, 0.03f, 1);
         return b.Build();
     });
@@ -87,7 +87,7 @@ public static class BoardMeshes
             var p = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
             // the segment runs along the tangent
             float yaw = -a * Mathf.Rad2Deg;
-            b.RoundedBox(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0));
+            b.RoundedBox(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0), segments: 1);
             b.RoundedBox(p with { Y = RailHeight + 0.01f }, new Vector3(RailWidth * 0.62f, 0.035f, segLen - 0.02f), 0.015f, 1, new Vector3(0, yaw, 0));
         }
         return b.Build();

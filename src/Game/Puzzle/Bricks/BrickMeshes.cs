@@ -64,8 +64,8 @@ public static class BrickMeshes
         var rims = new GeometryBuilder();
         foreach (var s in seats)
         {
-            holes.Append(Primitives.Cylinder(32), Matrix4x4.CreateScale(holeWidth, holeDepth, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift, s.Y));
-            rims.Append(Primitives.Torus(rimRadius, rimThickness, 32, rimSides), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
+            holes.Append(Primitives.Cylinder(24), Matrix4x4.CreateScale(holeWidth, holeDepth, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift, s.Y));
+            rims.Append(Primitives.Torus(rimRadius, rimThickness, 24, rimSides), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
         }
         var b = new MeshBuilder(name);
         b.Add(body.Build(), Vector3.Zero, Vector3.One, 0);

@@ -58,6 +58,19 @@ public static class GameBoot
         GameScene.AddPart(FTUE.BuildInScene);
     }
 
+    /// <summary>
+    /// The start-up work that needs neither a frame nor a window: the scenes, templates and materials registered and
+    /// the tuning records read. The desktop runs it on another thread while its window opens, touching nothing of the
+    /// engine until it has finished; <see cref="Start"/> then finds it done.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
+        BoardContent.Register();
+        _ = Config;
+        _ = RemoteDefaultConfig.Shared;
+    }
+
     /// <summary>Sets up the run and loads the game scene into the level view.</summary>
     public static void Start()
     {

@@ -1,0 +1,51 @@
+using Skelvane.Engine;
+using Skelvane.Game.Puzzle;
+
+namespace Skelvane.Game.Tests.Boards;
+
+/// <summary>
+/// Triangles of each model, against a budget set by its size on screen at the game's camera (a cell is about
+/// 55 pixels across on the largest shipped board): a software renderer pays for every triangle, seen or not.
+/// </summary>
+public class MeshBudgetTests
+{
+    private static readonly Vector2Int[] One = [new(0, 0)];
+    private static readonly Vector2Int[] Ell = [new(0, 0), new(1, 0), new(0, 1)];
+
+    public static TheoryData<string, int> Budgets => new()
+    {
+        { "tile", 220 },
+        { "wall half", 220 },
+        { "corner post", 300 },
+        { "inner corner", 1550 },
+        { "settler figure", 1700 },
+        { "settler face", 400 },
+        { "brick of one seat", 1200 },
+        { "brick of three seats", 4700 },
+        { "cap of one seat", 500 },
+    };
+
+    private static Mesh Model(string name) => name switch
+    {
+        "tile" => BoardMeshes.Tile,
+        "wall half" => BoardMeshes.WallHalf(false),
+        "corner post" => BoardMeshes.CornerPost,
+        "inner corner" => BoardMeshes.InnerCorner(1, 1),
+        "settler figure" => SettlerLooks.Figure,
+        "settler face" => SettlerLooks.Face,
+        "brick of one seat" => BrickMeshes.Body(One),
+        "brick of three seats" => BrickMeshes.Body(Ell),
+        "cap of one seat" => BrickMeshes.Cap(One, false),
+        _ => throw new ArgumentException(name),
+    };
+
+    internal static int Triangles(Mesh mesh) => mesh.Parts.Sum(p => p.Geometry.TriangleCount);
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void Every_model_stays_inside_its_triangle_budget(string model, int budget)
+    {
+        int triangles = Triangles(Model(model));
+        Assert.True(triangles <= budget, $"the {model} has {triangles} triangles, over its budget of {budget}");
+    }
+}
