@@ -20,7 +20,6 @@ public abstract class DragFixture : IDisposable
     protected readonly SoundRecorder Played = new();
     private readonly string _root;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private Action<GameScene.Context>? _part;
 
     protected DragFixture()
     {
@@ -30,9 +29,9 @@ public abstract class DragFixture : IDisposable
         Logs = new CapturingSink();
         Audio.Backend = Played;
         GameBoot.Config = GameConfig.Load();
-        // an empty resource folder: the flow holds no level, so the level plays the record the test gives
+        // a resource folder of the test's own: the flow's one level is the record the test gives
         _root = Path.Combine(Path.GetTempPath(), "skelvane-drag-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_root);
+        Directory.CreateDirectory(Path.Combine(_root, LevelFile.Folder));
         Resources.Root = _root;
         RemoteDefaultConfig.Shared = new RemoteDefaultConfig();
         var flow = GameFlowConfig.CreateDefault();
@@ -43,12 +42,12 @@ public abstract class DragFixture : IDisposable
 
     public virtual void Dispose()
     {
-        if (_part != null) GameScene.RemovePart(_part);
         Logs.Dispose();
         Host.Shutdown(false);
         CultureInfo.CurrentCulture = _culture;
         try { Directory.Delete(_root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     protected Level Level => Level.Instance!;
@@ -59,8 +58,11 @@ public abstract class DragFixture : IDisposable
     /// <summary>Opens the game scene on <paramref name="record"/> and runs until the level has started and settled.</summary>
     protected void Open(LevelConfig record)
     {
-        _part = ctx => ctx.Level.emptyFlowRecord = record;
-        GameScene.AddPart(_part);
+        File.WriteAllText(Path.Combine(_root, LevelFile.PathOf(1) + ".json"), LevelFile.Write(record));
+        var remote = RemoteDefaultConfig.Shared;
+        remote.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
+        remote.allLoopLevelOrder = remote.allLevelOrder;
+        GameBoot.Flow.SetFlow();
         SceneTransition.LoadingScene = SceneToLoad.Game;
         SceneManager.LoadScene(GameBoot.GameSceneName);
         Assert.True(Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 60), "the level did not start");

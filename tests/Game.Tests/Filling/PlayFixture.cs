@@ -43,6 +43,7 @@ public abstract class PlayFixture : IDisposable
         Host.Shutdown(false);
         try { Directory.Delete(Root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     protected static Vector2Int P(int x, int y) => new(x, y);

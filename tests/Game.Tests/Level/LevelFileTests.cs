@@ -197,6 +197,7 @@ public class LevelFileTests : IDisposable
     [InlineData("{\"LevelDuration\":99999999999}")]
     public void A_broken_document_gives_no_record_and_one_error_naming_the_file(string json)
     {
+        LoggedErrors.Expect("Level file 'Levels/Level 42' could not be read: ");
         var config = LevelFile.Read(json, "Levels/Level 42");
         Assert.Null(config);
         var line = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
@@ -215,6 +216,8 @@ public class LevelFileTests : IDisposable
         Assert.Equal(new Vector2Int(5, 6), level.BoardSize);
         Assert.NotSame(level, LevelFile.Load(1)); // a fresh tree for every read: loop replays change it in place
 
+        LoggedErrors.Expect("Level file not found: Level 404");
+        LoggedErrors.Expect("'Levels/Broken' could not be read");
         Assert.Null(LevelFile.Load(404));
         Assert.True(_log.Has(LogLevel.Error, "Level file not found: Level 404"));
         Assert.Null(LevelFile.LoadPath("Levels/Broken"));

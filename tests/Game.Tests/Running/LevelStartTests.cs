@@ -89,6 +89,8 @@ public sealed class LevelStartTests : RunningFixture
         var file = Path.Combine(Root, LevelFile.PathOf(4) + ".json");
         if (fault == "missing") File.Delete(file);
         else File.WriteAllText(file, "{ not json");
+        LoggedErrors.Expect(fault == "missing" ? "Level file not found: Level 4" : "Level file 'Levels/Level 4' could not be read");
+        LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
 
         Open();
 
@@ -104,6 +106,7 @@ public sealed class LevelStartTests : RunningFixture
     [Fact]
     public void AnEmptyFlowPlaysThePlaceholderLevel()
     {
+        LoggedErrors.Expect("[GameFlowConfig] No level to play: the level flow is empty.");
         Open();
         Assert.True(Level.IsLevelStarted);
         Assert.Equal(GameScene.CreatePlaceholderLevel().LevelDuration, Countdown.duration);

@@ -110,7 +110,10 @@ public abstract class RunningFixture : IDisposable
         GameScene.RemovePart(_boardPart);
         Analytics.Dispose();
         Logs.Dispose();
+        Host.Shutdown(false);
         try { Directory.Delete(Root, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     protected void WriteLevel(int id, int duration = 90) => WriteResource(LevelFile.PathOf(id), $"{{\"BoardSize\":{{\"x\":3,\"y\":3}},\"LevelDuration\":{duration}}}");
