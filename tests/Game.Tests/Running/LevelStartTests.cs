@@ -83,24 +83,48 @@ public sealed class LevelStartTests : RunningFixture
     [Theory]
     [InlineData("missing")]
     [InlineData("broken")]
-    public void AMissingOrUnreadableLevelFileReturnsToTheMenu(string fault)
+    [InlineData("unbuildable")]
+    public void ALevelThatCannotBeReadOrBuiltReturnsToTheMenuAndKeepsNothing(string fault)
     {
         Levels(4);
         var file = Path.Combine(Root, LevelFile.PathOf(4) + ".json");
-        if (fault == "missing") File.Delete(file);
-        else File.WriteAllText(file, "{ not json");
-        LoggedErrors.Expect(fault == "missing" ? "Level file not found: Level 4" : "Level file 'Levels/Level 4' could not be read");
-        LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
+        switch (fault)
+        {
+            case "missing":
+                File.Delete(file);
+                LoggedErrors.Expect("Level file not found: Level 4");
+                LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
+                break;
+            case "broken":
+                File.WriteAllText(file, "{ not json");
+                LoggedErrors.Expect("Level file 'Levels/Level 4' could not be read");
+                LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
+                break;
+            default:
+                WriteResource(LevelFile.PathOf(4),
+                    $"{{\"BoardSize\":{{\"x\":3,\"y\":3}},\"LevelDuration\":90,\"Seats\":[{{\"SeatID\":{FakeBoard.UnbuildableSeatId}}}]}}");
+                LoggedErrors.Expect("[Level] Building level 1 (file 4) failed (InvalidOperationException: no brick shape for seat id 99); returning to the main menu.");
+                break;
+        }
+        Remote.rateUsAppearLevel = 1; // a level that got past its build would ask for a rating now
+        int lives = CurrentGame.Lives;
 
         Open();
 
         Assert.Equal(SceneToLoad.MainMenu, SceneTransition.LoadingScene);
         Assert.False(Level.IsLevelStarted);
-        Assert.Null(Board!.Built);
-        Assert.True(Logs.Has(LogLevel.Error, "returning to the main menu"));
+        Assert.False(Level.LevelActive);
+        Assert.Empty(Level.RegisteredTimers);
+        Assert.Equal(fault == "unbuildable" ? [nameof(FakeBoard.Init)] : [], Board!.Calls);
+        if (fault == "unbuildable") Assert.Single(LoggedErrors.Logged); // one line names the level and the fault
         FinishTransitions();
         Assert.NotNull(Level.Instance);
+        Assert.False(Level.IsLevelStarted); // the menu opened
         Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Prefs.HasKey(Level.RateUsShownKey));
+        Assert.Equal(lives, CurrentGame.Lives);
+        Assert.Equal(0, CurrentGame.PotentialLifeLost);
+        Assert.Equal(200, CurrentGame.Money);
     }
 
     [Fact]

@@ -10,6 +10,9 @@ namespace Skelvane.Game.Tests.Running;
 /// <summary>A board with no cells: it records what the level asks of it.</summary>
 public sealed class FakeBoard : Behaviour, ILevelBoard
 {
+    /// <summary>A seat of this id stands for a record the board cannot build: <see cref="Init"/> throws on it.</summary>
+    public const int UnbuildableSeatId = 99;
+
     public readonly List<string> Calls = [];
     public LevelConfig? Built;
     public bool ElevatorsStopped = true;
@@ -20,6 +23,8 @@ public sealed class FakeBoard : Behaviour, ILevelBoard
     {
         Built = config;
         Calls.Add(nameof(Init));
+        if (config.Seats.Exists(s => s.SeatID == UnbuildableSeatId))
+            throw new InvalidOperationException($"no brick shape for seat id {UnbuildableSeatId}");
     }
 
     public void CheckWin()
