@@ -180,6 +180,29 @@ public class LevelFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_a_record_an_exact_key_wins_over_its_case_variant_in_either_order(bool exactFirst)
+    {
+        // the exact key always carries 1, its variant 9
+        string Both(string exact, string variant) => exactFirst ? $"\"{exact}\":1,\"{variant}\":9" : $"\"{variant}\":9,\"{exact}\":1";
+        var c = Read("{" + Both("LevelDuration", "levelDuration") +
+            ",\"Seats\":[{" + Both("ColorIndex", "colorindex") + ",\"LockNKeyConfig\":{\"Type\":1," + Both("ColorId", "colorId") + "}}]" +
+            ",\"PlugManConfigs\":[{" + Both("plugOutletColor", "PlugOutletColor") + "}]" +
+            ",\"ElevatorConfigs\":[{\"SettlerConfig\":[{" + Both("BombTimer", "BOMBTIMER") + "}]}]" +
+            ",\"ConnectionData\":[{" + Both("ConnectionId", "connectionid") + ",\"StartPoleData\":{" + Both("X", "x") + "}}]}");
+
+        Assert.Equal(1, c.LevelDuration);
+        Assert.Equal(1, c.Seats[0].ColorIndex);
+        Assert.Equal(1, c.Seats[0].LockNKeyConfig!.ColorId); // bound through the constructor
+        Assert.Equal(1, c.PlugManConfigs[0].plugOutletColor); // the lower-case name is this record's exact one
+        Assert.Equal(1, c.ElevatorConfigs[0].SettlerConfig![0].BombTimer);
+        var rope = c.ConnectionData[0];
+        Assert.Equal((1, 1), (rope.ConnectionId, rope.StartPoleData!.ConnectionId));
+        Assert.Equal(1, rope.StartPoleData.X);
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"Seats\":[{\"ColorIndex\":1}")]
     [InlineData("[]")]
