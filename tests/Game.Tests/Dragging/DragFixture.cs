@@ -20,6 +20,7 @@ public abstract class DragFixture : IDisposable
     protected readonly SoundRecorder Played = new();
     private readonly string _root;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private Action<GameScene.Context>? _part;
 
     protected DragFixture()
     {
@@ -29,9 +30,9 @@ public abstract class DragFixture : IDisposable
         Logs = new CapturingSink();
         Audio.Backend = Played;
         GameBoot.Config = GameConfig.Load();
-        // a resource folder of the test's own: the flow's one level is the record the test gives
+        // an empty resource folder: the flow holds no level, so the level plays the record the test gives
         _root = Path.Combine(Path.GetTempPath(), "skelvane-drag-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, LevelFile.Folder));
+        Directory.CreateDirectory(_root);
         Resources.Root = _root;
         RemoteDefaultConfig.Shared = new RemoteDefaultConfig();
         var flow = GameFlowConfig.CreateDefault();
@@ -42,6 +43,7 @@ public abstract class DragFixture : IDisposable
 
     public virtual void Dispose()
     {
+        if (_part != null) GameScene.RemovePart(_part);
         Logs.Dispose();
         Host.Shutdown(false);
         CultureInfo.CurrentCulture = _culture;
@@ -58,11 +60,10 @@ public abstract class DragFixture : IDisposable
     /// <summary>Opens the game scene on <paramref name="record"/> and runs until the level has started and settled.</summary>
     protected void Open(LevelConfig record)
     {
-        File.WriteAllText(Path.Combine(_root, LevelFile.PathOf(1) + ".json"), LevelFile.Write(record));
-        var remote = RemoteDefaultConfig.Shared;
-        remote.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
-        remote.allLoopLevelOrder = remote.allLevelOrder;
-        GameBoot.Flow.SetFlow();
+        _part = ctx => ctx.Level.emptyFlowRecord = record;
+        GameScene.AddPart(_part);
+        // the record is played as the placeholder of an empty level flow, which the flow reports
+        LoggedErrors.Expect("[GameFlowConfig] No level to play: the level flow is empty.");
         SceneTransition.LoadingScene = SceneToLoad.Game;
         SceneManager.LoadScene(GameBoot.GameSceneName);
         Assert.True(Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 60), "the level did not start");

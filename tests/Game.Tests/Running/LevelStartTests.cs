@@ -101,9 +101,11 @@ public sealed class LevelStartTests : RunningFixture
                 LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
                 break;
             default:
-                WriteResource(LevelFile.PathOf(4),
-                    $"{{\"BoardSize\":{{\"x\":3,\"y\":3}},\"LevelDuration\":90,\"Seats\":[{{\"SeatID\":{FakeBoard.UnbuildableSeatId}}}]}}");
-                LoggedErrors.Expect("[Level] Building level 1 (file 4) failed (InvalidOperationException: no brick shape for seat id 99); returning to the main menu.");
+                // a playable level in every other respect, but this board has no crate pieces
+                BoardFault = c => c.CrateConfigs.Count > 0 ? "no crate template" : null;
+                WriteResource(LevelFile.PathOf(4), "{\"BoardSize\":{\"x\":3,\"y\":3},\"LevelDuration\":90,\"Seats\":[{\"GridPos\":{\"x\":0,\"y\":0},\"ColorIndex\":1}]," +
+                    "\"Settlers\":[{\"GridPos\":{\"x\":2,\"y\":2},\"ColorIndex\":1}],\"CrateConfigs\":[{\"GridPos\":{\"x\":1,\"y\":1},\"Color\":1,\"Count\":1}]}");
+                LoggedErrors.Expect("[Level] Building level 1 (file 4) failed (InvalidOperationException: no crate template); returning to the main menu.");
                 break;
         }
         Remote.rateUsAppearLevel = 1; // a level that got past its build would ask for a rating now

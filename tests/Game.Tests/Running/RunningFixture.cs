@@ -10,8 +10,8 @@ namespace Skelvane.Game.Tests.Running;
 /// <summary>A board with no cells: it records what the level asks of it.</summary>
 public sealed class FakeBoard : Behaviour, ILevelBoard
 {
-    /// <summary>A seat of this id stands for a record the board cannot build: <see cref="Init"/> throws on it.</summary>
-    public const int UnbuildableSeatId = 99;
+    /// <summary>The fault the board meets in a record, if any: <see cref="Init"/> throws it, as a board that cannot build the record does.</summary>
+    public Func<LevelConfig, string?>? Fault;
 
     public readonly List<string> Calls = [];
     public LevelConfig? Built;
@@ -23,8 +23,7 @@ public sealed class FakeBoard : Behaviour, ILevelBoard
     {
         Built = config;
         Calls.Add(nameof(Init));
-        if (config.Seats.Exists(s => s.SeatID == UnbuildableSeatId))
-            throw new InvalidOperationException($"no brick shape for seat id {UnbuildableSeatId}");
+        if (Fault?.Invoke(config) is { } fault) throw new InvalidOperationException(fault);
     }
 
     public void CheckWin()
@@ -87,6 +86,9 @@ public abstract class RunningFixture : IDisposable
     protected readonly RemoteDefaultConfig Remote;
     protected readonly GameFlowConfig Flow;
     protected FakeBoard? Board;
+
+    /// <summary>Given to every fake board the scene builds.</summary>
+    protected Func<LevelConfig, string?>? BoardFault;
     private readonly Action<GameScene.Context> _boardPart;
 
     protected RunningFixture()
@@ -104,7 +106,11 @@ public abstract class RunningFixture : IDisposable
         Flow = GameFlowConfig.CreateDefault();
         Flow.RemoteDefaultConfig = Remote;
         GameBoot.Flow = Flow;
-        _boardPart = ctx => Board = ctx.BoardRoot.GameObject.AddComponent<FakeBoard>();
+        _boardPart = ctx =>
+        {
+            Board = ctx.BoardRoot.GameObject.AddComponent<FakeBoard>();
+            Board.Fault = BoardFault;
+        };
         GameScene.AddPart(_boardPart);
         GameBoot.RegisterScenes();
         Orvasti.Init(false, false); // analytics are sent only while the publisher SDK runs
