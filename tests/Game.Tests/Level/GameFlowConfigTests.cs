@@ -329,8 +329,9 @@ public class GameFlowConfigTests : FlowTestBase
     public void The_version_revision_forgets_level_250_once()
     {
         Application.Version = "1.1.2";
-        Remote.allLevelOrder = Order();
-        Remote.allLoopLevelOrder = Order();
+        Files(1);
+        Remote.allLevelOrder = Order(1);
+        Remote.allLoopLevelOrder = Order(1);
         Played(249, 250, 251);
         Flow.SetFlow();
         Assert.Equal(new[] { "Level 249", "Level 251" }, Flow.GetPlayedLevelNames());
