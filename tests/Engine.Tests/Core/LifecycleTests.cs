@@ -117,6 +117,7 @@ public class LifecycleTests
         var p = Make("p");
         var c = Make("c", parent: p.Transform);
         c.OnUpdate = _ => throw new InvalidOperationException("boom");
+        LoggedErrors.Expect("Exception in Recorder.Update on 'c'");
         using var log = new CapturingSink();
         _host.Step(1f / 60f);
         Assert.Contains("p:Update", Recorder.Calls);

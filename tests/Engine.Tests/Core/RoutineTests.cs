@@ -81,6 +81,7 @@ public class RoutineTests
             throw new InvalidOperationException("bad");
         }
         using var sink = new CapturingSink();
+        LoggedErrors.Expect("Exception in routine of Runner");
         _runner.StartCoroutine(Faulty());
         _runner.StartCoroutine(Steps(log, new WaitForSeconds(0.3f), "ok"));
         _host.RunFor(0.5f, Dt);

@@ -40,6 +40,7 @@ public sealed class DataFolderTests : IDisposable
         }
         var backupBefore = kind == "prefs a folder" ? File.ReadAllText(Path.Combine(_dir, "prefs.json.bak")) : null;
         using var log = new CapturingSink();
+        LoggedErrors.Expect(said);
 
         GameHost.Create(new HostOptions { DataDir = folder });
         Prefs.SetInt("lives", 4);

@@ -14,7 +14,10 @@ public sealed class PrefsAndResourcesTests : IDisposable
 
     public void Dispose()
     {
+        // a test may have put the host's preferences in this folder: they are saved before it goes
+        GameHost.Current?.Shutdown(false);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
+        LoggedErrors.VerifyTeardown();
     }
 
     private FilePreferenceStore Open() => new(_dir);
@@ -102,6 +105,7 @@ public sealed class PrefsAndResourcesTests : IDisposable
         File.WriteAllText(s.FilePath, damaged);
 
         using var log = new CapturingSink();
+        LoggedErrors.Expect(reason);
         var reopened = Open();
 
         Assert.False(reopened.HasKey("money"));
@@ -190,6 +194,7 @@ public sealed class PrefsAndResourcesTests : IDisposable
         File.WriteAllText(s.FilePath, "{");
         File.WriteAllText(s.BackupPath, "nope");
         using var log = new CapturingSink();
+        LoggedErrors.Expect("[PREFS] The preference file and its backup could not be read");
         var reopened = Open();
         Assert.False(reopened.HasKey("coins"));
         Assert.True(log.Has(LogLevel.Error, "moved aside"));
@@ -214,6 +219,7 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.Equal(5, Resources.Load<Cfg>("Cfg")!.A); // case-insensitive, unknown members ignored
         Assert.Null(Resources.Load<TextAsset>("Levels/Level 99"));
         Assert.True(log.Contains("Resource not found: 'Levels/Level 99'"));
+        LoggedErrors.Expect("'Levels/Broken' is not a valid Cfg");
         Assert.Null(Resources.Load<Cfg>("Levels/Broken"));
         Assert.True(log.Has(LogLevel.Error, "'Levels/Broken' is not a valid Cfg"));
         Assert.Null(Resources.Load<TextAsset>("../outside"));

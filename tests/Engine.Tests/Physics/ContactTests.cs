@@ -168,6 +168,7 @@ public class ContactTests : PhysicsTestBase
     {
         var (sensor, sensorLog, brick, _, _) = SensorAndBrick();
         var thrower = sensor.AddComponent<Thrower>();
+        LoggedErrors.Expect("Exception in Thrower.TriggerEnter");
         brick.Transform.Position = new Vector3(3f, 0.5f, 0f);
         Steps(1);
         Assert.Equal(new[] { "TriggerEnter:brick" }, sensorLog.Calls);

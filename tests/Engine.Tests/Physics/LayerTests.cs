@@ -19,6 +19,7 @@ public class LayerTests : PhysicsTestBase
         Assert.True(LogSink.Has(LogLevel.Warning, "Nope"));
         Assert.True(Layers.MaskContains(mask, 2 + 32)); // layer sets count modulo 32
         Assert.True(Layers.SetName(30, "Cell"));
+        LoggedErrors.Expect("Layer name 'Cell' is already layer 30");
         Assert.False(Layers.SetName(29, "Cell"));
         Assert.Equal(30, Layers.NameToLayer("Cell"));
     }
@@ -41,6 +42,7 @@ public class LayerTests : PhysicsTestBase
         Assert.True(Layers.Collide(held, other));
         var back = Newtonsoft.Json.JsonConvert.DeserializeObject<LayerSettings>(json, Json.Settings)!;
         back.Apart.Add(["Held", "NoSuchLayer"]); // logged and skipped
+        LoggedErrors.Expect("Unknown layer in pair ('Held', 'NoSuchLayer')");
         Layers.Apply(back);
         Assert.False(Layers.Collide(held, other));
         Assert.False(Layers.Collide(5, 5));

@@ -358,6 +358,8 @@ public class TweenTests : TweenTestBase
     public void Faulty_callbacks_are_logged_and_a_faulty_setter_stops_only_its_tween()
     {
         int completes = 0;
+        LoggedErrors.Expect("Exception in tween OnUpdate");
+        LoggedErrors.Expect("Exception in tween, tween stopped");
         Linear0To10(0.25f).OnUpdate(() => throw new InvalidOperationException("boom")).OnComplete(() => completes++);
         var broken = Tweens.Value(_ => throw new InvalidOperationException("bad setter"), 0f, 1f, 1f);
         var healthy = T.TweenMoveX(1f, 0.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Boards;
@@ -165,6 +166,29 @@ public class BoardConstructionTests : BoardFixture
         Assert.Single(board.bricks);
         Assert.Equal(2, board.bricks[0].colorIndex);
         Assert.Contains(Errors, m => m.Contains("seat id 42"));
+    }
+
+    [Theory]
+    [InlineData("cell", true)]
+    [InlineData("settler", true)]
+    [InlineData("crate", false)] // the record has no crate: its template is never asked for
+    public void AMissingTemplateThatTheRecordNeedsFailsTheBuild(string missing, bool fails)
+    {
+        var config = new GameConfig();
+        switch (missing)
+        {
+            case "cell": config.CellTemplate = "Board/Missing"; break;
+            case "settler": config.SettlerTemplate = "Board/Missing"; break;
+            default: config.CrateTemplate = "Board/Missing"; break;
+        }
+        BoardServices.GameConfig = config;
+        var level = Level(3, 3);
+        level.Settlers.Add(new SettlerConfig { GridPos = P(1, 1), ColorIndex = 1 });
+
+        var thrown = Record.Exception(() => Build(level));
+
+        if (fails) Assert.Equal($"No {missing} template 'Board/Missing'.", Assert.IsType<InvalidOperationException>(thrown).Message);
+        else Assert.Null(thrown);
     }
 
     [Fact]

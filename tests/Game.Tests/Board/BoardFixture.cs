@@ -33,6 +33,7 @@ public abstract class BoardFixture : IDisposable
         Host.Shutdown(false);
         CultureInfo.CurrentCulture = _culture;
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     protected static GameBoard Build(LevelConfig level)

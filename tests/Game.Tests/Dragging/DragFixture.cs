@@ -50,6 +50,7 @@ public abstract class DragFixture : IDisposable
         CultureInfo.CurrentCulture = _culture;
         try { Directory.Delete(_root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     protected Level Level => Level.Instance!;
@@ -62,6 +63,8 @@ public abstract class DragFixture : IDisposable
     {
         _part = ctx => ctx.Level.emptyFlowRecord = record;
         GameScene.AddPart(_part);
+        // the record is played as the placeholder of an empty level flow, which the flow reports
+        LoggedErrors.Expect("[GameFlowConfig] No level to play: the level flow is empty.");
         SceneTransition.LoadingScene = SceneToLoad.Game;
         SceneManager.LoadScene(GameBoot.GameSceneName);
         Assert.True(Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 60), "the level did not start");

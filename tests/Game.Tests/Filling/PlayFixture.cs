@@ -44,6 +44,7 @@ public abstract class PlayFixture : IDisposable
         Host.Shutdown(false);
         try { Directory.Delete(Root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     protected static Vector2Int P(int x, int y) => new(x, y);
@@ -87,6 +88,10 @@ public abstract class PlayFixture : IDisposable
         try
         {
             Remote.allLevelOrder = new JsonIntList { List = [] }.ToJson();
+            // the record is played as the placeholder of an empty level flow, which the flow reports
+            LoggedErrors.Expect("\"all_level_order\" {\"List\":[]} names no level that is shipped");
+            LoggedErrors.Expect("\"all_loop_level_order\" {\"List\":[]} names no playable level");
+            LoggedErrors.Expect("[GameFlowConfig] No level to play: the level flow is empty.");
             return OpenGameScene();
         }
         finally

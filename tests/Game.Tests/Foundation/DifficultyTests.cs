@@ -56,6 +56,9 @@ public class LevelFileDifficultyTests : FoundationFixture
     [InlineData("{\"Level 5\":\"Hard\"}", 5, Skelvane.Game.Puzzle.LevelDifficultyType.hard)]
     [InlineData("null", 6, Skelvane.Game.Puzzle.LevelDifficultyType.normal)]  // unreadable file
     [InlineData("null", 7, Skelvane.Game.Puzzle.LevelDifficultyType.normal)]  // no file
-    public void ShippedLevelFilesAnswerWhenTheRemoteTableDoesNot(string hardness, int id, Skelvane.Game.Puzzle.LevelDifficultyType expected) =>
+    public void ShippedLevelFilesAnswerWhenTheRemoteTableDoesNot(string hardness, int id, Skelvane.Game.Puzzle.LevelDifficultyType expected)
+    {
+        if (id == 6) LoggedErrors.Expect("Level file 'Levels/Level 6' could not be read");
         Assert.Equal(expected, new RemoteDefaultConfig { allLevelHardness = hardness }.GetDifficultyType(id));
+    }
 }

@@ -41,5 +41,6 @@ public abstract class FoundationFixture : IDisposable
             try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         }
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 }

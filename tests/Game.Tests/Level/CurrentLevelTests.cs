@@ -90,6 +90,8 @@ public class CurrentLevelTests : FlowTestBase
         Played(1);
         Flow.BaseLevels.Add(2); // listed but its file is gone
         Flow.IsListDirty = true;
+        LoggedErrors.Expect("Level file not found: Level 2");
+        LoggedErrors.Expect("'Levels/Level 2' could not be read");
         Assert.Null(Flow.GetCurrentLevelConfig());
         Assert.True(LogSink.Has(LogLevel.Error, "Level file not found: Level 2"));
 
@@ -167,6 +169,7 @@ public class CurrentLevelTests : FlowTestBase
         Assert.False(Flow.HasFeatureToShow());
 
         Remote.allLevelOrder = "null"; // without an order the id is the unlock level
+        LoggedErrors.Expect("\"all_level_order\" could not be read");
         Flow.SetFlow();
         Assert.Contains(Flow.features, f => f.name == "Locks" && f.levelToUnlock == 9);
         Assert.True(Flow.HasFeatureToShow());

@@ -85,6 +85,9 @@ public class GameFlowConfigTests : FlowTestBase
     public void An_empty_flow_answers_minus_one_and_reports_it()
     {
         using var crashes = new CapturingCrashSink();
+        LoggedErrors.Expect("No level to play: the level flow is empty.");
+        LoggedErrors.Expect("\"all_level_order\" {\"List\":[1,2]} names no level that is shipped");
+        LoggedErrors.Expect("\"all_loop_level_order\" {\"List\":[1]} names no playable level");
         SetUp([1, 2], [1]); // no level files at all
         Assert.Empty(Flow.BaseLevels);
         Assert.Equal(-1, Flow.GetCurrentLevelIndex());
@@ -122,6 +125,7 @@ public class GameFlowConfigTests : FlowTestBase
         Remote.propellerUnlockLevel = 4;
         Remote.allLevelOrder = Order(1, 2, 3, 4, 5);
         Remote.allLoopLevelOrder = loopOrder;
+        LoggedErrors.Expect("\"all_loop_level_order\" could not be read");
         Flow.SetFlow();
         Assert.Equal(new[] { 3, 5 }, Flow.LoopLevels);
         Assert.True(LogSink.Has(LogLevel.Error, "\"all_loop_level_order\" could not be read"));
@@ -134,6 +138,7 @@ public class GameFlowConfigTests : FlowTestBase
         SetUp([1, 2], [2]);
         Flow.CurrentLevelName = "Level 3";
         Remote.allLevelOrder = "null";
+        LoggedErrors.Expect("\"all_level_order\" could not be read");
         Flow.SetFlow();
         Assert.Equal(new[] { 1, 2 }, Flow.BaseLevels);
         Assert.False(Flow.IsLevelOrderSet());
@@ -229,6 +234,7 @@ public class GameFlowConfigTests : FlowTestBase
         Assert.Empty(Flow.GetLoopPlayedLevelNames());
 
         Flow.PlayedLevelNames = "{\"List\":[\"Level 2\"";
+        LoggedErrors.Expect("\"PlayedLevelNames\" could not be read");
         Assert.Empty(Flow.GetPlayedLevelNames());
         Assert.True(LogSink.Has(LogLevel.Error, "\"PlayedLevelNames\" could not be read"));
         Flow.AddPlayedLevelName("Level 5");
@@ -325,6 +331,9 @@ public class GameFlowConfigTests : FlowTestBase
     public void The_version_revision_forgets_level_250_once()
     {
         Application.Version = "1.1.2";
+        Files(1);
+        Remote.allLevelOrder = Order(1);
+        Remote.allLoopLevelOrder = Order(1);
         Played(249, 250, 251);
         Flow.SetFlow();
         Assert.Equal(new[] { "Level 249", "Level 251" }, Flow.GetPlayedLevelNames());
@@ -344,6 +353,7 @@ public class FlowAssetTests : FlowTestBase
     [Fact]
     public void The_flow_asset_is_shared_and_a_missing_one_gives_the_three_boosters()
     {
+        LoggedErrors.Expect("\"FlowConfig\" could not be loaded");
         var fallback = GameFlowConfig.Load();
         Assert.Equal(new[] { "Time Freeze", "Propeller", "Magnet" }, fallback.boosters.Select(b => b.name));
         Assert.Empty(fallback.features);

@@ -181,6 +181,29 @@ public class LevelFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_a_record_an_exact_key_wins_over_its_case_variant_in_either_order(bool exactFirst)
+    {
+        // the exact key always carries 1, its variant 9
+        string Both(string exact, string variant) => exactFirst ? $"\"{exact}\":1,\"{variant}\":9" : $"\"{variant}\":9,\"{exact}\":1";
+        var c = Read("{" + Both("LevelDuration", "levelDuration") +
+            ",\"Seats\":[{" + Both("ColorIndex", "colorindex") + ",\"LockNKeyConfig\":{\"Type\":1," + Both("ColorId", "colorId") + "}}]" +
+            ",\"PlugManConfigs\":[{" + Both("plugOutletColor", "PlugOutletColor") + "}]" +
+            ",\"ElevatorConfigs\":[{\"SettlerConfig\":[{" + Both("BombTimer", "BOMBTIMER") + "}]}]" +
+            ",\"ConnectionData\":[{" + Both("ConnectionId", "connectionid") + ",\"StartPoleData\":{" + Both("X", "x") + "}}]}");
+
+        Assert.Equal(1, c.LevelDuration);
+        Assert.Equal(1, c.Seats[0].ColorIndex);
+        Assert.Equal(1, c.Seats[0].LockNKeyConfig!.ColorId); // bound through the constructor
+        Assert.Equal(1, c.PlugManConfigs[0].plugOutletColor); // the lower-case name is this record's exact one
+        Assert.Equal(1, c.ElevatorConfigs[0].SettlerConfig![0].BombTimer);
+        var rope = c.ConnectionData[0];
+        Assert.Equal((1, 1), (rope.ConnectionId, rope.StartPoleData!.ConnectionId));
+        Assert.Equal(1, rope.StartPoleData.X);
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"Seats\":[{\"ColorIndex\":1}")]
     [InlineData("[]")]
@@ -198,6 +221,7 @@ public class LevelFileTests : IDisposable
     [InlineData("{\"LevelDuration\":99999999999}")]
     public void A_broken_document_gives_no_record_and_one_error_naming_the_file(string json)
     {
+        LoggedErrors.Expect("Level file 'Levels/Level 42' could not be read: ");
         var config = LevelFile.Read(json, "Levels/Level 42");
         Assert.Null(config);
         var line = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
@@ -216,6 +240,8 @@ public class LevelFileTests : IDisposable
         Assert.Equal(new Vector2Int(5, 6), level.BoardSize);
         Assert.NotSame(level, LevelFile.Load(1)); // a fresh tree for every read: loop replays change it in place
 
+        LoggedErrors.Expect("Level file not found: Level 404");
+        LoggedErrors.Expect("'Levels/Broken' could not be read");
         Assert.Null(LevelFile.Load(404));
         Assert.True(_log.Has(LogLevel.Error, "Level file not found: Level 404"));
         Assert.Null(LevelFile.LoadPath("Levels/Broken"));

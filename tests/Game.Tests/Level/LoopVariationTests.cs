@@ -136,6 +136,7 @@ public class LoopVariationTests : IDisposable
     {
         var c = new LevelConfig { BoardSize = new Vector2Int(4, 4) };
         c.ConnectionData.Add(new ConnectionData(1, 0, new PoleData(slot, 0, 1, 1, false, 0), new PoleData(0, 0, 2, 1, false, 0)));
+        LoggedErrors.Expect($"Index not found in any row. Pole slot {slot} is kept unmirrored.");
         c.MirrorLevelHorizontal(1);
         Assert.Equal(slot, c.ConnectionData[0].StartPoleData!.PoleIndex);
         Assert.Equal(14, c.ConnectionData[0].EndPoleData!.PoleIndex);

@@ -60,6 +60,7 @@ public class RemoteOrderTests : FlowTestBase
         Remote.allLoopLevelOrder = Order(ShippedLoop);
         if (key == MorvRemoteConfig.AllLevelOrderKey) Remote.allLevelOrder = value;
         else Remote.allLoopLevelOrder = value;
+        LoggedErrors.Expect($"\"{key}\" {value}");
 
         Flow.SetFlow();
 
@@ -85,6 +86,7 @@ public class RemoteOrderTests : FlowTestBase
         Remote.loopStartingLevel = int.MinValue;
         Remote.allLevelOrder = Order(ShippedBase);
         Remote.allLoopLevelOrder = "null";
+        LoggedErrors.Expect("looping the base order from level 1.");
         Flow.SetFlow();
         Assert.Equal(ShippedBase, Flow.LoopLevels);
         Assert.True(LogSink.Has(LogLevel.Error, "looping the base order from level 1."));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation.Morv;
+using Skelvane.Game.Platform;
 
 namespace Skelvane.Game.Tests.Morv;
 
@@ -13,6 +14,12 @@ public sealed class ConsentTests : MorvFixture
     {
         UtcNow = Day(3, 5);
         WriteAppConfiguration(showPopup: true);
+        // the store module starts once consent is given: it needs a configuration and a product on sale
+        const string product = "com.morvgames.skelvane.coins_small";
+        WriteResource(IAPConfiguration.ResourcePath, $$"""
+            { "AndroidProducts": [ { "ProductID": "{{product}}", "Type": 0 } ], "IOSProducts": [ { "ProductID": "{{product}}", "Type": 0 } ] }
+            """);
+        WriteResource(StoreCatalogue.ResourcePath, $$"""{ "Products": [ { "ProductID": "{{product}}", "Title": "Coins", "Price": 0.99 } ] }""");
         MorvSdk.RegisterTemplates();
     }
 

@@ -85,6 +85,8 @@ public sealed class ModuleGraphTests : MorvFixture
         Module("A", MorvModuleKey.AdManager);
         Module("B", MorvModuleKey.AdManager);
         Templates.Register(MorvCore.InitializersFolder + "/C", _ => { });
+        LoggedErrors.Expect("Configuration error: B declares the module key AdManager");
+        LoggedErrors.Expect("The initializer template C holds no module");
         var core = StartCore();
         Frames();
 

@@ -102,6 +102,7 @@ public sealed class MorvCoreTests : MorvFixture
     {
         File.Delete(Path.Combine(Resources.Root, MorvAppConfiguration.ResourcePath + ".json"));
         Resources.ClearCache();
+        LoggedErrors.Expect("[MORV][CORE] No app configuration is found in the project.");
         StartCore();
         Assert.True(Logs.Has(LogLevel.Error, "[MORV][CORE] No app configuration is found in the project."));
         var config = MorvCore.Configuration;

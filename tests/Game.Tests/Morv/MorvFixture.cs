@@ -39,6 +39,7 @@ public abstract class MorvFixture : IDisposable
         CultureInfo.CurrentCulture = _culture;
         try { Directory.Delete(_root, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     /// <summary>Ends the run and starts a new one at <paramref name="utc"/>, keeping the preferences as the device does.</summary>

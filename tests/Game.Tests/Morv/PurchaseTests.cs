@@ -89,6 +89,7 @@ public sealed class PurchaseTests : MorvFixture
         _iap.PurchaseFailed += (i, r) => failed.Add((i, r));
         Time.TimeScale = 1.5f;
         ScriptStore(StoreAnswer.Fail(reason));
+        LoggedErrors.Expect($"[MORV][IAP] Purchase failed. Product: {NoAds}, Reason: {reason}");
 
         Buy(NoAds);
         Frames(2);
@@ -108,6 +109,8 @@ public sealed class PurchaseTests : MorvFixture
         Start();
         var reasons = new List<string>();
         _iap.PurchaseFailed += (_, r) => reasons.Add(r);
+        LoggedErrors.Expect("Purchase failed. Product: com.morvgames.skelvane.no_ads, Reason: UserCancelled");
+        LoggedErrors.Expect("Purchase failed. Product: com.morvgames.skelvane.no_ads, Reason: DuplicateTransaction");
         Buy(NoAds);
         Frames();
         var dialog = AppStore.OpenDialog;
@@ -238,6 +241,7 @@ public sealed class PurchaseTests : MorvFixture
         Start();
         Assert.Equal("sandbox", StoreServices.EnvironmentName);
         ScriptStore(StoreAnswer.Deliver(), StoreAnswer.Fail(PurchaseFailureReason.UserCancelled));
+        LoggedErrors.Expect("Purchase failed. Product: com.morvgames.skelvane.coins_small, Reason: UserCancelled");
         Buy(Coins);
         Frames(2);
         Buy(Coins);
@@ -251,6 +255,7 @@ public sealed class PurchaseTests : MorvFixture
     {
         File.Delete(Path.Combine(Resources.Root, IAPConfiguration.ResourcePath + ".json"));
         Resources.ClearCache();
+        LoggedErrors.Expect("[MORV][IAP] No IAP configuration is found in the project.");
         StartCore();
         StepUntil(() => Logs.Contains("No IAP configuration"), "the configuration check");
         Frames(5);
@@ -268,6 +273,7 @@ public sealed class PurchaseTests : MorvFixture
     public void AStoreServicesStartThatFailsIsLogged(StoreServicesStartMode mode, bool goesOn)
     {
         StoreServices.StartMode = mode;
+        if (!goesOn) LoggedErrors.Expect("[MORV][IAP] Store services could not be initialized: ");
         StartCore();
         var iap = (IAPManager)MorvCore.IAPManager!;
         Frames(20);
@@ -280,6 +286,7 @@ public sealed class PurchaseTests : MorvFixture
     public void AStoreThatCannotStartIsLoggedAndReported()
     {
         AppStore.Options.Available = false;
+        LoggedErrors.Expect("[MORV][IAP] Initialization failed: PurchasingUnavailable");
         StartCore();
         StepUntil(() => Logs.Contains("[MORV][IAP] Initialization failed"), "the store's answer");
         Assert.False(MorvCore.IAPManager!.IsInitalized());
@@ -331,6 +338,7 @@ public sealed class PurchaseTests : MorvFixture
 
             // a damaged file is left alone and the store starts empty
             File.WriteAllText(Path.Combine(data, AppStore.LedgerFileName), "{ broken");
+            LoggedErrors.Expect("[STORE] store-purchases.json is damaged");
             Restart(UtcNow);
             UseDataFolder(data);
             Assert.Empty(AppStore.Ledger.Owned);

@@ -87,6 +87,7 @@ public class OrvastiTests : FoundationFixture
     public void ABrokenValuesFileMeansNoRemoteValues(string text)
     {
         PlatformFiles.Enabled = true;
+        LoggedErrors.Expect("[Orvasti] Remote values file");
         WriteRemote(text);
         Assert.Equal(0, Orvasti.RemoteConfig.Count);
         Assert.Equal(3, Orvasti.RemoteConfig.GetInt("a", 3));
@@ -171,6 +172,7 @@ public class OrvastiTests : FoundationFixture
         var path = Path.Combine(DataDir, Orvasti.StorageFileName);
         File.WriteAllText(path, "{ \"CurrentMoneyAmount\": 5");
         var record = new SaveProbe { CurrentMoneyAmount = 1 };
+        LoggedErrors.Expect("[Orvasti] The saved record could not be read");
         Orvasti.LoadStorage(record);
         Assert.Equal(1, record.CurrentMoneyAmount);
         Assert.Equal("{ \"CurrentMoneyAmount\": 5", File.ReadAllText(path));

@@ -37,6 +37,7 @@ public sealed class GameRoadTests : IDisposable
         GameHost.Current?.Shutdown(false);
         foreach (var dir in new[] { _data, _content })
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        LoggedErrors.VerifyTeardown();
     }
 
     private void Boot(bool onDisk)

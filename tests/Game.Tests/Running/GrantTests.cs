@@ -124,6 +124,7 @@ public sealed class GrantTests : RunningFixture
         Prefs.SetInt(CurrentGame.NumberOfLevelToPassKey, 2);
         Prefs.SetInt(CurrentGame.InfiniteLiveDurationKey, 1);
         Prefs.SetInt("PreBoosterExtraTime", 3);
+        LoggedErrors.Expect("Grant step NumberOfLevelToPass failed");
 
         Claim();
 

@@ -162,6 +162,8 @@ public sealed class LevelCheckTests : RunningFixture
     public void A_level_that_could_not_be_played_is_refused_back_to_the_menu_and_nothing_is_saved(string damage, string said)
     {
         var before = Start(damage);
+        LoggedErrors.Expect("'Levels/Level 2' cannot be played: " + said);
+        LoggedErrors.Expect("[Level] No level record for level 2 (file 2); returning to the main menu.");
 
         Open();
 

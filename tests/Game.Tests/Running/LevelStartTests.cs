@@ -121,27 +121,56 @@ public sealed class LevelStartTests : RunningFixture
     [Theory]
     [InlineData("missing")]
     [InlineData("broken")]
-    public void AMissingOrUnreadableLevelFileReturnsToTheMenu(string fault)
+    [InlineData("unbuildable")]
+    public void ALevelThatCannotBeReadOrBuiltReturnsToTheMenuAndKeepsNothing(string fault)
     {
         Levels(4);
         var file = Path.Combine(Root, LevelFile.PathOf(4) + ".json");
-        if (fault == "missing") File.Delete(file);
-        else File.WriteAllText(file, "{ not json");
+        switch (fault)
+        {
+            case "missing":
+                File.Delete(file);
+                LoggedErrors.Expect("Level file not found: Level 4");
+                LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
+                break;
+            case "broken":
+                File.WriteAllText(file, "{ not json");
+                LoggedErrors.Expect("Level file 'Levels/Level 4' could not be read");
+                LoggedErrors.Expect("[Level] No level record for level 1 (file 4); returning to the main menu.");
+                break;
+            default:
+                // a playable level in every other respect, but this board has no crate pieces
+                BoardFault = c => c.CrateConfigs.Count > 0 ? "no crate template" : null;
+                WriteResource(LevelFile.PathOf(4), "{\"BoardSize\":{\"x\":3,\"y\":3},\"LevelDuration\":90,\"Seats\":[{\"GridPos\":{\"x\":0,\"y\":0},\"ColorIndex\":1}]," +
+                    "\"Settlers\":[{\"GridPos\":{\"x\":2,\"y\":2},\"ColorIndex\":1}],\"CrateConfigs\":[{\"GridPos\":{\"x\":1,\"y\":1},\"Color\":1,\"Count\":1}]}");
+                LoggedErrors.Expect("[Level] Building level 1 (file 4) failed (InvalidOperationException: no crate template); returning to the main menu.");
+                break;
+        }
+        Remote.rateUsAppearLevel = 1; // a level that got past its build would ask for a rating now
+        int lives = CurrentGame.Lives;
 
         Open();
 
         Assert.Equal(SceneToLoad.MainMenu, SceneTransition.LoadingScene);
         Assert.False(Level.IsLevelStarted);
-        Assert.Null(Board!.Built);
-        Assert.True(Logs.Has(LogLevel.Error, "returning to the main menu"));
+        Assert.False(Level.LevelActive);
+        Assert.Empty(Level.RegisteredTimers);
+        Assert.Equal(fault == "unbuildable" ? [nameof(FakeBoard.Init)] : [], Board!.Calls);
+        if (fault == "unbuildable") Assert.Single(LoggedErrors.Logged); // one line names the level and the fault
         FinishTransitions();
         Assert.NotNull(Level.Instance);
+        Assert.False(Level.IsLevelStarted); // the menu opened
         Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Prefs.HasKey(Level.RateUsShownKey));
+        Assert.Equal(lives, CurrentGame.Lives);
+        Assert.Equal(0, CurrentGame.PotentialLifeLost);
+        Assert.Equal(200, CurrentGame.Money);
     }
 
     [Fact]
     public void AnEmptyFlowPlaysThePlaceholderLevel()
     {
+        LoggedErrors.Expect("[GameFlowConfig] No level to play: the level flow is empty.");
         Open();
         Assert.True(Level.IsLevelStarted);
         Assert.Equal(GameScene.CreatePlaceholderLevel().LevelDuration, Countdown.duration);

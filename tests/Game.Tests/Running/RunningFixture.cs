@@ -10,6 +10,9 @@ namespace Skelvane.Game.Tests.Running;
 /// <summary>A board with no cells: it records what the level asks of it.</summary>
 public sealed class FakeBoard : Behaviour, ILevelBoard
 {
+    /// <summary>The fault the board meets in a record, if any: <see cref="Init"/> throws it, as a board that cannot build the record does.</summary>
+    public Func<LevelConfig, string?>? Fault;
+
     public readonly List<string> Calls = [];
     public LevelConfig? Built;
     public bool ElevatorsStopped = true;
@@ -20,6 +23,7 @@ public sealed class FakeBoard : Behaviour, ILevelBoard
     {
         Built = config;
         Calls.Add(nameof(Init));
+        if (Fault?.Invoke(config) is { } fault) throw new InvalidOperationException(fault);
     }
 
     public void CheckWin()
@@ -82,6 +86,9 @@ public abstract class RunningFixture : IDisposable
     protected readonly RemoteDefaultConfig Remote;
     protected readonly GameFlowConfig Flow;
     protected FakeBoard? Board;
+
+    /// <summary>Given to every fake board the scene builds.</summary>
+    protected Func<LevelConfig, string?>? BoardFault;
     private readonly Action<GameScene.Context> _boardPart;
 
     protected RunningFixture()
@@ -100,7 +107,11 @@ public abstract class RunningFixture : IDisposable
         Flow = GameFlowConfig.CreateDefault();
         Flow.RemoteDefaultConfig = Remote;
         GameBoot.Flow = Flow;
-        _boardPart = ctx => Board = ctx.BoardRoot.GameObject.AddComponent<FakeBoard>();
+        _boardPart = ctx =>
+        {
+            Board = ctx.BoardRoot.GameObject.AddComponent<FakeBoard>();
+            Board.Fault = BoardFault;
+        };
         GameScene.AddPart(_boardPart);
         GameBoot.RegisterScenes();
         Orvasti.Init(false, false); // analytics are sent only while the publisher SDK runs
@@ -111,7 +122,10 @@ public abstract class RunningFixture : IDisposable
         GameScene.RemovePart(_boardPart);
         Analytics.Dispose();
         Logs.Dispose();
+        Host.Shutdown(false);
         try { Directory.Delete(Root, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+        LoggedErrors.VerifyTeardown();
     }
 
     /// <summary>A 3 × 3 level with one brick and one settler of its colour: the least a level file needs to be played.</summary>

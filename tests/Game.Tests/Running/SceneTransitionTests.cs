@@ -123,6 +123,7 @@ public sealed class SceneTransitionTests : RunningFixture
     public void AFailingAdStepStillLoadsAndRestoresTheClock()
     {
         _ads.Throw = true;
+        LoggedErrors.Expect("The ad step failed");
         var before = Level;
         SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.Rewarded, Vector2.Zero);
         FinishTransitions();

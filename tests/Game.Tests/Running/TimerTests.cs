@@ -123,6 +123,7 @@ public sealed class TimerTests : IDisposable
         var t = new CountdownTimer();
         t.Init(1f);
         t.Ticked += () => throw new InvalidOperationException("broken display");
+        LoggedErrors.Expect("[Timer] A Ticked handler failed: System.InvalidOperationException: broken display");
         t.StartTimer();
         t.Tick(2f);
         Assert.True(t.paused);

@@ -33,48 +33,43 @@ public sealed partial class Board : Behaviour
 
     private GameConfig Config => BoardServices.GameConfig;
 
-    /// <summary>Builds the whole board from a level record. Broken records are skipped with a log line.</summary>
+    /// <summary>
+    /// Builds the whole board from a level record. Records that name no cell or no brick shape are skipped; a
+    /// step that fails, or a template the record needs that is missing, throws: a half-built board is never
+    /// played (the level goes back to the menu).
+    /// </summary>
     public void Init(LevelConfig level)
     {
         BoardServices.Board = this;
         boardSize = level.BoardSize;
-        Step("cells", () => CreateCells(level));
-        Step("gratings", PutGratingOnObstacleIslands);
-        Step("bricks", () => PlaceBricks(level));
-        Step("settlers", () => SetSettlers(level));
-        Step("plug men", () => PlacePlugMen(level));
-        Step("elevators", () => PlaceElevator(level));
-        Step("crates", () => { PlaceCrates(level); GroupAdjacentCrates(); });
-        Step("colour paths", () => { PlaceColorPaths(level); PlaceBarricades(level); });
+        CreateCells(level);
+        PutGratingOnObstacleIslands();
+        PlaceBricks(level);
+        SetSettlers(level);
+        PlacePlugMen(level);
+        PlaceElevator(level);
+        PlaceCrates(level);
+        GroupAdjacentCrates();
+        PlaceColorPaths(level);
+        PlaceBarricades(level);
         AfterMeshesCreated();
         initialSettlerCount = settlers.Count;
     }
 
-    private static void Step(string what, Action step)
-    {
-        try { step(); }
-        catch (Exception ex) { Log.Error($"{LogTag} Building the {what} failed: {ex}"); }
-    }
-
     private void AfterMeshesCreated()
     {
-        Step("connected bricks", ConnectBricks);
-        Step("settler features", () => { foreach (var s in settlers) if (s.Exists()) s.InitFeatures(); });
-        Step("brick features", () => { foreach (var b in bricks) if (b.Exists()) b.InitFeatures(); });
-        Step("board position", SetBoardPosition);
-        Step("camera", () => BoardServices.CameraAdjuster?.AdjustCamera(this));
+        ConnectBricks();
+        foreach (var s in settlers) if (s.Exists()) s.InitFeatures();
+        foreach (var b in bricks) if (b.Exists()) b.InitFeatures();
+        SetBoardPosition();
+        BoardServices.CameraAdjuster?.AdjustCamera(this);
     }
 
     // ---- cells, walls, corners ----
 
     private void CreateCells(LevelConfig level)
     {
-        var template = Config.CellTemplate.Get();
-        if (template == null)
-        {
-            Log.Error($"{LogTag} No cell template '{Config.CellTemplate}'; the board stays empty.");
-            return;
-        }
+        var template = Need(Config.CellTemplate, "cell");
         int width = Math.Max(0, boardSize.X), height = Math.Max(0, boardSize.Y);
         var holes = new HashSet<Vector2Int>(level.ObstaclePositions);
         for (int x = 0; x < width; x++)
@@ -129,15 +124,13 @@ public sealed partial class Board : Behaviour
 
     private bool TryCell(Vector2Int pos, out Cell cell) => cells.TryGetValue(pos, out cell!);
 
-    private static GameObject Create(Template template, Cell cell) =>
-        GameObject.Instantiate(template, cell.Transform.Position, Quaternion.Identity, cell.Transform);
+    /// <summary>A piece from its template on the cell; a template without that piece on its root is a broken build.</summary>
+    private static T Create<T>(Template template, Cell cell) where T : Component =>
+        GameObject.Instantiate(template, cell.Transform.Position, Quaternion.Identity, cell.Transform).GetComponent<T>()
+        ?? throw new InvalidOperationException($"Template '{template.Name}' has no {typeof(T).Name} on its root.");
 
-    private Template? Need(TemplateRef reference, string what)
-    {
-        var t = reference.Get();
-        if (t == null) Log.Error($"{LogTag} No {what} template '{reference}'; those records are skipped.");
-        return t;
-    }
+    private static Template Need(TemplateRef reference, string what) =>
+        reference.Get() ?? throw new InvalidOperationException($"No {what} template '{reference}'.");
 
     // ---- pieces ----
 
@@ -153,24 +146,12 @@ public sealed partial class Board : Behaviour
                 Log.Warning($"{LogTag} Brick {i} at {r.GridPos} names seat id {r.SeatID}, which has no brick template; skipped.");
                 continue;
             }
-            try
-            {
-                var brick = Create(template, cell).GetComponent<Brick>();
-                if (brick == null)
-                {
-                    Log.Error($"{LogTag} Brick template '{template.Name}' has no brick on its root; skipped.");
-                    continue;
-                }
-                brick.Init(r);
-                cell.AssignBrick(brick, true);
-                cell.brick = brick;
-                bricks.Add(brick);
-                brick.Destroyed += OnBrickDestroyed;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{LogTag} Brick {i} at {r.GridPos} could not be placed: {ex.Message}");
-            }
+            var brick = Create<Brick>(template, cell);
+            brick.Init(r);
+            cell.AssignBrick(brick, true);
+            cell.brick = brick;
+            bricks.Add(brick);
+            brick.Destroyed += OnBrickDestroyed;
         }
     }
 
@@ -178,12 +159,10 @@ public sealed partial class Board : Behaviour
     {
         if (level.Settlers.Count == 0) return;
         var template = Need(Config.SettlerTemplate, "settler");
-        if (template == null) return;
         foreach (var r in level.Settlers)
         {
             if (!TryCell(r.GridPos, out var cell)) continue;
-            var settler = Create(template, cell).GetComponent<Settler>();
-            if (settler == null) continue;
+            var settler = Create<Settler>(template, cell);
             settler.Init(r.ColorIndex, r.BombTimer, null, r.LockNKeyConfig, r.HammerColorIndex ?? -1, cell,
                 r.ScissorsColorIndex ?? -1, r.IceCount ?? -1, r.ExtraTime ?? -1);
             settlers.Add(settler);
@@ -195,12 +174,10 @@ public sealed partial class Board : Behaviour
     {
         if (level.PlugManConfigs.Count == 0) return;
         var template = Need(Config.PlugManTemplate, "plug man");
-        if (template == null) return;
         foreach (var r in level.PlugManConfigs)
         {
             if (r.plugOutletColor < 0 || !TryCell(r.GridPos, out var cell)) continue;
-            var plugMan = Create(template, cell).GetComponent<PlugMan>();
-            if (plugMan == null) continue;
+            var plugMan = Create<PlugMan>(template, cell);
             plugMan.Init(r.plugOutletColor, cell);
             plugMen.Add(plugMan);
             cell.plugMan = plugMan;
@@ -211,12 +188,10 @@ public sealed partial class Board : Behaviour
     {
         if (level.ElevatorConfigs.Count == 0) return;
         var template = Need(Config.ElevatorTemplate, "elevator");
-        if (template == null) return;
         foreach (var r in level.ElevatorConfigs)
         {
             if (!TryCell(r.GridPos, out var cell)) continue;
-            var elevator = Create(template, cell).GetComponent<Elevator>();
-            if (elevator == null) continue;
+            var elevator = Create<Elevator>(template, cell);
             cell.OpenElevatorDoor(r.PositionToCell);
             elevator.Init(cell, r);
             elevators.Add(elevator);
@@ -227,12 +202,10 @@ public sealed partial class Board : Behaviour
     {
         if (level.CrateConfigs.Count == 0) return;
         var template = Need(Config.CrateTemplate, "crate");
-        if (template == null) return;
         foreach (var r in level.CrateConfigs)
         {
             if (!TryCell(r.GridPos, out var cell)) continue;
-            var crate = Create(template, cell).GetComponent<Crate>();
-            if (crate == null) continue;
+            var crate = Create<Crate>(template, cell);
             crate.Init(r.Color, r.Count, r.GridPos, cell);
             crates.Add(crate);
             cell.hasCrate = true;
@@ -312,12 +285,10 @@ public sealed partial class Board : Behaviour
     {
         if (level.ColorPathConfigs.Count == 0) return;
         var template = Need(Config.ColorPathTemplate, "colour path");
-        if (template == null) return;
         foreach (var r in level.ColorPathConfigs)
         {
             if (!TryCell(r.GridPos, out var cell)) continue;
-            var path = Create(template, cell).GetComponent<ColorPath>();
-            if (path == null) continue;
+            var path = Create<ColorPath>(template, cell);
             path.Init(r.Color, cell);
             colorPaths.Add(path);
         }
@@ -327,12 +298,10 @@ public sealed partial class Board : Behaviour
     {
         if (level.BarricadeConfigs.Count == 0) return;
         var template = Need(Config.BarricadeTemplate, "barricade");
-        if (template == null) return;
         foreach (var r in level.BarricadeConfigs)
         {
             if (!TryCell(r.GridPos, out var cell)) continue;
-            var barricade = Create(template, cell).GetComponent<Barricade>();
-            if (barricade == null) continue;
+            var barricade = Create<Barricade>(template, cell);
             barricade.Init(new Vector2Int(r.direction, r.length));
             barricades.Add(barricade);
         }
@@ -361,7 +330,6 @@ public sealed partial class Board : Behaviour
                 continue;
             }
             template ??= Need(Config.BrickParentTemplate, "brick pair");
-            if (template == null) return;
             var mid = (brick.Transform.Position + partner.Transform.Position) * 0.5f;
             var go = GameObject.Instantiate(template, mid, Quaternion.Identity, Transform);
             var pair = go.GetComponent<BrickParent>() ?? go.AddComponent<BrickParent>();

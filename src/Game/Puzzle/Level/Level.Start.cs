@@ -97,16 +97,19 @@ public sealed partial class Level
 
         bool crowd = false;
         LevelConfig? record = null;
+        string name = $"level {selectedIndex} (file {currentLevelIndex})";
         try
         {
             if (SceneMail.IsPlayTestPosted)
             {
+                name = $"the play-test level {selectedIndex}";
                 // taking the play test clears its mail, with or without a flow of levels
                 record = (flow ?? GameFlowConfig.CreateDefault()).LoadSelectedIndex();
             }
             else if (Prefs.GetInt(LoadCrowdKey, 0) == 1)
             {
                 crowd = true;
+                name = "the crowd level";
                 record = LevelFile.LoadPath(LevelFile.CrowdLevelPath);
             }
             else if (flow != null)
@@ -129,27 +132,24 @@ public sealed partial class Level
         if (record == null)
         {
             // nothing to build without a record: go back to the menu rather than show a dead level
-            Log.Error($"[Level] No level record for level {selectedIndex} (file {currentLevelIndex}); returning to the main menu.");
-            if (crowd) Prefs.SetInt(LoadCrowdKey, 0);
-            IsLevelStarted = false;
-            LevelActive = false;
-            SceneTransition.Reload(SceneToLoad.MainMenu, 0f, AdsType.None, Vector2.Zero);
+            ReturnToMenu($"[Level] No level record for {name}; returning to the main menu.", crowd);
             return;
         }
         LevelConfig = record;
 
         Safe("Difficulty canvas", UIManager.SetDifficultyCanvas);
 
-        _levelTimer = new Countdown();
-        _levelTimer.Init(record.LevelDuration);
-        _levelTimer.TimeUp += OnTimeUp;
-        _timers.Add(_levelTimer);
-        Safe("Countdown display", () => _levelTimerVisualizer?.Init(_levelTimer));
-
-        Safe("Board", () => board.Init(record));
-        Safe("Booster bar", () => boostersUI.Init());
-        Safe("Ropes", () => ropes.Init(record.ConnectionData));
-        Safe("Pre-booster flow", () => PreBoosterManager.PreBoosterHandler?.RunInGameFlow());
+        try
+        {
+            BuildLevel(record);
+        }
+        catch (Exception ex)
+        {
+            // a half-built level is never played: the player would face an empty or broken board
+            CrashReporter.RecordException(ex);
+            ReturnToMenu($"[Level] Building {name} failed ({ex.GetType().Name}: {ex.Message}); returning to the main menu.", crowd);
+            return;
+        }
 
         if (Prefs.GetInt(RateUsShownKey, 0) != 1 && selectedIndex >= RemoteDefaultConfig.rateUsAppearLevel)
         {
@@ -162,6 +162,35 @@ public sealed partial class Level
             Safe("Crowd level", () => board.SetUpCrowdLevel());
             Prefs.SetInt(LoadCrowdKey, 0);
         }
+    }
+
+    /// <summary>The countdown, the board, the booster bar, the ropes and the pre-booster flow; a failure of any ends the level.</summary>
+    private void BuildLevel(LevelConfig record)
+    {
+        _levelTimer = new Countdown();
+        _levelTimer.Init(record.LevelDuration);
+        _levelTimer.TimeUp += OnTimeUp;
+        _timers.Add(_levelTimer);
+        _levelTimerVisualizer?.Init(_levelTimer);
+
+        board.Init(record);
+        boostersUI.Init();
+        ropes.Init(record.ConnectionData);
+        PreBoosterManager.PreBoosterHandler?.RunInGameFlow();
+    }
+
+    /// <summary>
+    /// The level cannot be played: one error line, no countdown left to tick, back to the menu. Nothing further
+    /// of the level runs (no first move, no stake, no prompt); the one-shot crowd request is used up.
+    /// </summary>
+    private void ReturnToMenu(string error, bool crowd)
+    {
+        Log.Error(error);
+        if (crowd) Prefs.SetInt(LoadCrowdKey, 0);
+        _timers.Clear();
+        IsLevelStarted = false;
+        LevelActive = false;
+        SceneTransition.Reload(SceneToLoad.MainMenu, 0f, AdsType.None, Vector2.Zero);
     }
 
     private void StartMenuBranch()

@@ -1,4 +1,6 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 using Skelvane.Engine;
 
 namespace Skelvane.Game.Puzzle;
@@ -103,6 +105,7 @@ public static class LevelFile
         }
         try
         {
+            if (HasCaseVariantKeys(json)) json = WithoutShadowedKeys(json);
             config = JsonConvert.DeserializeObject<LevelConfig>(json, ReadSettings);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException or InvalidOperationException)
@@ -117,6 +120,86 @@ public static class LevelFile
         }
         DropNullEntries(config);
         return true;
+    }
+
+    private static JsonTextReader TextReader(string json) => new(new StringReader(json))
+    {
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        Culture = System.Globalization.CultureInfo.InvariantCulture,
+    };
+
+    /// <summary>Whether some object holds two keys that differ only in case (a quick scan; files from the editor never do).</summary>
+    private static bool HasCaseVariantKeys(string json)
+    {
+        using var reader = TextReader(json);
+        var keys = new List<string>();
+        var starts = new Stack<int>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonToken.StartObject:
+                    starts.Push(keys.Count);
+                    break;
+                case JsonToken.EndObject:
+                    keys.RemoveRange(starts.Peek(), keys.Count - starts.Pop());
+                    break;
+                case JsonToken.PropertyName:
+                    var key = (string)reader.Value!;
+                    for (int i = starts.Peek(); i < keys.Count; i++)
+                        if (string.Equals(keys[i], key, StringComparison.OrdinalIgnoreCase) && !string.Equals(keys[i], key, StringComparison.Ordinal))
+                            return true;
+                    keys.Add(key);
+                    break;
+            }
+        }
+        return false;
+    }
+
+    private static string WithoutShadowedKeys(string json)
+    {
+        using var reader = TextReader(json);
+        var root = JToken.ReadFrom(reader);
+        DropShadowedKeys(root, typeof(LevelConfig));
+        return root.ToString(Formatting.None);
+    }
+
+    /// <summary>
+    /// A key binds to a member by exact name first and only failing that in any case, so a case variant of a
+    /// key that is also present exactly is dropped, wherever the two stand in the object (the serializer alone
+    /// would let the later one win). The vector converters apply the same rule to their own keys.
+    /// </summary>
+    private static void DropShadowedKeys(JToken token, Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (HasConverter(type)) return;
+        switch (ReadSettings.ContractResolver!.ResolveContract(type))
+        {
+            case JsonObjectContract record when token is JObject obj:
+                foreach (var key in obj.Properties().ToList())
+                {
+                    var member = record.Properties.GetClosestMatchProperty(key.Name)
+                                 ?? record.CreatorParameters.GetClosestMatchProperty(key.Name);
+                    if (member == null) continue;
+                    if (!string.Equals(key.Name, member.PropertyName, StringComparison.Ordinal) && obj.ContainsKey(member.PropertyName!))
+                        key.Remove();
+                    else if (member.PropertyType != null && member.Converter == null)
+                        DropShadowedKeys(key.Value, member.PropertyType);
+                }
+                break;
+            case JsonArrayContract list when token is JArray items && list.CollectionItemType != null:
+                foreach (var item in items) DropShadowedKeys(item, list.CollectionItemType);
+                break;
+        }
+    }
+
+    private static bool HasConverter(Type type)
+    {
+        if (type.IsPrimitive || type == typeof(string)) return true;
+        foreach (var c in ReadSettings.Converters)
+            if (c.CanConvert(type)) return true;
+        return ReadSettings.ContractResolver!.ResolveContract(type).Converter != null;
     }
 
     /// <summary>The level as the editor stores it: indented, every member and list written, nulls included.</summary>

@@ -5,7 +5,7 @@ namespace Skelvane.Game.Puzzle;
 /// <summary>What the running level needs of its board. The board component of the game scene implements it.</summary>
 public interface ILevelBoard
 {
-    /// <summary>Builds cells, bricks, settlers and obstacles from the record.</summary>
+    /// <summary>Builds cells, bricks, settlers and obstacles from the record; throws when it cannot (the level then goes back to the menu).</summary>
     void Init(LevelConfig config);
 
     /// <summary>The win check; a won level sets <see cref="Level.isLevelWin"/> and opens the result screen.</summary>
