@@ -1,3 +1,5 @@
+using Newtonsoft.Json;
+
 namespace Skelvane.Game.PreBoosters;
 
 /// <summary>A percent slice of the weight-sorted candidate list (0 to 100), for the seeded target pick.</summary>
@@ -17,7 +19,7 @@ public sealed class ProbabilityInterval
     public override string ToString() => $"({Min}, {Max})";
 }
 
-/// <summary>The tuning of one pre-booster type, delivered by remote configuration as JSON.</summary>
+/// <summary>The tuning of one pre-booster type, delivered by remote configuration as JSON (written in this member order).</summary>
 public abstract class PBConfigBase
 {
     protected PBConfigBase() { }
@@ -33,23 +35,30 @@ public abstract class PBConfigBase
         Probability = probability ?? [];
     }
 
+    [JsonProperty(Order = 0)]
     public virtual PreBoosterType PreBoosterType { get; set; }
 
     /// <summary>The first level number at which the type is available.</summary>
+    [JsonProperty(Order = 1)]
     public virtual int EnableLevel { get; set; }
 
     /// <summary>Seconds added by extra time; not read for the other two.</summary>
+    [JsonProperty(Order = 2)]
     public virtual int Amount { get; set; }
 
     /// <summary>Units given once, when the type first becomes available.</summary>
+    [JsonProperty(Order = 3)]
     public virtual int GiftCount { get; set; }
 
     /// <summary>Coins per unit.</summary>
+    [JsonProperty(Order = 4)]
     public virtual float Cost { get; set; }
 
     /// <summary>Units sold by the buy-more popup.</summary>
+    [JsonProperty(Order = 5)]
     public virtual int OfferPopupItemCount { get; set; }
 
+    [JsonProperty(Order = 6)]
     public virtual List<ProbabilityInterval> Probability { get; set; } = [];
 
     /// <summary>A text written by hand may hold nulls: no list reads as an empty one, null entries are dropped.</summary>
@@ -79,6 +88,7 @@ public sealed class ShrinkConfig : PBConfigBase
     }
 
     /// <summary>Pick weight by a brick's seat layout (the <c>SeatID</c> of its level record).</summary>
+    [JsonProperty(Order = 7)]
     public Dictionary<int, int> BrickIdWeightDictionary { get; set; } = [];
 
     internal override void Normalize()
