@@ -70,7 +70,9 @@ public sealed class PreBoosterHandler : Behaviour
     {
         var record = new JObject();
         foreach (var (type, amount) in _typeAmountDictionary) record[type.ToString()] = amount;
-        WriteHandOff(record.ToString(Formatting.None));
+        var text = record.ToString(Formatting.None);
+        WriteHandOff(text);
+        Log.Info($"{LogTag} Choice handed to the level: {text}");
     }
 
     public void RemovePrefPopupData() => WriteHandOff(NoChoice);
@@ -98,6 +100,7 @@ public sealed class PreBoosterHandler : Behaviour
         IsFlowRunning = true;
         try { LoadPopupDataForInGame(); }
         catch (Exception ex) { Log.Error($"{LogTag} The pre-level choice could not be read: {ex}"); }
+        Log.Info($"{LogTag} Level start with {(_typeAmountDictionary.Count == 0 ? "nothing chosen" : string.Join(", ", _typeAmountDictionary.Select(c => $"{c.Key} x{c.Value}{(IsInfinite(c.Key) ? " (infinite)" : "")}")))}; touch held.");
         StartCoroutine(InGameFlow(input));
     }
 
@@ -112,6 +115,7 @@ public sealed class PreBoosterHandler : Behaviour
         while (pending > 0);
         IsFlowRunning = false;
         input?.ActivateTouching(this);
+        Log.Info($"{LogTag} Level-start flow done; touch released.");
     }
 
     /// <summary>
