@@ -206,37 +206,37 @@ public sealed class FlowTests : RunningFixture
         Assert.True(PreBoosterManager.IsConsecutiveWinActive);
     }
 
-    [Theory]
-    [InlineData("thrown")]
-    [InlineData("{\"Magnet\":1,\"1\":1,\"shrink\":1,\"Shrink\":0,\"ClearLine\":\"two\",\"ExtraTime\":1.5}")]
-    [InlineData("{\"ExtraTime\":1")]
-    [InlineData("[\"ExtraTime\"]")]
-    public void ABrokenEffectOrHandOffStillGivesTouchBack(string trouble)
+    [Fact]
+    public void AThrowingEffectIsLoggedAndTheFlowGoesOn()
     {
-        if (trouble == "thrown")
-        {
-            _broken.Add(PreBoosterType.Shrink);
-            Choose("{\"Shrink\":2,\"ExtraTime\":1}");
-        }
-        else
-        {
-            Choose(trouble);
-        }
+        _broken.Add(PreBoosterType.Shrink);
+        Choose("{\"Shrink\":2,\"ExtraTime\":1}");
 
         Open();
         RunUntilTouchComes();
 
-        if (trouble == "thrown")
-        {
-            Assert.Equal(2, Uses(PreBoosterType.Shrink).Count); // both units were tried
-            Assert.Single(Uses(PreBoosterType.ExtraTime)); // and the next type still played
-            Assert.True(Logs.Has(LogLevel.Error, "the effect broke"));
-        }
-        else
-        {
-            Assert.All(_effects.Values, e => Assert.Empty(e.Uses));
-            Assert.True(Logs.Has(LogLevel.Warning, "pre-level choice"));
-        }
+        Assert.Equal(2, Uses(PreBoosterType.Shrink).Count); // both units were tried
+        Assert.Single(Uses(PreBoosterType.ExtraTime)); // and the next type still played
+        Assert.Equal(2, Logs.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("The Shrink effect failed")));
+        Assert.False(Input.IsTouchLocked);
+    }
+
+    [Theory]
+    [InlineData("{\"Magnet\":1,\"1\":1,\"shrink\":1,\"Shrink\":0,\"ClearLine\":\"two\",\"ExtraTime\":1.5}", 0)]
+    [InlineData("{\"Magnet\":2,\"ExtraTime\":1}", 1)] // what is a type still plays
+    [InlineData("{\"ExtraTime\":1", 0)]
+    [InlineData("[\"ExtraTime\"]", 0)]
+    public void AHandOffOfNoTypesOrCountsIsSkippedWithAWarningAndTouchComesBack(string handOff, int extraTimes)
+    {
+        Choose(handOff);
+
+        Open();
+        RunUntilTouchComes();
+
+        Assert.Equal(extraTimes, Uses(PreBoosterType.ExtraTime).Count);
+        Assert.Empty(Uses(PreBoosterType.Shrink));
+        Assert.Empty(Uses(PreBoosterType.ClearLine));
+        Assert.True(Logs.Has(LogLevel.Warning, "pre-level choice"));
         Assert.False(Input.IsTouchLocked);
     }
 
