@@ -224,6 +224,7 @@ public sealed class FlowTests : RunningFixture
     [Theory]
     [InlineData("{\"Magnet\":1,\"1\":1,\"shrink\":1,\"Shrink\":0,\"ClearLine\":\"two\",\"ExtraTime\":1.5}", 0)]
     [InlineData("{\"Magnet\":2,\"ExtraTime\":1}", 1)] // what is a type still plays
+    [InlineData("{\"Shrink\":99999999999999999999999,\"ClearLine\":3000000000,\"ExtraTime\":1}", 1)]
     [InlineData("{\"ExtraTime\":1", 0)]
     [InlineData("[\"ExtraTime\"]", 0)]
     public void AHandOffOfNoTypesOrCountsIsSkippedWithAWarningAndTouchComesBack(string handOff, int extraTimes)

@@ -46,9 +46,6 @@ public sealed class PreBoosterHandler : Behaviour
 
     public bool IsInfinite(PreBoosterType type) => _typeInfiniteDictionary.GetValueOrDefault(type);
 
-    /// <summary>The level-start flow is running (touch is held).</summary>
-    public bool IsFlowRunning { get; private set; }
-
     protected override void Start() =>
         SubscribeUntilDestroyed(() => PreBoosterManager.OnPlayButtonPressed += SavePopupData, () => PreBoosterManager.OnPlayButtonPressed -= SavePopupData);
 
@@ -97,10 +94,9 @@ public sealed class PreBoosterHandler : Behaviour
             return;
         }
         input?.DeactivateTouching(this);
-        IsFlowRunning = true;
         try { LoadPopupDataForInGame(); }
         catch (Exception ex) { Log.Error($"{LogTag} The pre-level choice could not be read: {ex}"); }
-        Log.Info($"{LogTag} Level start with {(_typeAmountDictionary.Count == 0 ? "nothing chosen" : string.Join(", ", _typeAmountDictionary.Select(c => $"{c.Key} x{c.Value}{(IsInfinite(c.Key) ? " (infinite)" : "")}")))}; touch held.");
+        Log.Info($"{LogTag} Level start with {DescribeChoice()}; touch held.");
         StartCoroutine(InGameFlow(input));
     }
 
@@ -113,9 +109,14 @@ public sealed class PreBoosterHandler : Behaviour
         Step("prize bag", () => HandleConsecutiveWinData(bagDone), bagDone);
         do yield return null;
         while (pending > 0);
-        IsFlowRunning = false;
         input?.ActivateTouching(this);
         Log.Info($"{LogTag} Level-start flow done; touch released.");
+    }
+
+    private string DescribeChoice()
+    {
+        if (_typeAmountDictionary.Count == 0) return "nothing chosen";
+        return string.Join(", ", _typeAmountDictionary.Select(c => $"{c.Key} x{c.Value}{(IsInfinite(c.Key) ? " (infinite)" : "")}"));
     }
 
     /// <summary>
@@ -156,12 +157,13 @@ public sealed class PreBoosterHandler : Behaviour
                 Log.Warning($"{LogTag} The pre-level choice names \"{member.Name}\", which is no pre-booster; skipped.");
                 continue;
             }
-            if (member.Value.Type != JTokenType.Integer || member.Value.Value<long>() is < 1 or > int.MaxValue)
+            // whole numbers that fit a long arrive as one; anything else is no count
+            if (member.Value is not JValue { Value: long count } || count is < 1 or > int.MaxValue)
             {
                 Log.Warning($"{LogTag} The pre-level choice holds {member.Value.ToString(Formatting.None)} of {type}; skipped.");
                 continue;
             }
-            result.Add((type, member.Value.Value<int>()));
+            result.Add((type, (int)count));
         }
         return result;
     }
