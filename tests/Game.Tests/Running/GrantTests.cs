@@ -88,9 +88,14 @@ public sealed class GrantTests : RunningFixture
 
         Claim();
 
-        Assert.Equal(4, PreBoosterUserDataManager.GetAmount(PreBoosterType.Shrink)); // set, not added
-        Assert.Equal(Now + 600, PreBoosterUserDataManager.GetInfiniteUntil(PreBoosterType.ClearLine));
-        Assert.Equal(0, PreBoosterUserDataManager.ConsecutiveWinStepId); // capped at the number of steps (none yet)
+        Assert.Equal(4, PreBoosterUserDataManager.GetUserData(PreBoosterType.Shrink)!.Amount); // set, not added
+        var clearLine = PreBoosterUserDataManager.GetUserData(PreBoosterType.ClearLine)!;
+        Assert.Equal((Now, 600), (clearLine.InfiniteAmountStartTime, clearLine.InfiniteAmount));
+        Assert.Equal(0, PreBoosterUserDataManager.ConsecutiveWinStepId); // capped at the number of steps (none configured)
+        // the stored record holds the grants, so they outlast the run
+        Assert.True(PreBoosterUserDataManager.TryParse(Prefs.GetString(PreBoosterUserDataManager.UserDataKey), out var stored));
+        Assert.Equal(4, stored!.ShrinkUserData.Amount);
+        Assert.Equal(600, stored.ClearLineUserData.InfiniteAmount);
         foreach (var key in new[] { "PreBoosterShrink", "PreBoosterClearLine_Infinite", CurrentGame.ConsecutiveWinStepKey })
             Assert.Equal(0, Prefs.GetInt(key));
     }
@@ -131,14 +136,14 @@ public sealed class GrantTests : RunningFixture
         Assert.True(Logs.Has(LogLevel.Error, "Grant step NumberOfLevelToPass failed"));
         Assert.Equal(0, Prefs.GetInt(CurrentGame.NumberOfLevelToPassKey)); // cleared before it was applied
         Assert.Equal(60, CurrentGame.InfiniteLives);
-        Assert.Equal(3, PreBoosterUserDataManager.GetAmount(PreBoosterType.ExtraTime));
+        Assert.Equal(3, PreBoosterUserDataManager.GetUserData(PreBoosterType.ExtraTime)!.Amount);
         Assert.Equal(SceneToLoad.MainMenu, SceneTransition.LoadingScene);
 
         // unsubscribed: a second claim from the publisher does not reach the handler
         Prefs.SetInt("PreBoosterExtraTime", 7);
         Orvasti.RegisterStorage(new EmptyRecord());
         Orvasti.ClaimCollectibles(new Newtonsoft.Json.Linq.JObject());
-        Assert.Equal(3, PreBoosterUserDataManager.GetAmount(PreBoosterType.ExtraTime));
+        Assert.Equal(3, PreBoosterUserDataManager.GetUserData(PreBoosterType.ExtraTime)!.Amount);
     }
 
     private sealed class EmptyRecord : IOrvastiStorage { }

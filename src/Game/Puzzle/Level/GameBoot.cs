@@ -1,14 +1,15 @@
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Platform;
+using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Progression;
 
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>
 /// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
-/// <see cref="Start"/> sets up the run (server time, remote values, level flow, grants) and loads the game
-/// scene as the level view. The splash sequence will take over the set-up part once it exists. The level flow and
+/// <see cref="Start"/> sets up the run (server time, remote values, level flow, lives, pre-boosters, grants) and loads
+/// the game scene as the level view. The splash sequence will take over the set-up part once it exists. The level flow and
 /// the tuning record it holds serve the whole run; every load of the game scene hands them to its level.
 /// </summary>
 public static class GameBoot
@@ -56,6 +57,7 @@ public static class GameBoot
         SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
         GameScene.RegisterTemplates();
         GameScene.AddPart(FTUE.BuildInScene);
+        GameScene.AddPart(PreBoosterManager.BuildInScene);
     }
 
     /// <summary>
@@ -80,6 +82,9 @@ public static class GameBoot
         Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));
         Step("level flow", () => _ = Flow);
         Step("lives", () => LifeController.Instance?.Init(RemoteDefaultConfig.Shared.lifeRegenDuration));
+        Step("pre-booster configuration", () => PreBoosterConfigManager.Initialize(RemoteDefaultConfig.Shared));
+        Step("win-streak configuration", () => ConsecutiveWinConfigManager.Initialize(RemoteDefaultConfig.Shared));
+        Step("pre-booster record", PreBoosterUserDataManager.Load);
         Step("grants", () =>
         {
             Orvasti.OnCollectibleClaimed -= CurrentGame.OnCollectibleClaimed;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
-using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Progression;
 
 namespace Skelvane.Game.Puzzle;
@@ -67,7 +66,6 @@ public static partial class GameScene
 
         var services = new GameObject("Services", root.Transform);
         services.AddComponent<SeasonPassManager>();
-        services.AddComponent<PreBoosterManager>();
         var sounds = services.AddComponent<Sounds>();
         sounds.audioSource = services.AddComponent<AudioSource>();
         sounds.audioSourcePitch = services.AddComponent<AudioSource>();

@@ -1,0 +1,61 @@
+using Skelvane.Engine;
+
+namespace Skelvane.Game.PreBoosters;
+
+/// <summary>
+/// One pre-booster effect of the level scene. <see cref="Apply"/> plays it once: with no item it makes its own prop,
+/// with an item (sent from the win streak's prize bag) it uses that prop. It picks its target with the pick number it
+/// is given, and calls <c>onComplete</c> exactly once when the effect has landed.
+/// </summary>
+public abstract class PreBoosterBase : Behaviour
+{
+    public abstract PreBoosterType Type { get; }
+
+    public abstract void Apply(PreBoosterThemeItem? item, int pickIndex, Action onComplete);
+}
+
+/// <summary>A pre-booster's prop (the clock, the ray gun, the saucer).</summary>
+public abstract class PreBoosterThemeItem : Behaviour
+{
+    public abstract PreBoosterType Type { get; }
+}
+
+/// <summary>The extra-time prop: a clock that flies into the level countdown.</summary>
+public sealed class PreBoosterClock : PreBoosterThemeItem
+{
+    public Transform? clockMesh;
+    public ParticleSystem? particle;
+
+    public override PreBoosterType Type => PreBoosterType.ExtraTime;
+}
+
+/// <summary>The shrink prop.</summary>
+public sealed class RayGun : PreBoosterThemeItem
+{
+    public override PreBoosterType Type => PreBoosterType.Shrink;
+}
+
+/// <summary>The clear-line prop: a saucer whose collider marks the cells it passes over; off until its flight asks.</summary>
+public sealed class Ufo : PreBoosterThemeItem
+{
+    public ParticleSystem? particle;
+    public Transform? mesh;
+    public Transform? meshParent;
+    public GameObject? yellowShield;
+    public GameObject? aura;
+    public BoxCollider? _boxCollider;
+
+    public override PreBoosterType Type => PreBoosterType.ClearLine;
+
+    protected override void Start() => DisableCollider();
+
+    public void DisableCollider()
+    {
+        if (_boxCollider != null) _boxCollider.Enabled = false;
+    }
+
+    public void EnableCollider()
+    {
+        if (_boxCollider != null) _boxCollider.Enabled = true;
+    }
+}

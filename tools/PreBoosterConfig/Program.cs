@@ -1,0 +1,3 @@
+using Skelvane.PreBoosterAuthoring;
+
+return PreBoosterConfigTool.Run(args, Console.Out, Console.Error);
