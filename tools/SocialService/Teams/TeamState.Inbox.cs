@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Skelvane.Tools.SocialService.Teams;
@@ -16,6 +18,9 @@ public sealed partial class TeamState
         (5, "Sharp Eye", "Won a level without a wrong drop"),
         (6, "Night Owl", "Played a level after midnight"),
     ];
+
+    // the metadata text keeps its letters as they are; it is escaped once more as a string of the answer
+    private static readonly JsonSerializerOptions MetadataOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly List<InboxEntry> _inbox = [];
     private readonly HashSet<string> _welcomed = new(StringComparer.Ordinal);
@@ -110,7 +115,7 @@ public sealed partial class TeamState
             metadata["team_name"] = team.Name;
         }
         if (text != null) metadata["text"] = text;
-        _inbox.Add(new InboxEntry(++_lastInboxId, owner, sender, metadata.ToJsonString(), Iso(DateTimeOffset.UtcNow)));
+        _inbox.Add(new InboxEntry(++_lastInboxId, owner, sender, metadata.ToJsonString(MetadataOptions), Iso(DateTimeOffset.UtcNow)));
     }
 
     private JsonObject InboxJson(InboxEntry item) => new()
