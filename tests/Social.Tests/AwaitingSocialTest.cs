@@ -33,11 +33,11 @@ public abstract class AwaitingSocialTest(ServiceFixture fixture) : SocialTest(fi
         Service.Faults = new ServiceFaults { FailStatus = status, FailBody = body, OnlyPath = Api + path };
 
     /// <summary>Starts the session, so the client knows the own player's social id; returns it.</summary>
-    protected string StartSession()
+    protected string StartSession(OrvastiEnvironment environment = OrvastiEnvironment.Production)
     {
         bool done = false;
         Social.Instance.OnInitializeCallback = () => done = true;
-        Social.Instance.Init(new SocialConfig(OrvastiEnvironment.Production));
+        Social.Instance.Init(new SocialConfig(environment));
         PumpUntil(() => done);
         Service.Journal.Clear();
         return Social.Instance.GetPlayer().socialId!;

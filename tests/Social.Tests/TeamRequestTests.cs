@@ -33,11 +33,7 @@ public sealed class TeamRequestTests(ServiceFixture fixture) : AwaitingSocialTes
     [Fact]
     public void ADevelopmentSessionSendsTeamRequestsToTheDevelopmentHost()
     {
-        bool done = false;
-        Social.Instance.OnInitializeCallback = () => done = true;
-        Social.Instance.Init(new SocialConfig(OrvastiEnvironment.Development));
-        PumpUntil(() => done);
-        Service.Journal.Clear();
+        StartSession(OrvastiEnvironment.Development);
 
         Await(TeamApi.Instance.GetTeamAsync(TeamSeed.BrickBreakers));
 

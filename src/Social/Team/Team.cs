@@ -45,7 +45,7 @@ public sealed class Team
         Refresh("Failed to join team: ", () => TeamService.JoinTeamAsync(id!));
 
     /// <summary>Leaves the player's team; this object is not changed.</summary>
-    public Task<bool> LeaveAsync() => Try("Failed to leave team: ", () => TeamService.LeaveTeamAsync());
+    public Task<bool> LeaveAsync() => TeamCalls.Succeeded(Tag, "Failed to leave team: ", () => TeamService.LeaveTeamAsync());
 
     public Task<bool> UpdateTeamInfoAsync(string name, int capacity, int requiredLevel, TeamType teamType, string description, int badgeId) =>
         Refresh("Failed to update team info: ", () => TeamService.UpdateTeamAsync(name, capacity, requiredLevel, (int)teamType, description, badgeId));
@@ -71,13 +71,13 @@ public sealed class Team
     }
 
     public Task<bool> AcceptJoinRequestAsync(string requestingSocialId) =>
-        Try("Failed to accept join request: ", () => TeamService.AcceptJoinRequestAsync(requestingSocialId));
+        TeamCalls.Succeeded(Tag, "Failed to accept join request: ", () => TeamService.AcceptJoinRequestAsync(requestingSocialId));
 
     public Task<bool> RejectJoinRequestAsync(string requestingSocialId) =>
-        Try("Failed to reject join request: ", () => TeamService.RejectJoinRequestAsync(requestingSocialId));
+        TeamCalls.Succeeded(Tag, "Failed to reject join request: ", () => TeamService.RejectJoinRequestAsync(requestingSocialId));
 
     public Task<bool> IncrementStatAsync(int incrementValue, string statId) =>
-        Try("Error incrementing objective: ", () => TeamService.IncrementStatAsync(incrementValue, statId));
+        TeamCalls.Succeeded(Tag, "Error incrementing objective: ", () => TeamService.IncrementStatAsync(incrementValue, statId));
 
     /// <summary>The members proper (leaders, co-leaders and members), in list order; join requests are left out.</summary>
     public List<TeamMember> GetTeamMembers() => members.Where(m => IsMemberRole(m.role)).ToList();
@@ -110,20 +110,6 @@ public sealed class Team
                 return false;
             }
             TeamService.UpdateFromResponse(answer, this);
-            return true;
-        }
-        catch (TeamOperationException ex)
-        {
-            TaggedLog.Error(Tag, failureText + ex.Message);
-            return false;
-        }
-    }
-
-    private static async Task<bool> Try(string failureText, Func<Task> operation)
-    {
-        try
-        {
-            await operation();
             return true;
         }
         catch (TeamOperationException ex)

@@ -1,7 +1,6 @@
 using OrvastiSocial.Model;
 using OrvastiSocial.Team.Model.Enum;
 using OrvastiSocial.Team.Model.Response;
-using OrvastiSocial.Transport;
 
 namespace OrvastiSocial.Team;
 
@@ -53,22 +52,8 @@ public sealed class TeamMember
     };
 
     /// <summary>Promotes the member; its <see cref="role"/> shows the change once the team is fetched again.</summary>
-    public Task<bool> PromoteMemberAsync() => Try("Failed to promote member: ", () => TeamService.PromoteMemberAsync(id!));
+    public Task<bool> PromoteMemberAsync() => TeamCalls.Succeeded(Tag, "Failed to promote member: ", () => TeamService.PromoteMemberAsync(id!));
 
     /// <summary>Demotes the member; its <see cref="role"/> shows the change once the team is fetched again.</summary>
-    public Task<bool> DemoteMemberAsync() => Try("Failed to demote member: ", () => TeamService.DemoteMemberAsync(id!));
-
-    private static async Task<bool> Try(string failureText, Func<Task> operation)
-    {
-        try
-        {
-            await operation();
-            return true;
-        }
-        catch (TeamOperationException ex)
-        {
-            TaggedLog.Error(Tag, failureText + ex.Message);
-            return false;
-        }
-    }
+    public Task<bool> DemoteMemberAsync() => TeamCalls.Succeeded(Tag, "Failed to demote member: ", () => TeamService.DemoteMemberAsync(id!));
 }

@@ -195,16 +195,10 @@ public static class TeamService
         }
     }
 
-    private static async Task Run(string logText, string exceptionText, Func<Task> operation)
-    {
-        try
+    private static Task Run(string logText, string exceptionText, Func<Task> operation) =>
+        Run(logText, exceptionText, async () =>
         {
             await operation();
-        }
-        catch (Exception ex)
-        {
-            TaggedLog.Error(Tag, logText + ex.Message);
-            throw new TeamOperationException(exceptionText, ex);
-        }
-    }
+            return true;
+        });
 }
