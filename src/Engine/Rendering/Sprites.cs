@@ -41,6 +41,23 @@ public static class Sprites
     public static Sprite White => Icon("white");
 
     /// <summary>
+    /// An icon of <see cref="IconSize"/> pixels under <paramref name="name"/>, painted by <paramref name="paint"/> in unit
+    /// coordinates (−1..1, y up) the first time it is asked for; later calls give the same sprite.
+    /// </summary>
+    public static Sprite Painted(string name, Action<SpritePainter> paint)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(name, out var s)) return s;
+            var tex = new Texture2D(name, IconSize, IconSize);
+            paint(new SpritePainter(tex));
+            tex.Apply();
+            Cache[name] = s = new Sprite(name, tex);
+            return s;
+        }
+    }
+
+    /// <summary>
     /// A rounded panel for nine-slice drawing: fill, border colour and width, corner radius (pixels of a 96-px
     /// texture), an optional darker lip along the bottom (buttons) and an optional top sheen.
     /// </summary>
@@ -52,7 +69,7 @@ public static class Sprites
             if (Cache.TryGetValue(key, out var s)) return s;
             const int size = 96;
             var tex = new Texture2D(key, size, size);
-            var p = new Painter(tex);
+            var p = new SpritePainter(tex, pixelSpace: true);
             float h = size / 2f;
             // pixel space, y up, centred
             Func<Vector2, float> outer = q => Sdf.RoundBox(q, new Vector2(0, 0), new Vector2(h - 1.5f, h - 1.5f), radius);
@@ -82,7 +99,7 @@ public static class Sprites
     private static Sprite? PaintIcon(string name)
     {
         var tex = new Texture2D(name, IconSize, IconSize);
-        var p = new Painter(tex);
+        var p = new SpritePainter(tex);
         var gold = Color.Hex("#FFC93C");
         var goldDark = Color.Hex("#C97A12");
         var outline = Color.Hex("#2D3A5A");
@@ -239,79 +256,79 @@ public static class Sprites
         tex.Apply();
         return new Sprite(name, tex);
     }
+}
 
-    /// <summary>Paints layers into a texture: unit coordinates −1..1 for icons, pixel coordinates for panels.</summary>
-    private sealed class Painter(Texture2D tex)
+/// <summary>Paints layers into a texture: unit coordinates −1..1 for icons, pixel coordinates for panels (<paramref name="pixelSpace"/>).</summary>
+public sealed class SpritePainter(Texture2D tex, bool pixelSpace = false)
+{
+    private readonly float[] _buf = new float[tex.Width * tex.Height * 4]; // premultiplied RGBA
+
+    private Vector2 Unit(int x, int y) => new((x + 0.5f) / tex.Width * 2f - 1f, 1f - (y + 0.5f) / tex.Height * 2f);
+    private Vector2 Pixels(int x, int y) => new(x + 0.5f - tex.Width / 2f, tex.Height / 2f - (y + 0.5f));
+
+    private bool PixelSpace => pixelSpace;
+    private float Aa => PixelSpace ? 1f : 2f / tex.Width * 1.2f;
+
+    public void Fill(Func<Vector2, float> sdf, Color c, float soften = 0f)
     {
-        private readonly float[] _buf = new float[tex.Width * tex.Height * 4]; // premultiplied RGBA
-
-        private Vector2 Unit(int x, int y) => new((x + 0.5f) / tex.Width * 2f - 1f, 1f - (y + 0.5f) / tex.Height * 2f);
-        private Vector2 Pixels(int x, int y) => new(x + 0.5f - tex.Width / 2f, tex.Height / 2f - (y + 0.5f));
-
-        private bool PixelSpace => tex.Width != IconSize;
-        private float Aa => PixelSpace ? 1f : 2f / tex.Width * 1.2f;
-
-        public void Fill(Func<Vector2, float> sdf, Color c, float soften = 0f)
-        {
-            float aa = Aa + soften;
-            for (int y = 0; y < tex.Height; y++)
-                for (int x = 0; x < tex.Width; x++)
-                {
-                    var q = PixelSpace ? Pixels(x, y) : Unit(x, y);
-                    float d = sdf(q);
-                    float cov = Mathf.Clamp01(0.5f - d / aa);
-                    if (cov > 0f) Over(x, y, c, cov);
-                }
-            Flush();
-        }
-
-        public void Radial(Color c, float radius, float power)
-        {
-            for (int y = 0; y < tex.Height; y++)
-                for (int x = 0; x < tex.Width; x++)
-                {
-                    float r = Unit(x, y).Length() / radius;
-                    float a = MathF.Pow(Mathf.Clamp01(1f - r), power);
-                    if (a > 0f) Over(x, y, c, a);
-                }
-            Flush();
-        }
-
-        /// <summary>A casual-game icon: soft drop shadow, dark outline, fill, and a light sheen on the top half.</summary>
-        public void Icon(Func<Vector2, float> shape, Color fill, Color outline)
-        {
-            Fill(q => shape(q + new Vector2(0, 0.07f)) - 0.06f, new Color(0, 0, 0, 0.28f), 0.12f);
-            Fill(q => shape(q) - 0.07f, outline);
-            Fill(shape, fill);
-            Fill(q => Sdf.Intersect(shape(q) + 0.07f, -(q.Y - 0.12f) * 1f), Color.White.WithAlpha(0.28f));
-        }
-
-        private void Over(int x, int y, Color c, float cov)
-        {
-            int i = (y * tex.Width + x) * 4;
-            float a = c.A * cov;
-            _buf[i] = c.R * a + _buf[i] * (1 - a);
-            _buf[i + 1] = c.G * a + _buf[i + 1] * (1 - a);
-            _buf[i + 2] = c.B * a + _buf[i + 2] * (1 - a);
-            _buf[i + 3] = a + _buf[i + 3] * (1 - a);
-        }
-
-        private void Flush()
-        {
-            var px = tex.Pixels;
-            for (int i = 0; i < _buf.Length; i += 4)
+        float aa = Aa + soften;
+        for (int y = 0; y < tex.Height; y++)
+            for (int x = 0; x < tex.Width; x++)
             {
-                float a = _buf[i + 3];
-                float inv = a > 1e-5f ? 1f / a : 0f;
-                px[i] = To8(_buf[i] * inv);
-                px[i + 1] = To8(_buf[i + 1] * inv);
-                px[i + 2] = To8(_buf[i + 2] * inv);
-                px[i + 3] = To8(a);
+                var q = PixelSpace ? Pixels(x, y) : Unit(x, y);
+                float d = sdf(q);
+                float cov = Mathf.Clamp01(0.5f - d / aa);
+                if (cov > 0f) Over(x, y, c, cov);
             }
-        }
-
-        private static byte To8(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        Flush();
     }
+
+    public void Radial(Color c, float radius, float power)
+    {
+        for (int y = 0; y < tex.Height; y++)
+            for (int x = 0; x < tex.Width; x++)
+            {
+                float r = Unit(x, y).Length() / radius;
+                float a = MathF.Pow(Mathf.Clamp01(1f - r), power);
+                if (a > 0f) Over(x, y, c, a);
+            }
+        Flush();
+    }
+
+    /// <summary>A casual-game icon: soft drop shadow, dark outline, fill, and a light sheen on the top half.</summary>
+    public void Icon(Func<Vector2, float> shape, Color fill, Color outline)
+    {
+        Fill(q => shape(q + new Vector2(0, 0.07f)) - 0.06f, new Color(0, 0, 0, 0.28f), 0.12f);
+        Fill(q => shape(q) - 0.07f, outline);
+        Fill(shape, fill);
+        Fill(q => Sdf.Intersect(shape(q) + 0.07f, -(q.Y - 0.12f) * 1f), Color.White.WithAlpha(0.28f));
+    }
+
+    private void Over(int x, int y, Color c, float cov)
+    {
+        int i = (y * tex.Width + x) * 4;
+        float a = c.A * cov;
+        _buf[i] = c.R * a + _buf[i] * (1 - a);
+        _buf[i + 1] = c.G * a + _buf[i + 1] * (1 - a);
+        _buf[i + 2] = c.B * a + _buf[i + 2] * (1 - a);
+        _buf[i + 3] = a + _buf[i + 3] * (1 - a);
+    }
+
+    private void Flush()
+    {
+        var px = tex.Pixels;
+        for (int i = 0; i < _buf.Length; i += 4)
+        {
+            float a = _buf[i + 3];
+            float inv = a > 1e-5f ? 1f / a : 0f;
+            px[i] = To8(_buf[i] * inv);
+            px[i + 1] = To8(_buf[i + 1] * inv);
+            px[i + 2] = To8(_buf[i + 2] * inv);
+            px[i + 3] = To8(a);
+        }
+    }
+
+    private static byte To8(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 }
 
 /// <summary>Signed distance shapes in 2D (negative inside).</summary>
