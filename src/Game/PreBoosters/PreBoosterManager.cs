@@ -94,6 +94,18 @@ public static class PreBoosterUserDataManager
 
     public static long GetInfiniteUntil(PreBoosterType type) => InfiniteUntil.TryGetValue(type, out var t) ? t : 0;
 
+    /// <summary>Adds to the count, or <paramref name="amount"/> seconds of infinite use (onto a running one).</summary>
+    public static void AddPreBooster(PreBoosterType type, int amount, bool isInfinite)
+    {
+        if (isInfinite)
+        {
+            long now = CurrentGame.ServerSeconds(interpolated: true);
+            InfiniteUntil[type] = Math.Max(GetInfiniteUntil(type), now) + amount;
+        }
+        else Amounts[type] = GetAmount(type) + amount;
+        Log.Info($"[PreBooster] {type} +{amount}{(isInfinite ? " s of infinite use" : "")} (kept for this run only).");
+    }
+
     /// <summary>Sets the count (not added), or infinite use for <paramref name="amount"/> seconds from now.</summary>
     public static void SetPreBoosterAmount(PreBoosterType type, int amount, bool isInfinite)
     {

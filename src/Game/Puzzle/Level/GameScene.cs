@@ -66,7 +66,7 @@ public static partial class GameScene
         if (PlaceholderLevelWhenFlowIsEmpty) level.emptyFlowRecord = CreatePlaceholderLevel();
 
         var services = new GameObject("Services", root.Transform);
-        services.AddComponent<SeasonPassManager>();
+        SeasonPassManager.AddTo(services);
         services.AddComponent<PreBoosterManager>();
         var sounds = services.AddComponent<Sounds>();
         sounds.audioSource = services.AddComponent<AudioSource>();
