@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Platform;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 using Skelvane.Game.Tests.Running;
@@ -83,9 +84,22 @@ public abstract class SeasonPassFixture : RunningFixture
     protected DateTimeOffset Now = Start;
     protected readonly List<string> Raised = [];
 
-    protected SeasonPassFixture(int[]? costs = null, bool load = true)
+    /// <summary>The time service's answer while the server time is not known yet (<c>timeKnown: false</c>).</summary>
+    protected readonly TaskCompletionSource<TimeTransportResult> TimeAnswer = new();
+
+    /// <summary>What the connectivity check answers.</summary>
+    protected bool Connected = true;
+
+    protected SeasonPassFixture(int[]? costs = null, bool load = true, bool timeKnown = true)
     {
         ServerTimer.DeviceUtcNow = () => Now;
+        if (!timeKnown)
+        {
+            ServerTimer.ServiceHost = "time.test";
+            ServerTimer.Transport = new ScriptedTime(TimeAnswer.Task);
+        }
+        ConnectivityCheck.Endpoint = new Uri("https://connectivity.test/generate_204");
+        ConnectivityCheck.Transport = new ScriptedConnectivity(() => Connected);
         _ = ServerTimer.Instance;
         Host.Step(Frame);
         WriteResource(SpConfigManager.ResourcePath, Tracks.Asset(costs ?? Tracks.Ten));
@@ -98,6 +112,26 @@ public abstract class SeasonPassFixture : RunningFixture
         if (!load) return;
         SpUserDataManager.LoadUserData();
         SpConfigManager.LoadConfig(null);
+    }
+
+    public override void Dispose()
+    {
+        ServerTimer.ServiceHost = null;
+        ConnectivityCheck.Endpoint = null;
+        base.Dispose();
+    }
+
+    /// <summary>Gives the waiting time request its answer: the clock's time now.</summary>
+    protected void AnswerTime() => TimeAnswer.SetResult(new TimeTransportResult(true, $"{{\"time\":\"{Now.ToUnixTimeMilliseconds()}\"}}"));
+
+    private sealed class ScriptedTime(Task<TimeTransportResult> answer) : ITimeTransport
+    {
+        public Task<TimeTransportResult> GetAsync(Uri url, CancellationToken cancellation) => answer;
+    }
+
+    private sealed class ScriptedConnectivity(Func<bool> connected) : IConnectivityTransport
+    {
+        public Task<bool> HeadAsync(Uri url, CancellationToken cancellation) => Task.FromResult(connected());
     }
 
     protected static SeasonPassManager Manager => SeasonPassManager.Instance ?? throw new InvalidOperationException("no season-pass manager");

@@ -31,12 +31,15 @@ public static class SpUserDataManager
         };
     }
 
-    /// <summary>The whole record (loaded on first use when the start-up has not loaded it).</summary>
+    /// <summary>
+    /// The whole record. Read before the start-up loads it (the life cap asks early), it is read from the store as
+    /// <see cref="LoadUserData"/> reads it, except that a new record is only saved by its first write.
+    /// </summary>
     public static SeasonPassUserData UserData
     {
         get
         {
-            if (_data == null) LoadUserData();
+            if (_data == null) Load(saveNew: false);
             return _data!;
         }
     }
@@ -99,7 +102,9 @@ public static class SpUserDataManager
     /// Reads "SP_UserData"; a new record is made and saved when there is none. A record that cannot be read is logged
     /// and kept under "SP_UserData_Unreadable", and a new record takes its place.
     /// </summary>
-    public static void LoadUserData()
+    public static void LoadUserData() => Load(saveNew: true);
+
+    private static void Load(bool saveNew)
     {
         var text = Prefs.GetString(UserDataKey, "");
         if (Prefs.HasKey(UserDataKey) && !string.IsNullOrWhiteSpace(text))
@@ -111,9 +116,10 @@ public static class SpUserDataManager
             }
             Log.Error($"[SeasonPass] The stored \"{UserDataKey}\" could not be read ({error}); it is kept under \"{UnreadableKey}\" and a new record starts.");
             Prefs.SetString(UnreadableKey, text);
+            saveNew = true;
         }
         _data = new SeasonPassUserData();
-        Save();
+        if (saveNew) Save();
     }
 
     /// <summary>Reads a stored or incoming record's text.</summary>
