@@ -319,10 +319,11 @@ public static class SpConfigManager
     public static DateTime ConfigSeasonStartDate => OverrideStartTime ?? Config.InitialDate;
 
     /// <summary>
-    /// The server time now as a UTC date-time (the last answer plus the seconds since, as the countdown counts); the
-    /// epoch while no server time is known, so callers check <see cref="ServerTimer.GetServerTimeAsLong"/> first.
+    /// The last server time received, as a UTC date-time; the epoch while none is known, so callers check
+    /// <see cref="ServerTimer.GetServerTimeAsLong"/> first. The countdown adds the seconds since it was received, so it
+    /// runs past a season's end until the next answer moves the season on.
     /// </summary>
-    public static DateTime ServerNow => FromUnixSeconds(ServerTimer.GetInterpolatedServerTime());
+    public static DateTime ServerNow => FromUnixSeconds(ServerTimer.GetServerTimeAsLong());
 
     private static readonly long MaxUnixSeconds = DateTimeOffset.MaxValue.ToUnixTimeSeconds();
 
