@@ -96,7 +96,7 @@ public abstract class SeasonPassFixture : RunningFixture
         if (!timeKnown)
         {
             ServerTimer.ServiceHost = "time.test";
-            ServerTimer.Transport = new ScriptedTime(TimeAnswer.Task);
+            ServerTimer.Transport = new ScriptedTime(() => TimeAnswer.Task);
         }
         ConnectivityCheck.Endpoint = new Uri("https://connectivity.test/generate_204");
         ConnectivityCheck.Transport = new ScriptedConnectivity(() => Connected);
@@ -124,16 +124,6 @@ public abstract class SeasonPassFixture : RunningFixture
     /// <summary>Gives the waiting time request its answer: the clock's time now.</summary>
     protected void AnswerTime() => TimeAnswer.SetResult(new TimeTransportResult(true, $"{{\"time\":\"{Now.ToUnixTimeMilliseconds()}\"}}"));
 
-    private sealed class ScriptedTime(Task<TimeTransportResult> answer) : ITimeTransport
-    {
-        public Task<TimeTransportResult> GetAsync(Uri url, CancellationToken cancellation) => answer;
-    }
-
-    private sealed class ScriptedConnectivity(Func<bool> connected) : IConnectivityTransport
-    {
-        public Task<bool> HeadAsync(Uri url, CancellationToken cancellation) => Task.FromResult(connected());
-    }
-
     protected static SeasonPassManager Manager => SeasonPassManager.Instance ?? throw new InvalidOperationException("no season-pass manager");
 
     /// <summary>Records of the named analytics event.</summary>
@@ -146,4 +136,19 @@ public abstract class SeasonPassFixture : RunningFixture
         Now = now;
         Host.RunFor(ServerTimer.PollInterval + 0.1f);
     }
+}
+
+/// <summary>A time service that answers what the test says.</summary>
+public sealed class ScriptedTime(Func<Task<TimeTransportResult>> answer) : ITimeTransport
+{
+    /// <summary>Answers at once with the Unix milliseconds <paramref name="ms"/> gives.</summary>
+    public static ScriptedTime At(Func<long> ms) => new(() => Task.FromResult(new TimeTransportResult(true, $"{{\"time\":\"{ms()}\"}}")));
+
+    public Task<TimeTransportResult> GetAsync(Uri url, CancellationToken cancellation) => answer();
+}
+
+/// <summary>A connectivity check that answers what the test says.</summary>
+public sealed class ScriptedConnectivity(Func<bool> connected) : IConnectivityTransport
+{
+    public Task<bool> HeadAsync(Uri url, CancellationToken cancellation) => Task.FromResult(connected());
 }

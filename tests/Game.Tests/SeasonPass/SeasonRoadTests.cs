@@ -55,7 +55,7 @@ public sealed class SeasonRoadTests : IDisposable
     {
         _host = GameHost.Create(new HostOptions { DataDir = data, ContentDir = _content, Seed = 1 });
         ServerTimer.ServiceHost = "time.test";
-        ServerTimer.Transport = new ScriptedTime(() => _serverMs);
+        ServerTimer.Transport = ScriptedTime.At(() => _serverMs);
         ConnectivityCheck.Endpoint = new Uri("https://connectivity.test/generate_204");
         ConnectivityCheck.Transport = new ScriptedConnectivity(() => _connected);
         _analytics?.Dispose();
@@ -140,16 +140,5 @@ public sealed class SeasonRoadTests : IDisposable
         Assert.Equal((2881, true, true), (SpUserDataManager.SeasonId, SpUserDataManager.IsFTUEDone, SpUserDataManager.HasOnlineActivation));
         Assert.Equal([2880], SpUserDataManager.PreviousGoldPassPurchases);
         Assert.Equal(35, Level.selectedIndex);
-    }
-
-    private sealed class ScriptedTime(Func<long> ms) : ITimeTransport
-    {
-        public Task<TimeTransportResult> GetAsync(Uri url, CancellationToken cancellation) =>
-            Task.FromResult(new TimeTransportResult(true, $"{{\"time\":\"{ms()}\"}}"));
-    }
-
-    private sealed class ScriptedConnectivity(Func<bool> connected) : IConnectivityTransport
-    {
-        public Task<bool> HeadAsync(Uri url, CancellationToken cancellation) => Task.FromResult(connected());
     }
 }

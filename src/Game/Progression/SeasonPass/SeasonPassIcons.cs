@@ -104,8 +104,9 @@ public static class SeasonPassIcons
         p.Fill(q => Sdf.RoundBox(q, new Vector2(0, 0.06f), new Vector2(0.74f, 0.05f), 0.02f), dark);
         p.Fill(q => Sdf.Union(Sdf.RoundBox(q, new Vector2(-0.5f, -0.06f), new Vector2(0.08f, 0.66f), 0.03f),
             Sdf.RoundBox(q, new Vector2(0.5f, -0.06f), new Vector2(0.08f, 0.66f), 0.03f)), Color.Hex("#E6EEF5").WithAlpha(0.9f));
-        p.Fill(q => Sdf.RoundBox(q, new Vector2(0, -0.02f), new Vector2(0.15f, 0.19f), 0.05f), Gold);
-        p.Fill(q => Sdf.Union(Sdf.Circle(q, new Vector2(0, 0.02f), 0.05f), Sdf.Segment(q, new Vector2(0, 0.0f), new Vector2(0, -0.1f), 0.025f)), Color.Hex("#5E3512"));
+        // a gold plate, or a dark one on the gold chest
+        p.Fill(q => Sdf.RoundBox(q, new Vector2(0, -0.02f), new Vector2(0.15f, 0.19f), 0.05f), wood == Gold ? Color.Hex("#8A4B0F") : Gold);
+        p.Fill(q => Sdf.Union(Sdf.Circle(q, new Vector2(0, 0.02f), 0.05f), Sdf.Segment(q, new Vector2(0, 0.0f), new Vector2(0, -0.1f), 0.025f)), wood == Gold ? Gold : Color.Hex("#5E3512"));
     }
 }
 

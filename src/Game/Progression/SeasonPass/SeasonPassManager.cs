@@ -355,9 +355,7 @@ public sealed class SeasonPassManager : Behaviour
         {
             SpUserDataManager.SetPreviousGoldPassPurchases(season);
             bool consecutive = SpUserDataManager.PreviousGoldPassPurchases.Contains(season - 1);
-            GameServices.Event("battle_pass_golden_ticket_activated", new OrvastiParams()
-                .Add("battle_pass_start_date", SpConfigManager.SeasonStartDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
-                .Add("battle_pass_finish_date", SpConfigManager.SeasonEndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+            GameServices.Event("battle_pass_golden_ticket_activated", WithSeasonDates(new OrvastiParams())
                 .Add("consecutive_battle_pass_purchase", consecutive ? "true" : "false")
                 .Add("source", GoldPassActivationSource ?? "")
                 .Add("battle_pass_no", SpUserDataManager.SeasonId)
@@ -650,6 +648,11 @@ public sealed class SeasonPassManager : Behaviour
             .Add("tier", SpUserDataManager.CurrentLevelId)
             .Add("battle_pass_no", SpConfigManager.SeasonId)
             .Add("golden_ticket_activated", SpUserDataManager.HasGoldPass ? 1 : 0), -1);
+
+    /// <summary>The running season's start and end ("yyyy-MM-dd") as the season-pass events carry them.</summary>
+    internal static OrvastiParams WithSeasonDates(OrvastiParams p) => p
+        .Add("battle_pass_start_date", SpConfigManager.SeasonStartDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+        .Add("battle_pass_finish_date", SpConfigManager.SeasonEndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
 
     private static void Raise(StaticEvent<Action> e, string name)
     {

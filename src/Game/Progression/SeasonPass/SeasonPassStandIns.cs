@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
@@ -74,6 +73,7 @@ public sealed class SeasonPassOfferPopup : Behaviour
 public abstract class SeasonPassFlowPopup : Behaviour
 {
     private Action? _closed;
+    private Action? _release;
     private bool _done;
 
     protected static bool CanShow => SceneTransition.LoadingScene == SceneToLoad.MainMenu;
@@ -85,9 +85,15 @@ public abstract class SeasonPassFlowPopup : Behaviour
         if (open.IsAlive()) Destroy(open!.GameObject);
         var popup = new GameObject(name).AddComponent<T>();
         popup._closed = closed;
+        popup._release = () =>
+        {
+            if (slot.Value == popup) slot.Value = null;
+        };
         slot.Value = popup;
         return popup;
     }
+
+    protected override void OnDestroy() => _release?.Invoke();
 
     protected override void Update()
     {
@@ -180,9 +186,7 @@ public sealed class NewSeasonArrivedPopup : SeasonPassFlowPopup
     public static void Show()
     {
         if (!CanShow) return;
-        GameServices.Event("battle_pass_activated", new OrvastiParams()
-            .Add("battle_pass_start_date", SpConfigManager.SeasonStartDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
-            .Add("battle_pass_finish_date", SpConfigManager.SeasonEndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+        GameServices.Event("battle_pass_activated", SeasonPassManager.WithSeasonDates(new OrvastiParams())
             .Add("battle_pass_no", SpUserDataManager.SeasonId)
             .Add("total_steps", SpConfigManager.StepCount)
             .Add("tier", SpUserDataManager.CurrentLevelId), -1);
