@@ -86,10 +86,14 @@ public sealed class PlayerSaveDataTests : FoundationFixture
     }
 
     [Fact]
-    public void AnEmptyLevelNameIsStoredAsNullAndHeartsAsTheyAre()
+    public void AnEmptyLevelNameIsStoredAsNullEmptyLevelListsAsNoneAndHeartsAsTheyAre()
     {
-        var r = new PlayerSaveData { CurrentLevelName = "", HeartCount = 9 };
+        Prefs.SetString(GameFlowConfig.PlayedLevelNamesKey, "{\"List\":[\"Level 1\"]}");
+        var r = new PlayerSaveData { CurrentLevelName = "", HeartCount = 9, PlayedLevelNames = "", PlayedLoopLevelNames = "" };
         Assert.Equal("null", r.CurrentLevelName);
+        Assert.False(Prefs.HasKey(GameFlowConfig.PlayedLevelNamesKey) || Prefs.HasKey(GameFlowConfig.PlayedLoopLevelNamesKey));
+        Assert.Empty(GameFlowConfig.CreateDefault().GetPlayedLevelNames());
+        Assert.False(Logs.Has(LogLevel.Error, "holds no list"));
         Assert.Equal(9, Prefs.GetInt(CurrentGame.LivesKey));
         Assert.Equal(5, CurrentGame.Lives);
     }

@@ -91,8 +91,15 @@ public sealed class PlayerSaveData : IOrvastiStorage
     public int LastLoopStartLevel { get => Prefs.GetInt(LastLoopStartLevelKey, 25); set => Prefs.SetInt(LastLoopStartLevelKey, value); }
     public bool SoundFx { get => CurrentGame.SoundFx; set => CurrentGame.SoundFx = value; }
     public bool Vibration { get => CurrentGame.Vibrate; set => CurrentGame.Vibrate = value; }
-    public string PlayedLevelNames { get => Prefs.GetString(GameFlowConfig.PlayedLevelNamesKey, ""); set => Prefs.SetString(GameFlowConfig.PlayedLevelNamesKey, value ?? ""); }
-    public string PlayedLoopLevelNames { get => Prefs.GetString(GameFlowConfig.PlayedLoopLevelNamesKey, ""); set => Prefs.SetString(GameFlowConfig.PlayedLoopLevelNamesKey, value ?? ""); }
+    public string PlayedLevelNames { get => Prefs.GetString(GameFlowConfig.PlayedLevelNamesKey, ""); set => SetList(GameFlowConfig.PlayedLevelNamesKey, value); }
+    public string PlayedLoopLevelNames { get => Prefs.GetString(GameFlowConfig.PlayedLoopLevelNamesKey, ""); set => SetList(GameFlowConfig.PlayedLoopLevelNamesKey, value); }
+
+    // the empty text of a save made before any level was played means no list: stored, the level flow would read it as a broken one
+    private static void SetList(string key, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) Prefs.DeleteKey(key);
+        else Prefs.SetString(key, value);
+    }
 
     /// <summary>Seconds of infinite lives, through the profile (which stamps the start).</summary>
     public int InfiniteLive { get => CurrentGame.InfiniteLives; set => CurrentGame.InfiniteLives = value; }
