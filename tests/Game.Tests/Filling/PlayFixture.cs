@@ -27,6 +27,7 @@ public abstract class PlayFixture : IDisposable
         Logs = new CapturingSink();
         // the shipped tuning record (brick templates, colours), read before the resources move to the test's folder
         GameBoot.Config = GameConfig.Load();
+        GameBoot.UIConfig = Skelvane.Game.Frontend.UıConfig.Load();
         Root = Path.Combine(Path.GetTempPath(), "skelvane-fill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, LevelFile.Folder));
         Resources.Root = Root;
@@ -46,6 +47,9 @@ public abstract class PlayFixture : IDisposable
         GC.SuppressFinalize(this);
         LoggedErrors.VerifyTeardown();
     }
+
+    /// <summary>Whether opening a level taps the start banner away, as the tests of play need.</summary>
+    protected bool EndBannerOnOpen { get; set; } = true;
 
     protected static Vector2Int P(int x, int y) => new(x, y);
 
@@ -74,6 +78,7 @@ public abstract class PlayFixture : IDisposable
         Host.Step(Frame);
         Host.Step(Frame);
         Host.Step(Frame);
+        if (EndBannerOnOpen) Skelvane.Bot.BotSession.EndStartBanner(() => Host.Step(Frame));
         return Level.Instance ?? throw new InvalidOperationException("no level after the load");
     }
 

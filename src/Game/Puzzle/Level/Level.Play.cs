@@ -46,7 +46,7 @@ public sealed partial class Level
         GameServices.LevelStarted(selectedIndex);
         FirstMoveMade = true;
         _levelTimer?.StartTimer();
-        Safe("Retry button", () => UIManager.InGameCanvasController?.ShowRetryButton(true));
+        Safe("Retry button", () => UIManager.InGameCanvasController?.SetRetryButtonActive());
         if (CurrentGame.InfiniteLives == 0) CurrentGame.PotentialLifeLost = 1;
         Safe("Pre-booster consumption", () => PreBoosterManager.PreBoosterHandler?.ConsumePreBoosters());
         if (PreBoosterManager.IsPreBoosterModuleActive && PreBoosterManager.IsConsecutiveWinActive)
