@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Frontend;
@@ -176,7 +177,7 @@ internal static class FrontendScene
 
         var card = GameUi.Image(page, "Card", Sprites.Panel(Color.White, Color.Hex("#C5D3E8"), 48f, 6f), null, sliced: true);
         card.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 80), new(880, 760));
-        var art = GameUi.Image(card.RectTransform, "Icon", Sprites.Icon(icon));
+        var art = GameUi.Image(card.RectTransform, "Icon", GameIcons.Icon(icon));
         art.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 110), new(300, 300));
         art.RaycastTarget = false;
         var text = GameUi.Text(card.RectTransform, "Message", line, 54, Navy);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Frontend;
@@ -61,7 +62,7 @@ public static class PopupLayout
             frame.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-24, -24), new Vector2(124, 124));
             close = frame.GameObject.AddComponent<Button>();
             close.TargetGraphic = frame;
-            var x = GameUi.Image(frame.RectTransform, "Icon", Sprites.Icon("close"));
+            var x = GameUi.Image(frame.RectTransform, "Icon", GameIcons.Icon("close"));
             x.RectTransform.Stretch(14, 20, 14, 10);
             x.RaycastTarget = false;
         }

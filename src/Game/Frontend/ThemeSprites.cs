@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 
 namespace Skelvane.Game.Frontend;
 
@@ -61,8 +62,8 @@ public static class ThemeSprites
         var parts = name.Split('/');
         switch (parts[0])
         {
-            case "icon" when parts.Length == 2 && Array.IndexOf(Sprites.IconNames, parts[1]) >= 0:
-                return Sprites.Icon(parts[1]);
+            case "icon" when parts.Length == 2 && (GameIcons.Names.Contains(parts[1]) || Sprites.IconNames.Contains(parts[1])):
+                return GameIcons.Icon(parts[1]);
             case "popup" when parts.Length == 3:
                 return FamilyOf(parts[2]) is { } family ? PopupPart(parts[1], family) : null;
             case "nav" when parts.Length == 2:
@@ -128,7 +129,7 @@ public static class ThemeSprites
         bool outlined = name.EndsWith("_outlined", StringComparison.Ordinal);
         var icon = outlined ? name[..^"_outlined".Length] : name;
         if (icon is not ("home" or "shop" or "settings")) return null;
-        var src = Sprites.Icon(icon).Texture;
+        var src = GameIcons.Icon(icon).Texture;
         var tex = new Texture2D("nav:" + name, src.Width, src.Height);
         if (outlined) Outline(src, tex);
         else Mute(src, tex);

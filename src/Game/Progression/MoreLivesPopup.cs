@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
 using Skelvane.Game.Puzzle;
 
@@ -46,7 +47,7 @@ public sealed class MoreLivesPopup : Popup<MoreLivesPopup>
         var popup = root.AddComponent<MoreLivesPopup>();
         var view = PopupLayout.Build(root, popup, "More Lives", new Vector2(880, 900), closeButton: true);
         popup.closeButton = view.Close;
-        var (heart, _) = PopupLayout.IconCard(popup, view, Sprites.Icon("heart"), 220, "Refill your lives to keep playing.", 54);
+        var (heart, _) = PopupLayout.IconCard(popup, view, GameIcons.Icon("heart"), 220, "Refill your lives to keep playing.", 54);
         popup.countText = GameUi.Text(heart.RectTransform, "Count", "0", 84, Color.White);
         popup.countText.RectTransform.Stretch(0, 10, 0, 0);
         popup.countText.OutlineColor = Color.Hex("#B3163A");

@@ -21,7 +21,7 @@ public sealed partial class ResultPopup
         var popup = root.AddComponent<ResultPopup>();
         var view = PopupLayout.Build(root, popup, "", new Vector2(880, 900), closeButton: false);
         popup.title = view.Title;
-        (popup.icon, popup.message) = PopupLayout.IconCard(popup, view, Sprites.Icon("coin"), 190, "", 62);
+        (popup.icon, popup.message) = PopupLayout.IconCard(popup, view, GameIcons.Icon("coin"), 190, "", 62);
         popup.nextButton = PopupLayout.Button(popup, view.Panel, "Next", "Next Level", primary: true);
         popup.retryButton = PopupLayout.Button(popup, view.Panel, "Retry", "Retry", primary: true);
         popup.Bind(popup.nextButton, popup.OnNextLevelClicked);
@@ -41,7 +41,7 @@ public sealed partial class ResultPopup
         if (message != null) message.Text = IsWin
             ? "+" + Level.RemoteDefaultConfig.levelSuccessMoneyAmount.ToString(CultureInfo.InvariantCulture) + " coins"
             : "Retrying costs a life.";
-        if (icon != null) icon.Sprite = Sprites.Icon(IsWin ? "coin" : "heart");
+        if (icon != null) icon.Sprite = GameIcons.Icon(IsWin ? "coin" : "heart");
         nextButton?.GameObject.SetActive(IsWin);
         retryButton?.GameObject.SetActive(!IsWin);
     }

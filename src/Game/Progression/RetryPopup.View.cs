@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
 using Skelvane.Game.Puzzle;
 
@@ -18,7 +19,7 @@ public sealed partial class RetryPopup
         var view = PopupLayout.Build(root, popup, "", new Vector2(880, 860), closeButton: true);
         popup.title = view.Title;
         popup.closeButton = view.Close;
-        PopupLayout.IconCard(popup, view, Sprites.Icon("heart"), 180, "You will lose a life.", 60);
+        PopupLayout.IconCard(popup, view, GameIcons.Icon("heart"), 180, "You will lose a life.", 60);
         popup.confirmButton = PopupLayout.Button(popup, view.Panel, "Confirm", "Retry", primary: true);
         popup.confirmLabel = popup.confirmButton.GetComponentInChildren<Label>();
         popup.Bind(popup.confirmButton, popup.OnConfirmClicked);

@@ -1,4 +1,5 @@
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
@@ -88,13 +89,36 @@ public sealed class ThemeTests : FrontendFixture
     }
 
     [Theory]
+    [InlineData("home")]
+    [InlineData("shop")]
+    [InlineData("settings")]
+    public void A_tab_icon_has_the_outline_of_the_games_icon_of_its_name(string tab)
+    {
+        // an unknown icon is a circle that is warned about only once per run, so the shape itself is compared
+        var icon = GameIcons.Icon(tab).Texture;
+        var normal = ThemeSprites.Get("nav/" + tab)!.Texture;
+        var circle = Sprites.Icon("circle").Texture;
+        Assert.Same(GameIcons.Icon(tab), ThemeSprites.Get("icon/" + tab));
+        Assert.Equal((icon.Width, icon.Height), (normal.Width, normal.Height));
+        bool unlikeCircle = false;
+        for (int y = 0; y < icon.Height; y++)
+            for (int x = 0; x < icon.Width; x++)
+            {
+                Assert.Equal(icon.GetPixel(x, y).A, normal.GetPixel(x, y).A);
+                unlikeCircle |= MathF.Abs(icon.GetPixel(x, y).A - circle.GetPixel(x, y).A) > 0.5f;
+            }
+        Assert.True(unlikeCircle, $"the {tab} tab shows a circle");
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     public void An_unreadable_asset_is_an_error_and_the_built_in_values_serve(string text)
     {
+        LoggedErrors.Expect("'UıConfig' is not a valid UıConfig");
+        LoggedErrors.Expect("\"UıConfig\" could not be loaded; using the built-in values.");
         WriteResource(UıConfig.ResourcePath, text);
         var config = UıConfig.Load();
-        Assert.True(Logs.Has(LogLevel.Error, "\"UıConfig\" could not be loaded")); // the error this test expects
         Assert.Equal(3, config.NavIconValuesList.Count);
         Assert.Equal(100f, config.velocityThreshold);
     }
