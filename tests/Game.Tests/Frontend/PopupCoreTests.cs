@@ -154,13 +154,13 @@ public sealed class PopupCoreTests : FrontendFixture
     [InlineData("theme")]
     public void A_step_that_throws_is_logged_and_the_keys_stay_with_the_popup(string step)
     {
+        LoggedErrors.Expect($"[Popup] TestPopup: the {step} step failed: System.InvalidOperationException: {step} broke");
         Open();
         TestPopup.ThrowInContents = step == "contents";
         TestPopup.ThrowInTheme = step == "theme";
 
         var popup = TestPopup.Show()!;
 
-        Assert.True(Logs.Has(LogLevel.Error, $"the {step} step failed")); // the error this test expects
         Assert.True(TestPopup.IsActive);
         Assert.True(Hand.HasTouchLock(popup));
         Assert.Equal(1, Level.TimerLockCount);
@@ -199,10 +199,10 @@ public sealed class PopupCoreTests : FrontendFixture
     [Fact]
     public void A_missing_template_is_an_error_and_holds_nothing()
     {
+        LoggedErrors.Expect("[Popup] The template \"Tests/TestPopup\" holds no TestPopup.");
         Open();
         Templates.Register(TestPopup.TemplateName, _ => { });
         Assert.Null(TestPopup.Show());
-        Assert.True(Logs.Has(LogLevel.Error, "holds no TestPopup")); // the error this test expects
         Assert.False(TestPopup.IsActive);
         Assert.False(Hand.IsTouchLocked);
     }

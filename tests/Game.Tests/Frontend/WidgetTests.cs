@@ -238,10 +238,10 @@ public sealed class WidgetTests : FoundationFixture
     [Fact]
     public void A_scroll_texture_without_an_image_says_so_and_scrolls_nothing()
     {
+        LoggedErrors.Expect("ScrollTexture script requires Image component");
         var go = UI.Create("Bare", _root).GameObject;
         var scroll = go.AddComponent<ScrollTexture>();
         Host.StepFrames(3, Frame);
-        Assert.True(Logs.Has(LogLevel.Error, "ScrollTexture script requires Image component")); // the error this test expects
         Assert.Null(scroll.uiMaterial);
 
         var image = UI.Create<Image>("Pattern", _root);
