@@ -397,6 +397,8 @@ public static class OrvastiChat
         _reconnectionCts = null;
         _connectionCts?.Cancel();
         _connectionCts = null;
+        // cut the old connection here: a closing handshake would finish inside the new host
+        (_nativeClientInstance as IDisposable)?.Dispose();
         ReleaseClient();
         _isConnecting = false;
         _isAttemptingReconnection = false;
