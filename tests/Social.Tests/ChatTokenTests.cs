@@ -9,7 +9,7 @@ namespace OrvastiSocial.Tests;
 
 public sealed class ChatTokenTests
 {
-    private const string Secret = "a-secret-only-this-test-knows";
+    private static readonly string Secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     private static string Decode(string part) => Encoding.UTF8.GetString(Base64Url.DecodeFromChars(part));
 

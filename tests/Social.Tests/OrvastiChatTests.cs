@@ -53,6 +53,18 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
     }
 
     [Fact]
+    public void ASocialIdCannotAddParametersToTheChatAddress()
+    {
+        Social.Instance.Internal.SetPlayer(new Player { socialId = "a&token=forged#x" });
+
+        _ = Connect();
+        WaitFor(() => Service.Journal.To(ChatHub.SocketPath).Count == 1);
+
+        Assert.StartsWith($"{ChatHub.SocketPath}?social_id=a%26token%3Dforged%23x&token=ey", Service.Journal.To(ChatHub.SocketPath)[0].RawTarget);
+        Assert.Empty(Hub.Accepted);
+    }
+
+    [Fact]
     public void AHostThatNeverAnswersTheUpgradeEndsClosedAfterFifteenSecondsOfGameTime()
     {
         using var peer = new RawPeer();
