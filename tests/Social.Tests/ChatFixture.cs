@@ -6,7 +6,7 @@ using System.Text;
 using OrvastiSocial.Chat;
 using OrvastiSocial.Model;
 using Skelvane.Engine;
-using Skelvane.Tools.SocialService;
+using Skelvane.Tools.SocialService.Chat;
 
 namespace OrvastiSocial.Tests;
 

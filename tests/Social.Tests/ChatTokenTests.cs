@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json.Linq;
 using OrvastiSocial.Chat;
-using Skelvane.Tools.SocialService;
+using Skelvane.Tools.SocialService.Chat;
 
 namespace OrvastiSocial.Tests;
 

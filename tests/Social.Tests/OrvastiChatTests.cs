@@ -4,7 +4,7 @@ using OrvastiSocial.Chat;
 using OrvastiSocial.Model;
 using OrvastiSocial.Transport;
 using Skelvane.Engine;
-using Skelvane.Tools.SocialService;
+using Skelvane.Tools.SocialService.Chat;
 using ChatSocketState = OrvastiSocial.Chat.WebSocketState;
 
 namespace OrvastiSocial.Tests;

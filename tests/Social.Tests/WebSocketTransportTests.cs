@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using OrvastiSocial.Chat;
-using Skelvane.Tools.SocialService;
+using Skelvane.Tools.SocialService.Chat;
 using ChatSocketState = OrvastiSocial.Chat.WebSocketState;
 
 namespace OrvastiSocial.Tests;

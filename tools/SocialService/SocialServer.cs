@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Skelvane.Tools.SocialService.Chat;
 using Skelvane.Tools.SocialService.Teams;
 
 namespace Skelvane.Tools.SocialService;

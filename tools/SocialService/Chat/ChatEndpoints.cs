@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 
-namespace Skelvane.Tools.SocialService;
+namespace Skelvane.Tools.SocialService.Chat;
 
 /// <summary>The chat websocket and the local drop request (see <see cref="ChatHub"/>).</summary>
 public static class ChatEndpoints

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 
-namespace Skelvane.Tools.SocialService;
+namespace Skelvane.Tools.SocialService.Chat;
 
 /// <summary>How the service ends a chat socket on request.</summary>
 public enum ChatDrop

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Skelvane.Tools.SocialService;
+namespace Skelvane.Tools.SocialService.Chat;
 
 /// <summary>Checks a chat access token: HS256 signed with the game secret, issued for this game, not expired.</summary>
 public static class ChatToken
