@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Skelvane.Tools.SocialService.Chat;
 using Skelvane.Tools.SocialService.Teams;
 
 namespace Skelvane.Tools.SocialService;
@@ -57,6 +58,7 @@ public sealed class SocialServer : IAsyncDisposable
         _gameId = options.GameId;
         _faults = options.Faults ?? ServiceFaults.None;
         Teams = new TeamState(Players);
+        Chat = new ChatHub(options.GameSecret, options.GameId, Players);
     }
 
     /// <summary>The base address, such as http://127.0.0.1:5480.</summary>
@@ -65,6 +67,7 @@ public sealed class SocialServer : IAsyncDisposable
     public RequestJournal Journal { get; } = new();
     public PlayerStore Players { get; } = new();
     public TeamState Teams { get; }
+    public ChatHub Chat { get; }
 
     public ServiceFaults Faults
     {
@@ -78,6 +81,7 @@ public sealed class SocialServer : IAsyncDisposable
         Players.Clear();
         Teams.Reset();
         Journal.Clear();
+        Chat.Reset();
         Faults = ServiceFaults.None;
     }
 
@@ -99,6 +103,7 @@ public sealed class SocialServer : IAsyncDisposable
         app.MapGet("/", () => Results.Text("ok"));
         PlayerEndpoints.Map(app, server);
         TeamEndpoints.Map(app, server);
+        ChatEndpoints.Map(app, server);
         app.MapFallback(() => Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "No such endpoint"));
         await app.StartAsync(cancellation).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
