@@ -21,7 +21,8 @@ public static class Program
         "  init             start the session (fetches the own profile)\n" +
         "  profile          print the own profile\n" +
         "  rename NAME      save the own profile with a new name\n" +
-        "  player ID        print another player's profile by social id";
+        "  player ID        print another player's profile by social id\n" +
+        TournamentCommands.Usage;
 
     /// <summary>How long a command may wait for its answer (some requests have no time-out of their own).</summary>
     private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(60);
@@ -29,7 +30,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? hostUrl = null, dataDir = null;
-        var commands = new List<(string name, string? arg)>();
+        var commands = new List<(string name, string[] args)>();
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -42,12 +43,15 @@ public static class Program
                     case "-h" or "--help":
                         Console.WriteLine(Usage);
                         return 0;
-                    case "init" or "profile": commands.Add((args[i], null)); break;
+                    case "init" or "profile": commands.Add((args[i], [])); break;
                     case "rename" or "player":
                         var name = args[i];
-                        commands.Add((name, Next()));
+                        commands.Add((name, [Next()]));
                         break;
-                    default: throw new ArgumentException($"unknown option or command {args[i]}");
+                    default:
+                        var command = args[i];
+                        commands.Add((command, TournamentCommands.Parse(command, Next) ?? throw new ArgumentException($"unknown option or command {command}")));
+                        break;
                 }
             }
             if (hostUrl == null) throw new ArgumentException("--host URL is required");
@@ -68,7 +72,7 @@ public static class Program
             Console.WriteLine($"Client: {PublisherSdk.Services.Credentials}; host {SocialHosts.Production}; data folder {Application.PersistentDataPath}");
             var sandbox = new Sandbox(host);
             bool allOk = true;
-            foreach (var (name, arg) in commands) allOk &= sandbox.Run(name, arg);
+            foreach (var (name, values) in commands) allOk &= sandbox.Run(name, values);
             return allOk ? 0 : 1;
         }
         finally
@@ -78,14 +82,19 @@ public static class Program
         }
     }
 
-    private sealed class Sandbox(GameHost host)
+    internal sealed class Sandbox(GameHost host)
     {
-        public bool Run(string command, string? arg) => command switch
+        private readonly TournamentCommands _tournamentCommands = new();
+
+        public GameHost Host => host;
+
+        public bool Run(string command, string[] args) => command switch
         {
             "init" => Init(),
             "profile" => PrintProfile("profile", Social.Instance.GetPlayer()),
-            "rename" => Rename(arg!),
-            _ => ShowPlayer(arg!),
+            "rename" => Rename(args[0]),
+            "player" => ShowPlayer(args[0]),
+            _ => _tournamentCommands.Run(this, command, args),
         };
 
         private bool Init()
@@ -127,7 +136,7 @@ public static class Program
         }
 
         /// <summary>Starts an operation and runs frames until it reports back (or the answer limit passes).</summary>
-        private bool Await(string label, Action<Action<bool, string>> start)
+        public bool Await(string label, Action<Action<bool, string>> start)
         {
             bool? result = null;
             start((ok, text) =>
