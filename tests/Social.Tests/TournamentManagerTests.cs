@@ -115,6 +115,22 @@ public sealed class TournamentManagerTests(ServiceFixture fixture) : TournamentT
         Assert.Equal(3, FetchesWithoutAConnection());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHealthCheckTellsWhetherTheServiceAnswers(bool answers)
+    {
+        if (!answers) Service.Faults = new ServiceFaults { Drop = true };
+        bool? online = null;
+
+        TournamentManager.IsOnline(o => online = o);
+        PumpUntil(() => online != null);
+
+        Assert.Equal(answers, online);
+        Assert.Equal("GET", Assert.Single(Service.Journal.Entries).Method);
+        Assert.True(answers ? Logs.Has(LogLevel.Info, "[TOURNAMENT] Server is healthy: ok") : Logs.Has(LogLevel.Error, "[TOURNAMENT] Server health check failed: "));
+    }
+
     [Fact]
     public void BeforeTheFirstFetchTheGettersLogAndGiveNothing()
     {
