@@ -193,18 +193,7 @@ public sealed class TournamentDataStore
     {
         var text = Prefs.GetString(key, "");
         if (string.IsNullOrEmpty(text)) return null;
-        try
-        {
-            return JsonConvert.DeserializeObject<T>(text, Json.Settings);
-        }
-        catch (JsonException ex)
-        {
-            TaggedLog.Error("TournamentDataStoreInternalJson", ex.Message);
-        }
-        catch (Exception ex)
-        {
-            TaggedLog.Error("TournamentDataStoreInternal", ex.Message);
-        }
+        if (SocialDataStore.TryParse<T>(text, out var value)) return value;
         // a text that cannot be read now never will be: drop it rather than meet it on every read
         Prefs.DeleteKey(key);
         return null;

@@ -1,3 +1,4 @@
+using System.Collections;
 using OrvastiSocial.Model;
 using OrvastiSocial.Transport;
 using Skelvane.Engine;
@@ -21,64 +22,54 @@ public sealed class TournamentRepository
     private static TournamentDataStore Store => TournamentDataStore.Instance;
 
     public void GetTournaments(Action<TournamentsResponse> onResponse) =>
-        PublisherSdk.StartRoutine(_tournamentOps.GetTournaments(
-            response =>
-            {
-                if (response.Data is { } data)
-                {
-                    data.tournaments = Clean(data.tournaments);
-                    Store.SetTournaments(data);
-                    onResponse(data);
-                }
-                else onResponse(StoredTournaments());
-            },
-            _ => onResponse(StoredTournaments())));
+        Read(_tournamentOps.GetTournaments, data =>
+        {
+            data.tournaments = Clean(data.tournaments);
+            Store.SetTournaments(data);
+        }, StoredTournaments, (data, _) => onResponse(data));
 
     public void GetMyTournaments(Action<MyTournamentsResponse> onResponse) =>
-        PublisherSdk.StartRoutine(_tournamentOps.GetMyTournaments(
-            response =>
-            {
-                if (response.Data is { } data)
-                {
-                    data.myTournamentIds = Clean(data.myTournamentIds);
-                    Store.SetMyTournamentsResponse(data);
-                    onResponse(data);
-                }
-                else onResponse(StoredMyTournaments());
-            },
-            _ => onResponse(StoredMyTournaments())));
+        Read(_tournamentOps.GetMyTournaments, data =>
+        {
+            data.myTournamentIds = Clean(data.myTournamentIds);
+            Store.SetMyTournamentsResponse(data);
+        }, StoredMyTournaments, (data, _) => onResponse(data));
 
     public void GetMyTournamentResults(Action<MyTournamentResultsResponse> onResponse) =>
-        PublisherSdk.StartRoutine(_tournamentOps.GetMyTournamentResults(
-            response =>
-            {
-                if (response.Data is { } data)
-                {
-                    data.myTournamentResults = Clean(data.myTournamentResults);
-                    Store.SetMyTournamentResults(data);
-                    onResponse(data);
-                }
-                else onResponse(StoredResults());
-            },
-            _ => onResponse(StoredResults())));
+        Read(_tournamentOps.GetMyTournamentResults, data =>
+        {
+            data.myTournamentResults = Clean(data.myTournamentResults);
+            Store.SetMyTournamentResults(data);
+        }, StoredResults, (data, _) => onResponse(data));
 
     public void GetBoard(int tournamentId, int scheduleId, Action<TournamentBoardResponse> onResponse) =>
         GetBoard(tournamentId, scheduleId, (board, _) => onResponse(board));
 
     /// <summary>The run's board, and whether it came from the service (else it is the stored copy or empty).</summary>
     internal void GetBoard(int tournamentId, int scheduleId, Action<TournamentBoardResponse, bool> onResponse) =>
-        PublisherSdk.StartRoutine(_tournamentOps.GetBoard(tournamentId, scheduleId,
+        Read((ok, error) => _tournamentOps.GetBoard(tournamentId, scheduleId, ok, error), data =>
+        {
+            data.boardPlayers = Clean(data.boardPlayers);
+            Store.SetTournamentBoardResponse(tournamentId, scheduleId, data);
+        }, () => StoredBoard(tournamentId, scheduleId), onResponse);
+
+    /// <summary>
+    /// Asks the service; an answer with data is kept (<paramref name="keep"/>) and handed on as fresh, anything
+    /// else hands on what <paramref name="stored"/> makes of the device's copy.
+    /// </summary>
+    private static void Read<T>(Func<Action<OrvastiResponse<T>>, Action<string>, IEnumerator> request, Action<T> keep, Func<T> stored,
+        Action<T, bool> onResponse) where T : class =>
+        PublisherSdk.StartRoutine(request(
             response =>
             {
                 if (response.Data is { } data)
                 {
-                    data.boardPlayers = Clean(data.boardPlayers);
-                    Store.SetTournamentBoardResponse(tournamentId, scheduleId, data);
+                    keep(data);
                     onResponse(data, true);
                 }
-                else onResponse(StoredBoard(tournamentId, scheduleId), false);
+                else onResponse(stored(), false);
             },
-            _ => onResponse(StoredBoard(tournamentId, scheduleId), false)));
+            _ => onResponse(stored(), false)));
 
     /// <summary>The join answer's rows (none for an answer without data); nothing is stored.</summary>
     public void JoinTournament(int tournamentId, int scheduleId, int segmentId, Action<TournamentJoinResponse?>? onResponse, Action<string>? onError) =>

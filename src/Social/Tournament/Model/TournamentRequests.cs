@@ -51,17 +51,7 @@ public class TournamentAddScoresRequest(int tournamentId, int scheduleId, List<P
 }
 
 /// <summary>Claims a finished run's result.</summary>
-public class TournamentFinishRequest : SocialBaseData
-{
-    [JsonProperty("tournament_id")] public int tournamentId;
-    [JsonProperty("schedule_id")] public int scheduleId;
-
-    public TournamentFinishRequest(int tournamentId, int scheduleId)
-    {
-        this.tournamentId = tournamentId;
-        this.scheduleId = scheduleId;
-    }
-}
+public class TournamentFinishRequest(int tournamentId, int scheduleId) : BaseTournamentRequest(tournamentId, scheduleId);
 
 /// <summary>Asks the service to refresh a run (nothing sends it).</summary>
 public class TournamentRefreshRequest(int tournamentId, int scheduleId) : BaseTournamentRequest(tournamentId, scheduleId);
