@@ -99,6 +99,21 @@ public sealed class TournamentManagerTests(ServiceFixture fixture) : TournamentT
     }
 
     [Theory]
+    [InlineData(12f, 2f, 12f, 2f)]
+    [InlineData(0f, -1f, 30f, 5f)]
+    [InlineData(float.NaN, float.PositiveInfinity, 30f, 5f)]
+    public void IntervalsComeFromRemoteValuesUnlessTheyAreNoIntervals(float check, float endingSoon, float usedCheck, float usedEndingSoon)
+    {
+        Remote.Values[TournamentManagerService.UpdateIntervalKey] = check;
+        Remote.Values[TournamentManagerService.EndingSoonIntervalKey] = endingSoon;
+
+        var config = TournamentManager.Service.Config;
+
+        Assert.Equal((usedCheck, usedEndingSoon), (config.CheckInterval, config.EndingSoonInterval));
+        Assert.Equal(usedCheck != check, Logs.Has(LogLevel.Warning, "[SocialTournament] Remote value tournament_update_interval is"));
+    }
+
+    [Theory]
     [InlineData("""{"server_time": 5, "tournaments": 5}""", true)]
     [InlineData("""{"server_time": 5, "tournaments": [null, {"id": 3, "schedule_id": 1, "state": 1}]}""", false)]
     public void AStoredListThatCannotBeUsedWholeIsDroppedAndPollingGoesOn(string stored, bool unreadable)

@@ -133,11 +133,8 @@ public sealed class TournamentRepository
         BulkSends.InFlight[run] = false;
         var sent = queue.ToArray();
         var scores = sent.Select(s => new PlayerScore(s.Score, s.Timestamp, false)).ToList();
-        int host = BulkSends.Generation;
-
         void Done()
         {
-            if (host != BulkSends.Generation) return;
             BulkSends.InFlight.Remove(run, out bool again);
             if (again) SyncOfflineScores(tournamentId, scheduleId);
         }
@@ -192,15 +189,8 @@ public sealed class TournamentRepository
     private static class BulkSends
     {
         public static readonly Dictionary<(int, int), bool> InFlight = [];
-        public static int Generation;
 
-        static BulkSends()
-        {
-            GameHost.Resetting += () =>
-            {
-                InFlight.Clear();
-                Generation++;
-            };
-        }
+        // a new game host drops the routines that would have answered
+        static BulkSends() => GameHost.Resetting += InFlight.Clear;
     }
 }
