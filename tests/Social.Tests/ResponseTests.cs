@@ -102,11 +102,12 @@ public sealed class ResponseTests(ServiceFixture fixture) : SocialTest(fixture)
     {
         UseCredentials(new OrvastiCredentials(UserId, ServiceFixture.GameId, "some other secret"));
         string? error = null;
+        int players = Service.Players.Count;
 
         PublisherSdk.StartRoutine(new SocialOps().GetPlayer(_ => Assert.Fail("no answer expected"), e => error = e));
         PumpUntil(() => error != null);
 
         Assert.Equal("The request is not signed for this game", error);
-        Assert.Equal(0, Service.Players.Count);
+        Assert.Equal(players, Service.Players.Count);
     }
 }

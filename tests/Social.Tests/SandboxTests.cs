@@ -8,7 +8,7 @@ public sealed class SandboxTests(ServiceFixture fixture) : SocialTest(fixture)
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "skelvane-sandbox-" + Guid.NewGuid().ToString("N"));
 
-    private (int code, string output) Run(params string[] args)
+    internal static (int code, string output) Run(params string[] args)
     {
         var output = new StringWriter();
         var console = Console.Out;

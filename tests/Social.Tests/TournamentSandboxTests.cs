@@ -33,7 +33,7 @@ public sealed class TournamentSandboxTests : SocialTest
     [Fact]
     public void AScoreMadeWhileTheServiceIsAwayIsSentOnceWhenItIsBack()
     {
-        var first = Run("init", "tournaments", "join", "1", "score", "1", "200", "board", "1");
+        var first = Run("init", "tournaments", "t-join", "1", "score", "1", "200", "board", "1");
         var (socialId, name) = Service.Players.WithPlayer(FirstUserId(), null, p => (p.SocialId, p.Name));
 
         Assert.Contains("joined tournament 1", first);
@@ -59,17 +59,22 @@ public sealed class TournamentSandboxTests : SocialTest
     }
 
     [Theory]
-    [InlineData("score", "1")]
-    [InlineData("join", "one")]
-    public void ACommandWithoutItsNumbersStopsWithItsUsage(params string[] commands)
+    [InlineData(2, "lb-add ID N", "score", "1")]
+    [InlineData(1, "t-join: one is not a whole number", "t-join", "one")]
+    public void ACommandWithoutItsNumbersIsRefusedAndSendsNothing(int code, string said, params string[] commands)
     {
-        var error = new StringWriter();
-        var console = Console.Error;
-        Console.SetError(error);
-        try { Assert.Equal(2, SandboxProgram.Main(["--host", ProductionHost, "--data-dir", _dir, .. commands])); }
-        finally { Console.SetError(console); }
+        var output = new StringWriter();
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(output);
+        try { Assert.Equal(code, SandboxProgram.Main(["--host", ProductionHost, "--data-dir", _dir, .. commands])); }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
 
-        Assert.Contains("lb-add ID N", error.ToString());
+        Assert.Contains(said, output.ToString());
         Assert.Empty(Service.Journal.Entries);
     }
 

@@ -13,7 +13,10 @@ namespace Skelvane.Tools.SocialSandbox;
 /// </summary>
 public static class Program
 {
-    public const string Usage =
+    /// <summary>The commands kept in files of their own, after the session and profile commands below.</summary>
+    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands(), new TournamentCommands()];
+
+    public static readonly string Usage =
         "usage: SocialSandbox --host URL [--data-dir DIR] COMMAND...\n" +
         "  --host URL       the social service, such as http://127.0.0.1:5480\n" +
         "  --data-dir DIR   where the client keeps its profile and may find orvasti-sdk.json (default: social-sandbox in the game's data folder)\n" +
@@ -21,8 +24,8 @@ public static class Program
         "  init             start the session (fetches the own profile)\n" +
         "  profile          print the own profile\n" +
         "  rename NAME      save the own profile with a new name\n" +
-        "  player ID        print another player's profile by social id\n" +
-        TournamentCommands.Usage;
+        "  player ID        print another player's profile by social id" +
+        string.Concat(CommandSets.Select(set => "\n" + set.Usage));
 
     /// <summary>How long a command may wait for its answer (some requests have no time-out of their own).</summary>
     private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(60);
@@ -30,7 +33,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? hostUrl = null, dataDir = null;
-        var commands = new List<(string name, string[] args)>();
+        var commands = new List<(string name, string? arg, ISandboxCommands? set)>();
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -43,14 +46,22 @@ public static class Program
                     case "-h" or "--help":
                         Console.WriteLine(Usage);
                         return 0;
-                    case "init" or "profile": commands.Add((args[i], [])); break;
+                    case "init" or "profile": commands.Add((args[i], null, null)); break;
                     case "rename" or "player":
                         var name = args[i];
-                        commands.Add((name, [Next()]));
+                        commands.Add((name, Next(), null));
                         break;
                     default:
                         var command = args[i];
-                        commands.Add((command, TournamentCommands.Parse(command, Next) ?? throw new ArgumentException($"unknown option or command {command}")));
+                        var set = SetOf(command) ?? throw new ArgumentException($"unknown option or command {command}");
+                        string? value = set.ArgumentOf(command) switch
+                        {
+                            CommandArgument.Required => Next(),
+                            CommandArgument.Optional when i + 1 < args.Length && !IsCommandOrOption(args[i + 1]) => args[++i],
+                            CommandArgument.Pair => Next() + " " + Next(),
+                            _ => null,
+                        };
+                        commands.Add((command, value, set));
                         break;
                 }
             }
@@ -72,7 +83,7 @@ public static class Program
             Console.WriteLine($"Client: {PublisherSdk.Services.Credentials}; host {SocialHosts.Production}; data folder {Application.PersistentDataPath}");
             var sandbox = new Sandbox(host);
             bool allOk = true;
-            foreach (var (name, values) in commands) allOk &= sandbox.Run(name, values);
+            foreach (var (name, arg, set) in commands) allOk &= set != null ? set.Run(sandbox, name, arg) : sandbox.Run(name, arg);
             return allOk ? 0 : 1;
         }
         finally
@@ -82,19 +93,19 @@ public static class Program
         }
     }
 
+    private static ISandboxCommands? SetOf(string command) => CommandSets.FirstOrDefault(set => set.ArgumentOf(command) != null);
+
+    private static bool IsCommandOrOption(string arg) =>
+        arg.StartsWith("--", StringComparison.Ordinal) || arg is "init" or "profile" or "rename" or "player" || SetOf(arg) != null;
+
     internal sealed class Sandbox(GameHost host)
     {
-        private readonly TournamentCommands _tournamentCommands = new();
-
-        public GameHost Host => host;
-
-        public bool Run(string command, string[] args) => command switch
+        public bool Run(string command, string? arg) => command switch
         {
             "init" => Init(),
             "profile" => PrintProfile("profile", Social.Instance.GetPlayer()),
-            "rename" => Rename(args[0]),
-            "player" => ShowPlayer(args[0]),
-            _ => _tournamentCommands.Run(this, command, args),
+            "rename" => Rename(arg!),
+            _ => ShowPlayer(arg!),
         };
 
         private bool Init()
@@ -144,17 +155,26 @@ public static class Program
                 result = ok;
                 Console.WriteLine($"{label}: {text}");
             });
+            return RunFramesUntil(label, () => result != null) && result == true;
+        }
+
+        /// <summary>Runs frames until the task has ended (or the answer limit passes).</summary>
+        public bool Await(string label, Task task) => RunFramesUntil(label, () => task.IsCompleted);
+
+        public bool RunFramesUntil(string label, Func<bool> done)
+        {
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed;
-            while (result == null && clock.Elapsed < AnswerLimit)
+            while (!done() && clock.Elapsed < AnswerLimit)
             {
                 Thread.Sleep(5);
                 var now = clock.Elapsed;
                 host.Step((float)(now - last).TotalSeconds);
                 last = now;
             }
-            if (result == null) Console.WriteLine($"{label}: no answer within {AnswerLimit.TotalSeconds:0} s");
-            return result == true;
+            if (done()) return true;
+            Console.WriteLine($"{label}: no answer within {AnswerLimit.TotalSeconds:0} s");
+            return false;
         }
     }
 }

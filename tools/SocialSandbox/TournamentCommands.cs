@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using OrvastiSocial;
 using OrvastiSocial.Model;
@@ -11,67 +10,55 @@ namespace Skelvane.Tools.SocialSandbox;
 /// then polls as in the game; each command waits until the requests it set off (a bulk send of queued scores
 /// included) have been answered. Rows of the own player are marked with a star.
 /// </summary>
-internal sealed class TournamentCommands
+internal sealed class TournamentCommands : ISandboxCommands
 {
-    public const string Usage =
+    private readonly Dictionary<int, Leaderboard> _leaderboards = [];
+
+    public string Usage =>
         "  tournaments      start the tournament manager (sends queued scores) and print the runs and results\n" +
-        "  join ID          join the running tournament ID\n" +
+        "  t-join ID        join the running tournament ID\n" +
         "  score ID N       add score N to tournament ID (queued on the device when the service cannot take it)\n" +
         "  board ID         print the board of tournament ID (or of its result)\n" +
         "  claim ID         claim the result of the finished tournament ID\n" +
         "  leaderboard ID   print leaderboard ID, the own row ranked in\n" +
         "  lb-add ID N      add N to the own score on leaderboard ID";
 
-    /// <summary>How long a command waits for the requests it set off once its answer is in.</summary>
-    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(30);
-
-    private readonly Dictionary<int, Leaderboard> _leaderboards = [];
-
-    /// <summary>
-    /// Takes a command's values (whole numbers) with <paramref name="next"/>; none for a command of another set.
-    /// Throws <see cref="ArgumentException"/> for a value that is missing or not a number.
-    /// </summary>
-    public static string[]? Parse(string command, Func<string> next)
+    public CommandArgument? ArgumentOf(string command) => command switch
     {
-        int? arity = command switch
-        {
-            "tournaments" => 0,
-            "join" or "board" or "claim" or "leaderboard" => 1,
-            "score" or "lb-add" => 2,
-            _ => null,
-        };
-        if (arity is not int n) return null;
-        var values = new string[n];
-        for (int i = 0; i < n; i++)
-        {
-            values[i] = next();
-            if (!int.TryParse(values[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
-                throw new ArgumentException($"{command} takes whole numbers, not {values[i]}");
-        }
-        return values;
-    }
+        "tournaments" => CommandArgument.None,
+        "t-join" or "board" or "claim" or "leaderboard" => CommandArgument.Required,
+        "score" or "lb-add" => CommandArgument.Pair,
+        _ => null,
+    };
 
-    public bool Run(Program.Sandbox sandbox, string command, string[] args)
+    public bool Run(Program.Sandbox sandbox, string command, string? argument)
     {
-        var numbers = args.Select(a => int.Parse(a, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)).ToArray();
+        var values = (argument ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new int[values.Length];
+        for (int i = 0; i < values.Length; i++)
+            if (!int.TryParse(values[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                Console.WriteLine($"{command}: {values[i]} is not a whole number");
+                return false;
+            }
         bool ok = command switch
         {
             "tournaments" => Tournaments(sandbox),
-            "join" => Join(sandbox, numbers[0]),
+            "t-join" => Join(sandbox, numbers[0]),
             "score" => Score(sandbox, numbers[0], numbers[1]),
             "board" => Board(sandbox, numbers[0]),
             "claim" => Claim(sandbox, numbers[0]),
             "leaderboard" => ShowLeaderboard(sandbox, numbers[0]),
             _ => AddToLeaderboard(sandbox, numbers[0], numbers[1]),
         };
-        Settle(sandbox.Host);
+        Settle(sandbox);
         return ok;
     }
 
     private static bool Tournaments(Program.Sandbox sandbox)
     {
         if (!Started(sandbox)) return false;
-        Settle(sandbox.Host);
+        Settle(sandbox);
         Console.WriteLine($"server time: {TournamentManager.GetServerTime()}");
         foreach (var t in TournamentManager.GetTournaments()!)
             Console.WriteLine($"tournament {t.TournamentId} schedule {t.ScheduleId}: {t.TournamentData.tournamentState}, " +
@@ -199,16 +186,6 @@ internal sealed class TournamentCommands
     }
 
     /// <summary>Runs frames until no request is in flight (the manager's poll, which waits between fetches, aside).</summary>
-    private static void Settle(GameHost host)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (Routines.Count > (TournamentManager.IsInitialized ? 1 : 0) && clock.Elapsed < SettleLimit)
-        {
-            Thread.Sleep(5);
-            var now = clock.Elapsed;
-            host.Step((float)(now - last).TotalSeconds);
-            last = now;
-        }
-    }
+    private static void Settle(Program.Sandbox sandbox) =>
+        sandbox.RunFramesUntil("requests", () => Routines.Count <= (TournamentManager.IsInitialized ? 1 : 0));
 }

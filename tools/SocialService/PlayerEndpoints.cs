@@ -16,7 +16,7 @@ public static class PlayerEndpoints
         app.MapPost(api + "/player", (HttpContext context) =>
         {
             var body = SocialServer.BodyOf(context);
-            return Results.Json(server.Players.WithPlayer(UserId(body), Text(body, "locale"), p => p.ToJson()));
+            return Results.Json(server.Teams.WithTeam(server.Players.WithPlayer(UserId(body), Text(body, "locale"), p => p.ToJson())));
         });
 
         app.MapPost(api + "/player/save", (HttpContext context) =>
@@ -29,7 +29,7 @@ public static class PlayerEndpoints
             var content = Text(body, "content");
             if ((picture?.Length ?? 0) > MaxTextLength || (content?.Length ?? 0) > MaxTextLength)
                 return SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, $"profile_picture and content take at most {MaxTextLength} characters");
-            return Results.Json(server.Players.WithPlayer(UserId(body), Text(body, "locale"), p =>
+            return Results.Json(server.Teams.WithTeam(server.Players.WithPlayer(UserId(body), Text(body, "locale"), p =>
             {
                 if (name != null) p.Name = name;
                 if (picture != null) p.Picture = picture;
@@ -37,21 +37,21 @@ public static class PlayerEndpoints
                 p.Status = Number(body, "status") ?? p.Status;
                 p.Badge = Number(body, "badge") ?? p.Badge;
                 return p.ToJson();
-            }));
+            })));
         });
 
         app.MapPost(api + "/player/{socialId}/detail", (string socialId) =>
         {
             var player = server.Players.BySocialId(Uri.UnescapeDataString(socialId));
-            return player != null ? Results.Json(player) : SocialServer.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "Player not found");
+            return player != null ? Results.Json(server.Teams.WithTeam(player)) : SocialServer.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "Player not found");
         });
     }
 
-    private static string UserId(JsonObject body) => body["user_id"]!.GetValue<string>();
+    internal static string UserId(JsonObject body) => body["user_id"]!.GetValue<string>();
 
-    private static string? Text(JsonObject body, string key) =>
+    internal static string? Text(JsonObject body, string key) =>
         body[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
-    private static int? Number(JsonObject body, string key) =>
+    internal static int? Number(JsonObject body, string key) =>
         body[key] is JsonValue v && v.TryGetValue<int>(out var n) ? n : null;
 }

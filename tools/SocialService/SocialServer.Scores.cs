@@ -15,7 +15,7 @@ public sealed partial class SocialServer
     internal string SocialIdOf(HttpContext context)
     {
         var body = BodyOf(context);
-        return Players.WithPlayer(BodyFields.UserId(body), BodyFields.Text(body, "locale"), p => p.SocialId);
+        return Players.WithPlayer(PlayerEndpoints.UserId(body), PlayerEndpoints.Text(body, "locale"), p => p.SocialId);
     }
 
     private void MapScoreEndpoints(WebApplication app)

@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Skelvane.Tools.SocialService.Teams;
 
 namespace Skelvane.Tools.SocialService;
 
@@ -55,6 +56,7 @@ public sealed partial class SocialServer : IAsyncDisposable
         _secret = Encoding.UTF8.GetBytes(options.GameSecret);
         _gameId = options.GameId;
         _faults = options.Faults ?? ServiceFaults.None;
+        Teams = new TeamState(Players);
     }
 
     /// <summary>The base address, such as http://127.0.0.1:5480.</summary>
@@ -62,6 +64,7 @@ public sealed partial class SocialServer : IAsyncDisposable
 
     public RequestJournal Journal { get; } = new();
     public PlayerStore Players { get; } = new();
+    public TeamState Teams { get; }
 
     public ServiceFaults Faults
     {
@@ -69,10 +72,11 @@ public sealed partial class SocialServer : IAsyncDisposable
         set => Volatile.Write(ref _faults, value ?? ServiceFaults.None);
     }
 
-    /// <summary>Forgets every player, request and fault.</summary>
+    /// <summary>Forgets every player, team, request and fault; the seeded teams and players come back.</summary>
     public void Reset()
     {
         Players.Clear();
+        Teams.Reset();
         Journal.Clear();
         Faults = ServiceFaults.None;
         ResetScores();
@@ -95,6 +99,7 @@ public sealed partial class SocialServer : IAsyncDisposable
         app.Use(server.FrontDoor);
         app.MapGet("/", () => Results.Text("ok"));
         PlayerEndpoints.Map(app, server);
+        TeamEndpoints.Map(app, server);
         server.MapScoreEndpoints(app);
         app.MapFallback(() => Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "No such endpoint"));
         await app.StartAsync(cancellation).ConfigureAwait(false);

@@ -46,12 +46,32 @@ public sealed partial class ResultPopup : Behaviour
             Prefs.SetInt(FtueDoneKey, 1);
             CurrentGame.PotentialLifeLost = 0;
             CurrentGame.PotentialConsecutiveWinStepLost = false;
+            AddSeasonPassToken();
         }
         Log.Info($"[ResultPopup] Level {Level.selectedIndex} ended: {why}");
         BuildView();
     }
 
     public bool IsWin => reason == Reason.Win;
+
+    /// <summary>Season-pass tokens by the won level file's difficulty.</summary>
+    private static void AddSeasonPassToken()
+    {
+        try
+        {
+            var level = Level.Instance;
+            if (level == null) return;
+            TokenType? type = Level.RemoteDefaultConfig.GetDifficultyType(level.currentLevelIndex) switch
+            {
+                LevelDifficultyType.normal => TokenType.Normal,
+                LevelDifficultyType.hard => TokenType.Hard,
+                LevelDifficultyType.veryHard => TokenType.VeryHard,
+                _ => null,
+            };
+            if (type.HasValue) SeasonPassManager.Instance?.AddTokens(type.Value);
+        }
+        catch (Exception ex) { Log.Error($"[ResultPopup] Season-pass tokens could not be added: {ex}"); }
+    }
 
     /// <summary>After a win: pay the level's coins, move the flow on and open the next level.</summary>
     public void OnNextLevelClicked()

@@ -27,7 +27,7 @@ public static class LeaderboardEndpoints
         {
             if (!Board(context, out var id, out var bad)) return bad;
             var body = SocialServer.BodyOf(context);
-            var country = server.Players.WithPlayer(BodyFields.UserId(body), BodyFields.Text(body, "locale"), p => p.Country);
+            var country = server.Players.WithPlayer(PlayerEndpoints.UserId(body), PlayerEndpoints.Text(body, "locale"), p => p.Country);
             string CountryOf(string socialId) => server.Players.BySocialId(socialId)?["country"]?.GetValue<string>() ?? "";
             var global = book.Rows(id, CountryOf, null);
             var local = book.Rows(id, CountryOf, country);
@@ -46,10 +46,10 @@ public static class LeaderboardEndpoints
             if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var pathId) || pathId != boardId)
                 return SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "The leaderboard of the path and of the body differ");
             var body = SocialServer.BodyOf(context);
-            if (BodyFields.Int(body, "score") is not int score)
+            if (PlayerEndpoints.Number(body, "score") is not int score)
                 return SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "score must be a whole number");
             var socialId = server.SocialIdOf(context);
-            var (total, refusal) = book.Update(boardId, socialId, BodyFields.Text(body, "operation"), score);
+            var (total, refusal) = book.Update(boardId, socialId, PlayerEndpoints.Text(body, "operation"), score);
             return refusal != null
                 ? refusal.ToResult()
                 : Results.Json(BoardRows.Row(server.Players, socialId, null, total));
@@ -64,7 +64,7 @@ public static class LeaderboardEndpoints
 
     private static bool Board(HttpContext context, out int id, out IResult bad)
     {
-        var given = BodyFields.Int(SocialServer.BodyOf(context), "leaderboard_id");
+        var given = PlayerEndpoints.Number(SocialServer.BodyOf(context), "leaderboard_id");
         id = given ?? 0;
         bad = given != null ? Results.Empty : SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "leaderboard_id must be a whole number");
         return given != null;

@@ -46,7 +46,7 @@ public static class TournamentEndpoints
         app.MapPost(Base + "/score", (HttpContext context) =>
         {
             if (!Run(context, out var id, out var scheduleId, out var bad)) return bad;
-            if (BodyFields.Int(SocialServer.BodyOf(context), "score") is not int score)
+            if (PlayerEndpoints.Number(SocialServer.BodyOf(context), "score") is not int score)
                 return SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "score must be a whole number");
             var (added, refusal) = book.AddScores(server.SocialIdOf(context), id, scheduleId, [score]);
             return refusal != null ? Refuse(refusal) : Results.Json(new JsonObject { ["added_score"] = added });
@@ -60,7 +60,7 @@ public static class TournamentEndpoints
                 return SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "player_scores must be a list");
             foreach (var entry in list)
             {
-                if (entry is not JsonObject e || BodyFields.Int(e, "score") is not int s || BodyFields.Long(e, "date") is null)
+                if (entry is not JsonObject e || PlayerEndpoints.Number(e, "score") is not int s || !(e["date"] is JsonValue date && date.TryGetValue<long>(out _)))
                     return SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "every player score needs a score and a date");
                 scores.Add(s);
             }
@@ -98,9 +98,9 @@ public static class TournamentEndpoints
     private static bool Run(HttpContext context, out int id, out int scheduleId, out IResult bad)
     {
         var body = SocialServer.BodyOf(context);
-        id = BodyFields.Int(body, "tournament_id") ?? 0;
-        scheduleId = BodyFields.Int(body, "schedule_id") ?? 0;
-        bool ok = BodyFields.Int(body, "tournament_id") != null && BodyFields.Int(body, "schedule_id") != null;
+        id = PlayerEndpoints.Number(body, "tournament_id") ?? 0;
+        scheduleId = PlayerEndpoints.Number(body, "schedule_id") ?? 0;
+        bool ok = PlayerEndpoints.Number(body, "tournament_id") != null && PlayerEndpoints.Number(body, "schedule_id") != null;
         bad = ok ? Results.Empty : SocialServer.Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidValue, "tournament_id and schedule_id must be whole numbers");
         return ok;
     }

@@ -8,8 +8,8 @@ namespace Skelvane.Game.Puzzle;
 
 /// <summary>
 /// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
-/// <see cref="Start"/> sets up the run (server time, remote values, level flow, lives, pre-boosters, grants) and loads
-/// the game scene as the level view. The splash sequence will take over the set-up part once it exists. The level flow and
+/// <see cref="Start"/> sets up the run (server time, remote values, cloud save, season pass, level flow, lives,
+/// pre-boosters, grants) and loads the game scene as the level view. The splash sequence will take over the set-up part once it exists. The level flow and
 /// the tuning record it holds serve the whole run; every load of the game scene hands them to its level.
 /// </summary>
 public static class GameBoot
@@ -80,6 +80,9 @@ public static class GameBoot
         if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
         Step("server time", () => _ = ServerTimer.Instance);
         Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));
+        Step("cloud save", LoadCloudSave);
+        Step("season-pass record", SpUserDataManager.LoadUserData);
+        Step("season-pass configuration", () => SpConfigManager.LoadConfig(RemoteDefaultConfig.Shared));
         Step("level flow", () => _ = Flow);
         Step("lives", () => LifeController.Instance?.Init(RemoteDefaultConfig.Shared.lifeRegenDuration));
         Step("pre-booster configuration", () => PreBoosterConfigManager.Initialize(RemoteDefaultConfig.Shared));
@@ -91,6 +94,16 @@ public static class GameBoot
             Orvasti.OnCollectibleClaimed += CurrentGame.OnCollectibleClaimed;
         });
         SceneTransition.Load(GameSceneName, SceneToLoad.Game, 0f);
+    }
+
+    /// <summary>Saves always have a record; with "load_saved_data" the saved copy is restored into it first.</summary>
+    private static void LoadCloudSave()
+    {
+        var record = new PlayerSaveData();
+        Orvasti.RegisterStorage(record);
+        if (!RemoteDefaultConfig.Shared.loadSavedData) return;
+        Orvasti.LoadStorage(record);
+        Log.Info("[SplashScreen] Storage data loaded!");
     }
 
     private static void Step(string what, Action step)

@@ -65,7 +65,7 @@ public static partial class GameScene
         if (PlaceholderLevelWhenFlowIsEmpty) level.emptyFlowRecord = CreatePlaceholderLevel();
 
         var services = new GameObject("Services", root.Transform);
-        services.AddComponent<SeasonPassManager>();
+        SeasonPassManager.AddTo(services);
         var sounds = services.AddComponent<Sounds>();
         sounds.audioSource = services.AddComponent<AudioSource>();
         sounds.audioSourcePitch = services.AddComponent<AudioSource>();
