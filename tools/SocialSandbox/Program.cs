@@ -15,7 +15,7 @@ namespace Skelvane.Tools.SocialSandbox;
 public static class Program
 {
     /// <summary>The commands kept in files of their own, after the session and profile commands below.</summary>
-    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands(), new ChatCommands()];
+    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands(), new ChatCommands(), new TournamentCommands()];
 
     public static readonly string Usage =
         "usage: SocialSandbox --host URL [--data-dir DIR] [--time-scale N] COMMAND...\n" +
@@ -177,7 +177,7 @@ public static class Program
         /// <summary>Runs frames until the task has ended (or the answer limit passes).</summary>
         public bool Await(string label, Task task) => RunFramesUntil(label, () => task.IsCompleted);
 
-        private bool RunFramesUntil(string label, Func<bool> done)
+        public bool RunFramesUntil(string label, Func<bool> done)
         {
             if (RunFrames(done, AnswerLimit)) return true;
             Console.WriteLine($"{label}: no answer within {AnswerLimit.TotalSeconds:0} s");

@@ -38,7 +38,7 @@ public sealed class SocialServerOptions
 /// from memory, with every body's signature checked. Errors carry a JSON body {"error_code": ..., "msg": ...}.
 /// Runs in a test process (port 0) or from the command line.
 /// </summary>
-public sealed class SocialServer : IAsyncDisposable
+public sealed partial class SocialServer : IAsyncDisposable
 {
     public const string ApiBase = "/proxy/api/v1";
     public const string SignatureHeader = "X-Orvasti-Signature";
@@ -83,6 +83,7 @@ public sealed class SocialServer : IAsyncDisposable
         Journal.Clear();
         Chat.Reset();
         Faults = ServiceFaults.None;
+        ResetScores();
     }
 
     public static async Task<SocialServer> StartAsync(SocialServerOptions options, CancellationToken cancellation = default)
@@ -104,6 +105,7 @@ public sealed class SocialServer : IAsyncDisposable
         PlayerEndpoints.Map(app, server);
         TeamEndpoints.Map(app, server);
         ChatEndpoints.Map(app, server);
+        server.MapScoreEndpoints(app);
         app.MapFallback(() => Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "No such endpoint"));
         await app.StartAsync(cancellation).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
