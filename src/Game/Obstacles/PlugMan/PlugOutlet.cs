@@ -4,7 +4,10 @@ using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Obstacles;
 
-/// <summary>A socket on a brick: the brick is dimmed and takes no settlers until its plug man plugs in.</summary>
+/// <summary>
+/// A socket of one colour on a brick: the brick is dimmed, shows no seat counter and takes no settlers until the
+/// plug man of that colour plugs in; then the outlet falls off and the brick lights up.
+/// </summary>
 public sealed class PlugOutlet : Behaviour
 {
     public const string DisableStrengthProperty = "_DisableStrength";
@@ -62,5 +65,34 @@ public sealed class PlugOutlet : Behaviour
         _mpb.SetFloat(DisableStrengthProperty, v);
         _mpb.SetColor(PlugColorProperty, _plugColor);
         mesh.SetPropertyBlock(_mpb);
+    }
+
+    /// <summary>A plug man reached the brick: the one of this outlet's colour plugs in (one plug man per outlet).</summary>
+    public void Collide(PlugMan plugMan)
+    {
+        if (color < 0 || plugMan.isCollected || plugMan.color != color || _plugging) return;
+        _plugging = true;
+        plugMan.PlugIn(this);
+    }
+
+    // a second plug man of the colour arriving while the first jumps in would be lost in the same socket
+    private bool _plugging;
+
+    /// <summary>The outlet falls off and frees the brick: it takes settlers, shows its counter and lights up over 0.5 s.</summary>
+    public void StopBlockingBrick()
+    {
+        _plugging = true;
+        color = -1;
+        var brick = parentBrick;
+        brick?.PlaceCounter();
+        brick?.PickingDisablers.Remove(GameObject);
+        GameObject.SetRecursiveLayer(GameLayers.NameToLayer(GameLayers.HideOnFall));
+        var config = BoardServices.GameConfig;
+        Transform.TweenMoveY(-15f, 0.4f).SetEase(config.fallCurve);
+        Transform.TweenScale(0f, 0.3f).SetDelay(0.2f);
+        Tweens.Value(SetDisable, _disableBrickColor, 0f, 0.5f).SetEase(Ease.OutSine).SetTarget(this);
+        if (brick == null) return;
+        brick.SetLayer(true);
+        if (brick.colorIndex > 9) brick.starParticles?.SetActive(true);
     }
 }
