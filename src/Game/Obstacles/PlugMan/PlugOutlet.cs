@@ -78,6 +78,9 @@ public sealed class PlugOutlet : Behaviour
     // a second plug man of the colour arriving while the first jumps in would be lost in the same socket
     private bool _plugging;
 
+    /// <summary>A plug man is jumping in: the outlet is about to fall off.</summary>
+    public bool IsPlugging => _plugging && color >= 0;
+
     /// <summary>The outlet falls off and frees the brick: it takes settlers, shows its counter and lights up over 0.5 s.</summary>
     public void StopBlockingBrick()
     {
