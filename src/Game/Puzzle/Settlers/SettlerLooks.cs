@@ -290,16 +290,8 @@ public static class SettlerLooks
         hat.SharedMaterials = [Materials.Get("TimeHat_Body"), Materials.Get("TimeHat_Face")];
         hat.Enabled = false;
         bonus.timeMesh = hat;
-        var textGo = new GameObject("TimeText", root.Transform);
-        textGo.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        bonus.textparent = textGo.Transform;
-        var text = textGo.AddComponent<TextMesh>();
-        text.CharacterSize = 0.3f;
-        text.Color = Color.White;
-        text.OutlineColor = Color.Hex("1D3B7A");
-        text.OutlineWidth = 0.14f;
-        text.Enabled = false;
-        bonus.timerText = text;
+        bonus.timerText = OffText(root.Transform, "TimeText", new Vector3(0f, 1.15f, 0f), 0.3f, Color.Hex("1D3B7A"), 0.14f);
+        bonus.textparent = bonus.timerText.Transform;
         bonus.timeSendIcon = Templates.Get(ClockIconPath);
     }
 
@@ -330,25 +322,14 @@ public static class SettlerLooks
         settler.freeze = ice;
         ice.settler = settler;
         var block = new GameObject("Block", iceGo.Transform, active: false);
-        var mesh = block.AddComponent<MeshRenderer>();
-        mesh.Mesh = BoardMeshes.SettlerIce;
-        mesh.SharedMaterials = [Materials.Get("Ice")];
-        mesh.CastShadows = false;
+        Part(block.Transform, "Mesh", BoardMeshes.SettlerIce, "Ice").Enabled = true;
         ice.visuals = block;
         var box = iceGo.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.45f, 0f);
         box.Size = new Vector3(0.56f, 0.9f, 0.56f);
         box.Enabled = false;
         ice.coll = box;
-        var textGo = new GameObject("Count", iceGo.Transform);
-        textGo.Transform.LocalPosition = new Vector3(0f, 1.08f, 0f);
-        var text = textGo.AddComponent<TextMesh>();
-        text.CharacterSize = 0.34f;
-        text.Color = Color.White;
-        text.OutlineColor = Color.Hex("1D5A8A");
-        text.OutlineWidth = 0.14f;
-        text.Enabled = false;
-        ice.countText = text;
+        ice.countText = OffText(iceGo.Transform, "Count", new Vector3(0f, 1.08f, 0f), 0.34f, Color.Hex("1D5A8A"), 0.14f);
         // a frozen settler holds its key up against the ice
         ice.keyPose = new ToolPose(new Vector3(0.16f, 0.42f, 0.12f), new Vector3(0f, 0f, 55f));
         ice.hammerPose = new ToolPose(new Vector3(-0.16f, 0.42f, 0.12f), new Vector3(0f, 0f, -55f));
@@ -363,42 +344,44 @@ public static class SettlerLooks
         var bomb = bombGo.AddComponent<Bomb>();
         settler.bomb = bomb;
         bomb.settler = settler;
-        var body = new GameObject("Body", bombGo.Transform);
-        var mesh = body.AddComponent<MeshRenderer>();
-        mesh.Mesh = BoardMeshes.Bomb;
-        mesh.SharedMaterials = [Materials.Get("Bomb_Body"), Materials.Get("Metal"), Materials.Get("Fuse")];
-        mesh.Enabled = false;
-        bomb.bombMesh = mesh;
-        var glowGo = new GameObject("Glow", bombGo.Transform);
-        var glow = glowGo.AddComponent<MeshRenderer>();
-        glow.Mesh = BoardMeshes.BombGlow;
-        glow.SharedMaterials = [Materials.Get("Bomb_Glow")];
-        glow.CastShadows = false;
-        glow.Enabled = false;
-        bomb.redWarnings.Add(glow);
-        var iceGo = new GameObject("BombIce", bombGo.Transform);
-        var ice = iceGo.AddComponent<MeshRenderer>();
-        ice.Mesh = BoardMeshes.BombGlow;
-        ice.SharedMaterials = [Materials.Get("Ice")];
-        ice.Enabled = false;
-        bomb.bombIce = ice;
-        var fillGo = new GameObject("RadialFill", bombGo.Transform);
-        var fill = fillGo.AddComponent<SpriteRenderer>();
+        var t = bombGo.Transform;
+        bomb.bombMesh = Part(t, "Body", BoardMeshes.Bomb, "Bomb_Body", "Metal", "Fuse");
+        bomb.bombMesh.CastShadows = true;
+        bomb.redWarnings.Add(Part(t, "Glow", BoardMeshes.BombGlow, "Bomb_Glow"));
+        bomb.bombIce = Part(t, "BombIce", BoardMeshes.BombGlow, "Ice");
+        var fill = new GameObject("RadialFill", t).AddComponent<SpriteRenderer>();
         fill.Sprite = GameIcons.Icon("circle");
         fill.Color = new Color(1f, 0.3f, 0.2f, 0.6f);
         fill.Enabled = false;
         bomb.bombRadialFill = fill;
-        var textGo = new GameObject("Seconds", bombGo.Transform);
         // the bomb is turned half round toward the camera: its own +z is the side the player sees
-        textGo.Transform.LocalPosition = new Vector3(0f, 0.04f, 0.2f);
-        var text = textGo.AddComponent<TextMesh>();
-        text.CharacterSize = 0.26f;
-        text.Color = Color.White;
-        text.OutlineColor = Color.Hex("7A1010");
-        text.OutlineWidth = 0.16f;
-        text.Enabled = false;
-        bomb.bombTimerText = text;
+        bomb.bombTimerText = OffText(t, "Seconds", new Vector3(0f, 0.04f, 0.2f), 0.26f, Color.Hex("7A1010"), 0.16f);
         bomb.fuseTip = new Vector3(0.04f, 0.3f, 0f);
+    }
+
+    /// <summary>A renderer of a carried part on its own object, off (and casting no shadow) until the part is in use.</summary>
+    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, params string[] materials)
+    {
+        var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterials = materials.Select(Materials.Get).ToArray();
+        r.CastShadows = false;
+        r.Enabled = false;
+        return r;
+    }
+
+    /// <summary>A white standing text with an outline, off until it is used.</summary>
+    private static TextMesh OffText(Transform parent, string name, Vector3 at, float size, Color outline, float outlineWidth)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        var text = go.AddComponent<TextMesh>();
+        text.CharacterSize = size;
+        text.Color = Color.White;
+        text.OutlineColor = outline;
+        text.OutlineWidth = outlineWidth;
+        text.Enabled = false;
+        return text;
     }
 
     private static void BuildClockIcon(GameObject root)
