@@ -67,6 +67,18 @@ public sealed class PlugOutlet : Behaviour
         mesh.SetPropertyBlock(_mpb);
     }
 
+    /// <summary>An outlet whose colour no plug man on the board has keeps its brick dimmed for good: bad level data, said once.</summary>
+    public void CheckPlugMan()
+    {
+        var board = BoardServices.Board;
+        if (color < 0 || board == null) return;
+        foreach (var p in board.plugMen)
+            if (p.Exists() && p.color == color) return;
+        var brick = parentBrick;
+        int index = brick != null ? board.bricks.IndexOf(brick) : -1;
+        Log.Warning($"{ObstacleLog.Tag} Brick {index} at {brick?.GetConfig?.GridPos} has an outlet of colour {color} but no plug man of that colour; it stays dimmed.");
+    }
+
     /// <summary>A plug man reached the brick: the one of this outlet's colour plugs in (one plug man per outlet).</summary>
     public void Collide(PlugMan plugMan)
     {

@@ -61,7 +61,6 @@ public sealed partial class Board : Behaviour
         Step("connected bricks", ConnectBricks);
         Step("settler features", () => { foreach (var s in settlers) if (s.Exists()) s.InitFeatures(); });
         Step("brick features", () => { foreach (var b in bricks) if (b.Exists()) b.InitFeatures(); });
-        Step("outlets", WarnOfOutletsWithoutPlugMan);
         Step("board position", SetBoardPosition);
         Step("camera", () => BoardServices.CameraAdjuster?.AdjustCamera(this));
     }
@@ -367,19 +366,6 @@ public sealed partial class Board : Behaviour
             var go = GameObject.Instantiate(template, mid, Quaternion.Identity, Transform);
             var pair = go.GetComponent<BrickParent>() ?? go.AddComponent<BrickParent>();
             pair.SetChildren(brick, partner);
-        }
-    }
-
-    /// <summary>An outlet whose colour no plug man on the board has keeps its brick dimmed for good: bad level data, said once.</summary>
-    private void WarnOfOutletsWithoutPlugMan()
-    {
-        for (int i = 0; i < bricks.Count; i++)
-        {
-            var b = bricks[i];
-            if (!b.Exists() || !b.hasPlugOutlet) continue;
-            int color = b.plugOutlet!.color;
-            if (plugMen.Exists(p => p.Exists() && p.color == color)) continue;
-            Log.Warning($"{ObstacleLog.Tag} Brick {i} at {b.GetConfig?.GridPos} has an outlet of colour {color} but no plug man of that colour; it stays dimmed.");
         }
     }
 

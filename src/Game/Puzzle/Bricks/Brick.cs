@@ -174,8 +174,12 @@ public sealed partial class Brick : BoardObject
         }
     }
 
-    /// <summary>Set-up that needs the whole board (the lock counts the keys of its colour).</summary>
-    public void InitFeatures() => Lock?.Init();
+    /// <summary>Set-up that needs the whole board (the lock counts the keys of its colour, the outlet looks for its plug man).</summary>
+    public void InitFeatures()
+    {
+        Lock?.Init();
+        plugOutlet?.CheckPlugMan();
+    }
 
     private void OnIceBroken()
     {
