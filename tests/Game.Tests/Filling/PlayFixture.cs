@@ -113,6 +113,15 @@ public abstract class PlayFixture : IDisposable
         return Play(record);
     }
 
+    /// <summary>The player keeps playing after a fail: the result screen goes (its locks with it) and the level goes on.</summary>
+    protected void KeepPlaying(Level level, Reason reason)
+    {
+        var screen = Progression.ResultPopup.Current;
+        if (screen != null) EngineObject.Destroy(screen.GameObject);
+        Frames(1);
+        level.Continue(reason);
+    }
+
     protected static GameBoard TheBoard => (GameBoard)Level.Instance!.board;
 
     protected static Brick BrickAt(int x, int y) => TheBoard.cells[P(x, y)].AssignedBrick!;

@@ -34,6 +34,7 @@ public sealed partial class Level
         if (Input.GetKeyDown(KeyCode.Y)) Time.TimeScale = 1f;
         if (Input.GetKeyDown(KeyCode.Alpha0)) MorvRemoteConfig.PrintAllRemoteConfigValues();
         if (Input.GetKeyDown(KeyCode.P)) GameServices.Save();
+        if (Input.GetKeyDown(KeyCode.I) && board is Board b) b.StepIce();
     }
 
     /// <summary>
