@@ -15,7 +15,7 @@ namespace Skelvane.Desktop;
 /// outline hulls, blob shadows, sprites, lines, particles and world text, through each camera's own
 /// view and projection matrices so that what is drawn matches the engine's picking.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const string VertexShader = """
         #version 330
@@ -127,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_ready) return;
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        DisposeRopes();
         Raylib.UnloadShader(_shader);
         _ready = false;
     }
@@ -174,6 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera's view of the scene.</summary>
     public void Draw()
     {
+        ForgetGoneRopes();
         var cams = Camera.AllCameras;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -246,6 +248,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (r.RenderLayer == RenderLayers.Overlay) { _overlay.Add(r); continue; }
             if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            else if (r is ExtrudedRopeRenderer rope) DrawRope(rope);
             else QueueOther(r, camPos);
         }
         DrawShadows(mask);
@@ -257,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = _overlay[i];
             if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            else if (r is ExtrudedRopeRenderer rope) DrawRope(rope);
             else QueueOther(r, camPos);
         }
         DrawQueued(cam);
