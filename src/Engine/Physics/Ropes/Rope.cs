@@ -27,7 +27,7 @@ public sealed class RopeAttachment
 /// gravity and damping and held together by a distance constraint on each structural element, whose length is the
 /// element's rest length times <see cref="StretchingScale"/>. Attachments pin particle groups to transforms; a torn
 /// element holds nothing. The rope moves only while it lies under an active <see cref="RopeSolver"/>, on the
-/// physics step; it meets no colliders.
+/// physics step; it meets no colliders (only the solver's floor, when it has one).
 /// </summary>
 public sealed class Rope : Behaviour
 {
@@ -171,6 +171,10 @@ public sealed class Rope : Behaviour
                 _pos[b] -= push * wb;
             }
         }
+        float floor = solver.FloorHeight;
+        if (!float.IsNaN(floor))
+            for (int i = 0; i < n; i++)
+                if (_pos[i].Y < floor) _pos[i].Y = floor;
         Pin();
     }
 

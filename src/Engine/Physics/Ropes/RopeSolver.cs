@@ -16,6 +16,9 @@ public sealed class RopeSolver : Behaviour
     /// <summary>Passes over the distance constraints per step.</summary>
     public int Iterations = 14;
 
+    /// <summary>World height no particle goes below (a floor the ropes rest on); NaN: none.</summary>
+    public float FloorHeight = float.NaN;
+
     /// <summary>Ropes stepped in the last physics step.</summary>
     public int SteppedRopes { get; private set; }
 
