@@ -99,6 +99,7 @@ public sealed class BotPlayer
         Vector2Int[] anchors = [];
         bool[] closed = [], taken = [], plugged = [];
         int[] queued = [];
+        string expected = "";
         while (true)
         {
             WaitForQuietBoard();
@@ -110,7 +111,7 @@ public sealed class BotPlayer
                 if (!StepUntil(() => Won() || Lost(), 60 * 600, Frame)) throw new BotFailure("the level did not end while the bot waited");
                 continue;
             }
-            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged);
+            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged) ?? DiffersInBlocks(expected);
             if (plan == null || next >= plan.Moves.Count || differs != null)
             {
                 if (plan != null)
@@ -143,6 +144,7 @@ public sealed class BotPlayer
                 next = 0;
             }
             var move = plan.Moves[next++];
+            expected = move.Obstacles;
             _bricks = bricks;
             _settlers = settlers;
             Carry(move);
@@ -197,6 +199,13 @@ public sealed class BotPlayer
         return null;
     }
 
+    /// <summary>Where the cells crates, ropes and barricades block, or the bricks padlocks and crates hold, are not as the plan said, or null.</summary>
+    private string? DiffersInBlocks(string expected)
+    {
+        var now = PuzzleSolver.ObstaclesOf(PuzzleModel.FromBoard(Board, out _, out _));
+        return now == expected ? null : $"the obstacles stand as \"{now}\", the plan said \"{expected}\"";
+    }
+
     private string LostText() => ResultPopup.Current?.reason is Reason r && r != Reason.TimeOut ? $"lost: {r}" : "the countdown ran out";
 
     /// <summary>The reason the level was lost with, when it was.</summary>
@@ -225,9 +234,30 @@ public sealed class BotPlayer
                 if (e.IsAlive() && !e.stoppedGiving) return false;
             foreach (var b in Board.bricks)
                 if (b.Exists() && b.plugOutlet != null && b.plugOutlet.IsPlugging) return false;
-            return Hand.selectedBrick == null && !Hand.IsTouchLocked;
+            return !ObstaclesMoving() && Hand.selectedBrick == null && !Hand.IsTouchLocked;
         }, 600, Frame);
         if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, an elevator serving, or the touch locked)");
+    }
+
+    /// <summary>
+    /// Keys, hammers or scissors in the air, a padlock opening, crates breaking, a barricade folding, ropes pulling in or
+    /// their colliders sinking: the board is about to open up.
+    /// </summary>
+    private bool ObstaclesMoving()
+    {
+        foreach (var b in Board.bricks)
+            if (b.Exists() && b.Lock != null && (b.Lock.keysInFlight > 0 || (b.Lock.isOpening && b.isLocked))) return true;
+        foreach (var c in Board.crates)
+            if (c.IsAlive() && c.incomingHammers > 0) return true;
+        foreach (var cell in Board.cells.Values)
+        {
+            var crate = cell.Transform.GetComponentInChildren<Crate>();
+            if (crate != null && crate.isBreaking && crate.GameObject.ActiveSelf) return true;
+            if (cell.PolesController?.colliderObject is { IsLowering: true }) return true;
+        }
+        foreach (var b in Board.barricades)
+            if (b.IsAlive() && b.movingCount > 0) return true;
+        return RopeNScissorsController.Instance is { IsBusy: true };
     }
 
     // ---- one pick ----

@@ -93,6 +93,7 @@ public sealed class Key : LockNKeyController
         if (Type != LockNKeyType.Key || isSent || targetLock == null || Visuals == null) return;
         isSent = true;
         var target = targetLock;
+        target.keysInFlight++;
         var v = Visuals.Transform;
         v.SetParent(null, true);
         var scale = v.LocalScale;
@@ -118,6 +119,7 @@ public sealed class Key : LockNKeyController
             .SetTarget(v)
             .OnComplete(() =>
             {
+                if (target.IsAlive()) target.keysInFlight = Math.Max(0, target.keysInFlight - 1);
                 if (target.IsAlive() && target.Type == LockNKeyType.Lock) target.UseKey();
                 Type = LockNKeyType.None;
                 if (v.IsAlive()) v.GameObject.SetActive(false);
@@ -140,6 +142,9 @@ public sealed class Lock : LockNKeyController
 
     /// <summary>Opening or open: it never locks again.</summary>
     public bool isOpening;
+
+    /// <summary>Keys on their way to this lock.</summary>
+    public int keysInFlight;
 
     private static readonly WaitForSeconds WrongFlash = new(0.2f);
 
