@@ -316,7 +316,8 @@ public static partial class BoardContent
         var arm = Child(body, "Arm", new Vector3(1f, 0f, 0f));
         arm.Layer = GameLayers.NameToLayer(GameLayers.Wall);
         b.arm = Draw<SkinnedMeshRenderer>(arm, BoardMeshes.BarricadeArm, "Barricade_Bar", "Barricade_Stripe");
-        Solid(arm, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.5f, 0.2f));
+        // the whole cell under a segment is held: a brick stopped by the arm stays on the cell before it
+        Solid(arm, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.5f, 0.92f));
         var tip = Child(body, "Tip", new Vector3(1f, 0f, 0f));
         var knob = Child(tip, "Knob", new Vector3(0.5f, 0.35f, 0f));
         Draw(knob, Meshes.Sphere, "Barricade_Bar").Transform.LocalScale = new Vector3(0.22f);
