@@ -309,9 +309,9 @@ public static partial class BoardContent
         // the post holds its base cell: no brick stands or passes there
         post.Layer = GameLayers.NameToLayer(GameLayers.Wall);
         Solid(post, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.5f));
-        b.greenLight = Child(body, "Green", new Vector3(0f, 0.58f, 0f), false);
+        b.greenLight = Child(body, "Green", new Vector3(0f, 0.78f, 0f), false);
         Draw(b.greenLight, Meshes.Sphere, "Light_Green").Transform.LocalScale = new Vector3(0.16f);
-        b.redLight = Child(body, "Red", new Vector3(0f, 0.58f, 0f));
+        b.redLight = Child(body, "Red", new Vector3(0f, 0.78f, 0f));
         Draw(b.redLight, Meshes.Sphere, "Light_Red").Transform.LocalScale = new Vector3(0.16f);
         var arm = Child(body, "Arm", new Vector3(1f, 0f, 0f));
         arm.Layer = GameLayers.NameToLayer(GameLayers.Wall);

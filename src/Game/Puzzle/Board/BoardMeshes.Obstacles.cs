@@ -156,15 +156,19 @@ public static partial class BoardMeshes
         return b.Build();
     });
 
-    /// <summary>One blade of a pair of scissors, pivot at the origin, blade along +z and its ring handle behind. Slot 0 the handle, slot 1 the steel.</summary>
+    /// <summary>
+    /// One blade of a pair of scissors, pivot at the origin, the blade along −z and its ring handle along +z, opening
+    /// about y (a rope to cut lies along the pivot). Slot 0 the handle, slot 1 the steel.
+    /// </summary>
     public static Mesh ScissorsBlade(bool left) => Cached("ScissorsBlade:" + left, () =>
     {
         var b = new MeshBuilder("ScissorsBlade");
         float side = left ? 1f : -1f;
-        b.Box(new Vector3(side * 0.012f, 0f, 0.13f), new Vector3(0.035f, 0.018f, 0.26f), 1, new Vector3(0f, side * -4f, 0f));
-        b.Add(Primitives.Torus(0.05f, 0.017f, 10, 4), new Vector3(side * 0.04f, 0f, -0.09f), Vector3.One, 0);
-        b.Box(new Vector3(side * 0.02f, 0f, -0.03f), new Vector3(0.03f, 0.02f, 0.08f), 0);
-        b.Cylinder(Vector3.Zero, 0.04f, 0.03f, 1);
+        b.Box(new Vector3(side * 0.014f, 0f, -0.17f), new Vector3(0.065f, 0.02f, 0.34f), 1, new Vector3(0f, side * 4f, 0f));
+        // the rings face along the pivot's side, so the pair reads as scissors from where a cut is watched
+        b.Add(Primitives.Torus(0.065f, 0.02f, 10, 4), new Vector3(side * 0.05f, 0f, 0.13f), Vector3.One, 0, new Vector3(0f, 0f, 90f));
+        b.Box(new Vector3(side * 0.025f, 0f, 0.04f), new Vector3(0.035f, 0.024f, 0.1f), 0);
+        b.Cylinder(Vector3.Zero, 0.05f, 0.034f, 1);
         return b.Build();
     });
 }

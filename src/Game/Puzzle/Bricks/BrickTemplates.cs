@@ -298,7 +298,8 @@ public static class BrickTemplates
             // the chains rest in the palette colour a wrong move flashes them away from
             Draw(chain, BrickMeshes.Chain, "ColorPalette");
         }
-        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.62f, -0.05f));
+        // the keys still wanted float over the shackle
+        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.82f, -0.05f));
         lk.CountText = Text(countGo, 0.32f, Color.White, true);
     }
 }
