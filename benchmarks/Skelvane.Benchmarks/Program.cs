@@ -51,6 +51,7 @@ public static class Program
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
+        foreach (var id in ids) RopeBenchmark.Run(id, 3000);
         if (args.Contains("--road")) RoadBenchmark.Run();
         if (!args.Contains("--no-play"))
             foreach (var id in ids)
