@@ -9,19 +9,7 @@ namespace Skelvane.Game.Tests.Obstacles;
 /// <summary>Barricades that fold a segment per collected settler, and colour paths that lie low for a held brick of their colour.</summary>
 public sealed class BarricadeAndPathTests : PlayFixture
 {
-    /// <summary>A 7 × 7 board with settlers of colour 9 on row 1, each taken by the single brick below it.</summary>
-    private static LevelConfig WithCollectable(int count)
-    {
-        var record = Board(7, 7);
-        for (int i = 0; i < count; i++)
-        {
-            record.Seats.Add(Seat(i, 0, 0, 9));
-            record.Settlers.Add(Man(i, 1, 9));
-        }
-        return record;
-    }
-
-    private static void Collect(int i) => Assert.True(BrickAt(i, 0).GetNearestEmptyPlace(SettlerAt(i, 1), false));
+    private static LevelConfig WithCollectable(int count) => WithCarriers(7, 7, count);
 
     private static BarricadeConfig Arm(int x, int y, int direction, int length) => new() { GridPos = P(x, y), direction = direction, length = length };
 
@@ -46,7 +34,7 @@ public sealed class BarricadeAndPathTests : PlayFixture
         var far = b.blockerVisuals[3];
         for (int i = 0; i < 4; i++)
         {
-            Collect(i);
+            CollectCarrier(i);
             RunFor(0.4f);
             Assert.Equal(Math.Max(0, 2 - i), b.arms.Count);
         }
@@ -65,10 +53,10 @@ public sealed class BarricadeAndPathTests : PlayFixture
         var b = TheBarricade;
         var second = b.arms[1];
         var third = b.arms[2];
-        Collect(0);
+        CollectCarrier(0);
         RunFor(0.1f);
         Assert.True(b.greenLight!.ActiveSelf && !b.redLight!.ActiveSelf);
-        Collect(1);
+        CollectCarrier(1);
         RunFor(0.25f);
         // the first fold has ended, the second has not: still green
         Assert.Equal(1, b.movingCount);

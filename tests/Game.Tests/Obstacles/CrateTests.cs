@@ -8,24 +8,12 @@ namespace Skelvane.Game.Tests.Obstacles;
 /// <summary>Crates and their groups, hammers leaping at them, and what a crate covers, in the real game scene.</summary>
 public sealed class CrateTests : PlayFixture
 {
-    /// <summary>A 7 × 7 board with carriers of colour 9 on row 1, each taken by the single brick below it on row 0.</summary>
-    private static LevelConfig WithCarriers(params int[] hammers)
-    {
-        var record = Board(7, 7);
-        for (int i = 0; i < hammers.Length; i++)
-        {
-            record.Seats.Add(Seat(i, 0, 0, 9));
-            record.Settlers.Add(new SettlerConfig { GridPos = P(i, 1), ColorIndex = 9, HammerColorIndex = hammers[i] });
-        }
-        return record;
-    }
+    /// <summary>A 7 × 7 board with hammer carriers (their colours as given) over the bricks that take them.</summary>
+    private static LevelConfig WithHammers(params int[] hammers) => WithCarriers(7, 7, hammers.Length, (i, s) => s.HammerColorIndex = hammers[i]);
 
     private static CrateConfig CrateAt(int x, int y, int color, int count) => new() { GridPos = P(x, y), Color = color, Count = count };
 
     private static Crate CrateOn(int x, int y) => TheBoard.crates.Single(c => c.gridPos == P(x, y));
-
-    /// <summary>Carrier <paramref name="i"/> is taken by its brick (its hammer leaves).</summary>
-    private static void Collect(int i) => Assert.True(BrickAt(i, 0).GetNearestEmptyPlace(SettlerAt(i, 1), false));
 
     /// <summary>The kinds of piece a crate is built of, by mesh, in build order.</summary>
     private static string Kinds(Crate c) => string.Join(" ", c.pieces.Select(p =>
@@ -57,7 +45,7 @@ public sealed class CrateTests : PlayFixture
     [MemberData(nameof(Groups))]
     public void Crates_of_one_colour_and_hit_points_side_by_side_make_one_box_with_one_label(string _, (int x, int y, int color, int count)[] crates, string[] pieces)
     {
-        var record = WithCarriers(5);
+        var record = WithHammers(5);
         foreach (var c in crates) record.CrateConfigs.Add(CrateAt(c.x, c.y, c.color, c.count));
         Play(record);
         var built = crates.Select(c => CrateOn(c.x, c.y)).ToList();
@@ -82,7 +70,7 @@ public sealed class CrateTests : PlayFixture
     [Fact]
     public void A_two_point_group_needs_two_hammers_and_then_breaks_as_a_whole_showing_what_it_covered()
     {
-        var record = WithCarriers(0, 0, 0);
+        var record = WithHammers(0, 0, 0);
         record.CrateConfigs.Add(CrateAt(2, 4, 0, 2));
         record.CrateConfigs.Add(CrateAt(3, 4, 0, 2));
         record.Seats.Add(Seat(3, 4, 0, 1));
@@ -99,7 +87,7 @@ public sealed class CrateTests : PlayFixture
         // a covered brick cannot be picked: the crate takes the ray
         Assert.Null(PickAt(brick));
 
-        Collect(0);
+        CollectCarrier(0);
         RunFor(0.6f);
         Assert.Equal(2, main.hitPoints); // still in the air
         RunFor(0.3f);
@@ -107,7 +95,7 @@ public sealed class CrateTests : PlayFixture
         Assert.Equal("1", main.hpText!.Text);
         Assert.Equal(2, TheBoard.crates.Count);
 
-        Collect(1);
+        CollectCarrier(1);
         RunFor(0.9f);
         Assert.Equal(0, main.hitPoints);
         Assert.Empty(TheBoard.crates); // off the list at once
@@ -121,7 +109,7 @@ public sealed class CrateTests : PlayFixture
 
         // with no crate of its colour left, a hammer stays on its settler
         var last = SettlerAt(2, 1);
-        Collect(2);
+        CollectCarrier(2);
         RunFor(1f);
         Assert.Null(last.hammer!.target);
     }
@@ -129,7 +117,7 @@ public sealed class CrateTests : PlayFixture
     [Fact]
     public void Two_hammers_never_strike_a_one_point_crate_twice_while_two_may_share_a_two_point_one()
     {
-        var record = WithCarriers(0, 0, 0, 0);
+        var record = WithHammers(0, 0, 0, 0);
         record.CrateConfigs.Add(CrateAt(1, 5, 0, 1));
         record.CrateConfigs.Add(CrateAt(4, 5, 0, 2));
         Play(record);
@@ -137,16 +125,16 @@ public sealed class CrateTests : PlayFixture
         Crate? Target(int i) => hammers[i].target;
         var one = CrateOn(1, 5);
         var two = CrateOn(4, 5);
-        Collect(0);
-        Collect(1);
+        CollectCarrier(0);
+        CollectCarrier(1);
         Frames(1);
         Assert.Same(one, Target(0));
         // the first is on its way to the one-point crate: the second takes the next crate of the colour
         Assert.Same(two, Target(1));
-        Collect(2);
+        CollectCarrier(2);
         Frames(1);
         Assert.Same(two, Target(2));
-        Collect(3);
+        CollectCarrier(3);
         Frames(1);
         Assert.Null(Target(3));
         RunFor(1f);

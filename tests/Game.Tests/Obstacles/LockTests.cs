@@ -9,17 +9,8 @@ namespace Skelvane.Game.Tests.Obstacles;
 /// <summary>Padlocks on bricks and the keys settlers carry to them, in the real game scene.</summary>
 public sealed class LockTests : PlayFixture
 {
-    /// <summary>A 7 × 7 board with key carriers of colour 9 on row 1 (key colours as given), each taken by the single brick below it.</summary>
-    private static LevelConfig WithCarriers(params int[] keys)
-    {
-        var record = Board(7, 7);
-        for (int i = 0; i < keys.Length; i++)
-        {
-            record.Seats.Add(Seat(i, 0, 0, 9));
-            record.Settlers.Add(new SettlerConfig { GridPos = P(i, 1), ColorIndex = 9, LockNKeyConfig = new LockNKeyConfig(2, keys[i]) });
-        }
-        return record;
-    }
+    /// <summary>A 7 × 7 board with key carriers (key colours as given) over the bricks that take them.</summary>
+    private static LevelConfig WithKeys(params int[] keys) => WithCarriers(7, 7, keys.Length, (i, s) => s.LockNKeyConfig = new LockNKeyConfig(2, keys[i]));
 
     private static SeatConfig Locked(int x, int y, int color, int lockColor)
     {
@@ -27,8 +18,6 @@ public sealed class LockTests : PlayFixture
         s.LockNKeyConfig = new LockNKeyConfig(1, lockColor);
         return s;
     }
-
-    private static void Collect(int i) => Assert.True(BrickAt(i, 0).GetNearestEmptyPlace(SettlerAt(i, 1), false));
 
     /// <summary>Key up, to the lock, in, turned: the four durations of the tuning record, then the 0.2 s shrink.</summary>
     private static float KeyFlight => BoardServices.GameConfig.keyMoveUpDuration + BoardServices.GameConfig.keyMoveToLockDuration
@@ -52,7 +41,7 @@ public sealed class LockTests : PlayFixture
     [Fact]
     public void A_lock_of_three_keys_counts_each_arriving_key_and_opens_on_the_third()
     {
-        var record = WithCarriers(0, 0, 0);
+        var record = WithKeys(0, 0, 0);
         record.Seats.Add(Locked(4, 4, 2, 0));
         record.Settlers.Add(Man(6, 6, 2));
         Play(record);
@@ -65,13 +54,13 @@ public sealed class LockTests : PlayFixture
         Assert.Null(brick._counter);
         Assert.All(TheBoard.settlers.Take(3), s => Assert.Same(lk, s.Key!.targetLock));
 
-        Collect(0);
+        CollectCarrier(0);
         RunFor(KeyFlight - 0.3f);
         Assert.Equal(3, lk.KeyCountToUnlock); // still turning in the keyhole
         RunFor(0.4f);
         Assert.Equal(2, lk.KeyCountToUnlock);
-        Collect(1);
-        Collect(2);
+        CollectCarrier(1);
+        CollectCarrier(2);
         RunFor(KeyFlight + 0.1f);
         Assert.Equal(0, lk.KeyCountToUnlock);
         Assert.False(lk.CountText.GameObject.ActiveSelf);
@@ -107,7 +96,7 @@ public sealed class LockTests : PlayFixture
     [Fact]
     public void Picking_a_locked_brick_flashes_its_chains_and_jolts_the_padlock_and_the_brick_stays()
     {
-        var record = WithCarriers(0);
+        var record = WithKeys(0);
         record.Seats.Add(Locked(4, 4, 2, 0));
         Play(record);
         var brick = BrickAt(4, 4);
@@ -131,7 +120,7 @@ public sealed class LockTests : PlayFixture
     [Fact]
     public void A_key_whose_colour_has_no_lock_stays_with_its_settler()
     {
-        var record = WithCarriers(4);
+        var record = WithKeys(4);
         record.Seats.Add(Locked(4, 4, 2, 0));
         record.Settlers.Add(new SettlerConfig { GridPos = P(5, 5), ColorIndex = 2, LockNKeyConfig = new LockNKeyConfig(2, 0) });
         // the level's load says it: the game then plays it as it stands
@@ -139,7 +128,7 @@ public sealed class LockTests : PlayFixture
         Play(record);
         var key = SettlerAt(0, 1).Key!;
         Assert.Null(key.targetLock);
-        Collect(0);
+        CollectCarrier(0);
         RunFor(0.2f);
         Assert.False(key.isSent);
         Assert.Same(key.Transform, key.Visuals!.Transform.Parent);
@@ -149,14 +138,14 @@ public sealed class LockTests : PlayFixture
     [Fact]
     public void A_booster_sends_the_keys_one_interval_apart_skips_used_ones_and_says_when_the_last_has_arrived()
     {
-        var record = WithCarriers(0, 0);
+        var record = WithKeys(0, 0);
         record.Seats.Add(Locked(4, 4, 2, 0));
         Play(record);
         var brick = BrickAt(4, 4);
         var lk = brick.Lock!;
         var keys = lk.targetKeyControllers.ToArray();
         // the first key is on its way already: the booster keeps its turn but sends it no second time
-        Collect(0);
+        CollectCarrier(0);
         Frames(1);
         float handledAt = -1f, start = Time.GameTime;
         lk.UnlockWithBooster(0.5f, () => handledAt = Time.GameTime - start);
@@ -171,7 +160,7 @@ public sealed class LockTests : PlayFixture
 
         // the settler whose key the booster sent is later taken without a second flight
         var carrier = SettlerAt(1, 1);
-        Collect(1);
+        CollectCarrier(1);
         Frames(2);
         Assert.Equal(0, lk.KeyCountToUnlock);
         Assert.True(carrier.Key!.isSent);

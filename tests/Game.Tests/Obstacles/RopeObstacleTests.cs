@@ -28,19 +28,12 @@ public sealed class RopeObstacleTests : PlayFixture
     /// <summary>An 8 × 9 board: scissors carriers of colour 9 on row 1 (their colours as given) over single bricks on row 0, a brick and a settler to fill beside.</summary>
     private static LevelConfig WithRopes(int[] scissors, params R[] ropes)
     {
-        var record = Board(8, 9);
-        for (int i = 0; i < scissors.Length; i++)
-        {
-            record.Seats.Add(Seat(i, 0, 0, 9));
-            record.Settlers.Add(new SettlerConfig { GridPos = P(i, 1), ColorIndex = 9, ScissorsColorIndex = scissors[i] });
-        }
+        var record = WithCarriers(8, 9, scissors.Length, (i, s) => s.ScissorsColorIndex = scissors[i]);
         record.Seats.Add(Seat(7, 0, 0, 8));
         record.Settlers.Add(Man(7, 1, 8));
         foreach (var r in ropes) record.ConnectionData.Add(Data(r));
         return record;
     }
-
-    private static void Collect(int i) => Assert.True(BrickAt(i, 0).GetNearestEmptyPlace(SettlerAt(i, 1), false));
 
     private static RopeNScissorsController Ropes => RopeNScissorsController.Instance!;
 
@@ -97,7 +90,7 @@ public sealed class RopeObstacleTests : PlayFixture
         Assert.All(Ropes.Built, c => Assert.True(c.Rope!.PhysicsRope!.IsActiveAndEnabled));
         for (int i = 0; i < scissors.Length; i++)
         {
-            Collect(i);
+            CollectCarrier(i);
             RunFor(2.5f);
         }
         RunFor(1f);
@@ -118,7 +111,7 @@ public sealed class RopeObstacleTests : PlayFixture
             new(3, 0, 2, 7, 5, 7, Next: 4, Prev: 2, StartCorner: true, EndCorner: true), new(4, 0, 5, 7, 5, 4, Prev: 3, StartCorner: true)));
         var ropes = Ropes.Built.Select(c => c.Rope!).ToArray();
         var carrier = SettlerAt(0, 1).ScissorsController!;
-        Collect(0);
+        CollectCarrier(0);
         Frames(1);
         Assert.True(carrier.isFlying);
         // the second rope is chosen: every rope of the chain is marked and off the scissors' list
@@ -149,7 +142,7 @@ public sealed class RopeObstacleTests : PlayFixture
         var blue = Ropes.Built[1].Rope!;
         Assert.True(corner.IsCorner);
         Assert.True(corner._cornerRopeRenderer!.GameObject.ActiveSelf);
-        Collect(0);
+        CollectCarrier(0);
         RunFor(3f);
         Assert.False(Ropes.Built[0].Rope.IsAlive());
         Assert.True(corner.IsActive);
@@ -200,7 +193,7 @@ public sealed class RopeObstacleTests : PlayFixture
         // the vertical rope set itself on the cell last
         Assert.Same(Ropes.Built[1].Rope!.PhysicsRope, crossing.Rope);
         Assert.Same(crossing.Rope, crossing.StandingRope());
-        Collect(0);
+        CollectCarrier(0);
         RunFor(3f);
         Assert.False(Ropes.Built[1].Rope.IsAlive());
         Assert.True(crossing.GameObject.ActiveSelf);

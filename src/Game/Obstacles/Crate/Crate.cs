@@ -52,28 +52,28 @@ public sealed class Crate : Behaviour
         color = colorIdx;
         gridPos = pos;
         if (hpText != null) hpText.Text = count.ToString(CultureInfo.InvariantCulture);
-        HideObjects();
+        Cover(true);
     }
 
-    /// <summary>What the cell holds disappears under the crate.</summary>
-    private void HideObjects()
+    /// <summary>What the cell holds (a settler, a brick, a plug man) disappears under the crate, or is seen again.</summary>
+    private void Cover(bool on)
     {
         var cell = parentCell;
         if (cell == null) return;
         if (cell.settler.Exists())
         {
-            cell.settler!.ToggleVisuals(false);
-            cell.settler.hiddenByCrate = this;
+            cell.settler!.ToggleVisuals(!on);
+            cell.settler.hiddenByCrate = on ? this : null;
         }
         if (cell.brick.Exists())
         {
-            cell.brick!.hiddenByCrate = true;
-            cell.brick.ToggleVisuals(false);
+            cell.brick!.hiddenByCrate = on;
+            cell.brick.ToggleVisuals(!on);
         }
         if (cell.plugMan.Exists())
         {
-            cell.plugMan!.ToggleVisuals(false);
-            cell.plugMan.hiddenByCrate = this;
+            cell.plugMan!.ToggleVisuals(!on);
+            cell.plugMan.hiddenByCrate = on ? this : null;
         }
     }
 
@@ -224,24 +224,5 @@ public sealed class Crate : Behaviour
     }
 
     /// <summary>What the crate covered is seen again (at the end of the break, or where the magnet pulls a settler out).</summary>
-    public void RevealHidden()
-    {
-        var cell = parentCell;
-        if (cell == null) return;
-        if (cell.settler.Exists())
-        {
-            cell.settler!.ToggleVisuals(true);
-            cell.settler.hiddenByCrate = null;
-        }
-        if (cell.brick.Exists())
-        {
-            cell.brick!.ToggleVisuals(true);
-            cell.brick.hiddenByCrate = false;
-        }
-        if (cell.plugMan.Exists())
-        {
-            cell.plugMan!.ToggleVisuals(true);
-            cell.plugMan.hiddenByCrate = null;
-        }
-    }
+    public void RevealHidden() => Cover(false);
 }
