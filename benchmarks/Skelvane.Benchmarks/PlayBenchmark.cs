@@ -133,6 +133,61 @@ public static class IdleBenchmark
 }
 
 /// <summary>
+/// Steady frames of a level while the time freeze holds it, in the game as it ships: the first move made, the freeze
+/// tapped where the window shows it (made long enough to outlast the measure), and, after a warm-up, every frame's
+/// managed allocation counted while the frost and snow show, the bar slides and the countdowns stand still.
+/// </summary>
+public static class FreezeBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (phases) PhaseAllocations.Install();
+        using var session = new BotSession();
+        var remote = Skelvane.Game.Foundation.RemoteDefaultConfig.Shared;
+        remote.timeFreezeUnlockLevel = 1;
+        remote.timeFreezeDuration = 3600;
+        var level = session.Open(id, replay: false);
+        level.OnFirstMoveMade();
+        var bar = Skelvane.Game.Obstacles.BoosterController.Instance;
+        var freeze = bar?.BoosterOfKind(Skelvane.Game.Obstacles.BoosterKind.TimeFreeze);
+        if (freeze == null)
+        {
+            Console.WriteLine($"Level {id}: no time freeze on the bar");
+            return;
+        }
+        freeze.GetBooster(true);
+        session.Host.StepFrames(30, BotSession.Frame);
+        BotSession.Press(freeze.Transform, () => session.Host.Step(BotSession.Frame));
+        if (level.FreezeTimer == null)
+        {
+            Console.WriteLine($"Level {id}: tapping the time freeze froze nothing");
+            return;
+        }
+        Warm.Up(() => session.Host.Step(BotSession.Frame));
+        long bytes = 0;
+        int allocating = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            PhaseAllocations.Recording = phases;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            session.Host.Step(BotSession.Frame);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (made > 0) allocating++;
+            PhaseAllocations.FrameDone();
+        }
+        PhaseAllocations.Recording = false;
+        double perFrame = sw.Elapsed.TotalMilliseconds / frames;
+        bool held = level.FreezeTimer != null && level.LevelTimer!.paused;
+        Console.WriteLine($"Level {id} with time frozen, for {frames} frames (still frozen at the end: {held})");
+        Console.WriteLine($"  frozen frame    mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
+        if (phases) PhaseAllocations.PrintTimes(frames);
+    }
+}
+
+/// <summary>
 /// Steady dragging: one brick held and dragged to and fro between two free cells for many frames, with no settler
 /// to take and nothing picked or let go in between; every frame's managed allocation is counted.
 /// </summary>
