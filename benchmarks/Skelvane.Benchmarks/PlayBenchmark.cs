@@ -109,8 +109,17 @@ public static class IdleBenchmark
         if (phases) PhaseAllocations.Install();
         using var session = new BotSession();
         session.Open(id, replay: false);
+        Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
+        Steady(session, frames, phases, "idle frame  ");
+    }
+
+    /// <summary>
+    /// After a warm-up, <paramref name="frames"/> frames stepped and counted one by one (so the benchmark's own objects
+    /// are left out), with their mean time and managed bytes printed.
+    /// </summary>
+    public static void Steady(BotSession session, int frames, bool phases, string what)
+    {
         Warm.Up(() => session.Host.Step(BotSession.Frame));
-        // counted frame by frame, so the benchmark's own objects are left out
         long bytes = 0;
         int allocating = 0;
         var sw = Stopwatch.StartNew();
@@ -126,8 +135,7 @@ public static class IdleBenchmark
         }
         PhaseAllocations.Recording = false;
         double perFrame = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
-        Console.WriteLine($"  idle frame      mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
+        Console.WriteLine($"  {what}    mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
         if (phases) PhaseAllocations.PrintTimes(frames);
     }
 }
@@ -164,26 +172,9 @@ public static class FreezeBenchmark
             Console.WriteLine($"Level {id}: tapping the time freeze froze nothing");
             return;
         }
-        Warm.Up(() => session.Host.Step(BotSession.Frame));
-        long bytes = 0;
-        int allocating = 0;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            PhaseAllocations.Recording = phases;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            session.Host.Step(BotSession.Frame);
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += made;
-            if (made > 0) allocating++;
-            PhaseAllocations.FrameDone();
-        }
-        PhaseAllocations.Recording = false;
-        double perFrame = sw.Elapsed.TotalMilliseconds / frames;
-        bool held = level.FreezeTimer != null && level.LevelTimer!.paused;
-        Console.WriteLine($"Level {id} with time frozen, for {frames} frames (still frozen at the end: {held})");
-        Console.WriteLine($"  frozen frame    mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
-        if (phases) PhaseAllocations.PrintTimes(frames);
+        Console.WriteLine($"Level {id} with time frozen, for {frames} frames");
+        IdleBenchmark.Steady(session, frames, phases, "frozen frame");
+        Console.WriteLine($"  still frozen at the end: {level.FreezeTimer != null && level.LevelTimer!.paused}");
     }
 }
 

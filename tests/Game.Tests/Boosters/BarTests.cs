@@ -75,9 +75,7 @@ public sealed class BarTests : BoosterFixture
         SetCount(Booster.MagnetName, 1);
         var record = Base(duration: reason == Reason.TimeOut ? 3 : 60);
         if (reason == Reason.Bomb) record.Settlers.Add(Bomber(3, 3, 2, 3));
-        var level = Play(record);
-        FirstPick();
-        Frames(20);
+        var level = Started(record);
         Tap(Magnet);
         Assert.Contains(Magnet, level.ActiveBoosters);
 
@@ -185,9 +183,7 @@ public sealed class BarTests : BoosterFixture
     public void A_second_tap_on_a_waiting_booster_takes_it_back_with_nothing_spent()
     {
         SetCount(Booster.MagnetName, 2);
-        var level = Play(Base());
-        FirstPick();
-        Frames(20);
+        var level = Started(Base());
         Tap(Magnet);
         RunFor(0.3f);
         Assert.Equal(1f, Magnet.highlight!.Alpha, 3);

@@ -71,6 +71,15 @@ public abstract class BoosterFixture : PlayFixture
     /// <summary>A press and release with the pointer on the middle of an element as the window shows it.</summary>
     protected void Tap(Component element) => Skelvane.Bot.BotSession.Press(element.Transform, () => Host.Step(Frame));
 
+    /// <summary>Plays the record and makes the first pick; the buttons have faded in.</summary>
+    protected Level Started(LevelConfig record)
+    {
+        var level = Play(record);
+        FirstPick();
+        Frames(20);
+        return level;
+    }
+
     /// <summary>The player's first pick: the brick in the corner, held for a frame and let go.</summary>
     protected void FirstPick()
     {

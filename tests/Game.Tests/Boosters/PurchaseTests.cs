@@ -22,9 +22,7 @@ public sealed class PurchaseTests : BoosterFixture
     {
         CurrentGame.Money = coins;
         Prefs.SetInt(Level.InitialMoneyGivenKey, 1);
-        Play(Base());
-        FirstPick();
-        Frames(20);
+        Started(Base());
         Tap(Magnet);
         var popup = BoosterPopup.activePopup!;
         Assert.True(Until(() => popup.insideBgr!.Transform.LocalScale.X == 1f, 1f));

@@ -66,9 +66,7 @@ public sealed class TimeFreezeTests : BoosterFixture
     public void A_purchase_popup_opened_during_a_freeze_holds_the_freeze_and_its_bar_until_it_closes()
     {
         SetCount(Booster.TimeFreezeName, 1);
-        var level = Play(Base());
-        FirstPick();
-        Frames(20);
+        var level = Started(Base());
         Tap(Freeze);
         RunFor(2f);
         var freeze = level.FreezeTimer!;
@@ -89,9 +87,7 @@ public sealed class TimeFreezeTests : BoosterFixture
     public void Time_cannot_run_out_during_a_freeze_and_playing_on_after_an_explosion_in_it_waits_for_its_end()
     {
         SetCount(Booster.TimeFreezeName, 1);
-        var level = Play(Base(duration: 3));
-        FirstPick();
-        Frames(6);
+        var level = Started(Base(duration: 3));
         Tap(Freeze);
         RunFor(5f);
         Assert.False(ResultPopup.IsActive);

@@ -387,18 +387,16 @@ public abstract class Booster : Behaviour, ISelectionBooster
     /// <summary>Fades every graphic of <see cref="visuals"/> still there to <paramref name="targetValue"/>.</summary>
     public void FadeVisuals(float targetValue, float duration)
     {
-        foreach (var g in visuals)
-        {
-            if (!g.IsAlive()) continue;
-            Tweens.Kill(g);
-            if (duration <= 0f)
-            {
-                g.Alpha = targetValue;
-                continue;
-            }
-            var graphic = g;
-            Tweens.To(() => graphic.Alpha, a => graphic.Alpha = a, targetValue, duration).SetEase(Ease.Linear).SetTarget(graphic);
-        }
+        foreach (var g in visuals) Fade(g, targetValue, duration);
+    }
+
+    /// <summary>Fades a graphic still there to <paramref name="alpha"/> (at once for no duration), ending a fade it was in.</summary>
+    internal static void Fade(Graphic g, float alpha, float duration)
+    {
+        if (!g.IsAlive()) return;
+        Tweens.Kill(g);
+        if (duration <= 0f) g.Alpha = alpha;
+        else Tweens.To(() => g.Alpha, a => g.Alpha = a, alpha, duration).SetEase(Ease.Linear).SetTarget(g);
     }
 
     /// <summary>The darkening sheet over the board, faded in to 0.8.</summary>

@@ -8,51 +8,42 @@ namespace Skelvane.Game.Obstacles;
 // bar, the other buttons greyed, presses on the board handed to it), waits for a choice it never takes, and leaves by
 // a second tap or the bar's cancel with nothing spent.
 
-/// <summary>The magnet's button (a stand-in that waits for a choice it never takes).</summary>
-public sealed class Magnet : Booster
+/// <summary>A booster that waits for a choice on the board; its kind says which remote values it takes.</summary>
+public abstract class PendingBooster : Booster
 {
-    public override BoosterKind Kind => BoosterKind.Magnet;
-
     public override void Init(Sprite? boosterIcon, Canvas? canvas)
     {
         var remote = Level.RemoteDefaultConfig;
-        unlockLevel = remote.magnetUnlockLevel;
-        cost = remote.magnetBuyPrice;
+        bool magnet = Kind == BoosterKind.Magnet;
+        unlockLevel = magnet ? remote.magnetUnlockLevel : remote.propellerUnlockLevel;
+        cost = magnet ? remote.magnetBuyPrice : remote.propellerBuyPrice;
         instantApplied = false;
         base.Init(boosterIcon, canvas);
     }
 
-    public override void SetCount() => buyCount = Level.RemoteDefaultConfig.magnetBuyAmount;
-
-    public override IEnumerator MainCR() => PendingBoosters.WaitForever();
-}
-
-/// <summary>The propeller's button (a stand-in that waits for a choice it never takes).</summary>
-public sealed class Propeller : Booster
-{
-    public override BoosterKind Kind => BoosterKind.Propeller;
-
-    public override void Init(Sprite? boosterIcon, Canvas? canvas)
+    public override void SetCount()
     {
         var remote = Level.RemoteDefaultConfig;
-        unlockLevel = remote.propellerUnlockLevel;
-        cost = remote.propellerBuyPrice;
-        instantApplied = false;
-        base.Init(boosterIcon, canvas);
+        buyCount = Kind == BoosterKind.Magnet ? remote.magnetBuyAmount : remote.propellerBuyAmount;
     }
 
-    public override void SetCount() => buyCount = Level.RemoteDefaultConfig.propellerBuyAmount;
-
-    public override IEnumerator MainCR() => PendingBoosters.WaitForever();
-}
-
-internal static class PendingBoosters
-{
     /// <summary>The choice never comes: the routine runs until the booster is cancelled.</summary>
-    public static IEnumerator WaitForever()
+    public override IEnumerator MainCR()
     {
         while (true) yield return null;
     }
+}
+
+/// <summary>The magnet's button.</summary>
+public sealed class Magnet : PendingBooster
+{
+    public override BoosterKind Kind => BoosterKind.Magnet;
+}
+
+/// <summary>The propeller's button.</summary>
+public sealed class Propeller : PendingBooster
+{
+    public override BoosterKind Kind => BoosterKind.Propeller;
 }
 
 // Stand-in until the settings popup is built: the in-level settings button says it was pressed.

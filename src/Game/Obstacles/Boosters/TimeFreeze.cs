@@ -139,17 +139,7 @@ public sealed class TimeFreeze : Booster
             mask.TweenScale(fadeIn ? 1f : 1.25f, 0.5f);
         }
         float alpha = fadeIn ? 1f : 0f;
-        foreach (var image in bar.timeFreezeUIImages)
-        {
-            if (!image.IsAlive()) continue;
-            Tweens.Kill(image);
-            if (duration <= 0f) image.Alpha = alpha;
-            else
-            {
-                var g = image;
-                Tweens.To(() => g.Alpha, a => g.Alpha = a, alpha, duration).SetEase(Ease.Linear).SetTarget(g);
-            }
-        }
+        foreach (var image in bar.timeFreezeUIImages) Fade(image, alpha, duration);
         foreach (var snow in bar.timeFreezeSnowParticles)
             if (snow.IsAlive()) snow.FadeTo(alpha, duration);
     }
