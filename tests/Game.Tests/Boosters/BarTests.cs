@@ -176,7 +176,16 @@ public sealed class BarTests : BoosterFixture
             Assert.Equal((-1L, 0L), (use.Amount, use.FinalAmount));
         }
         if (tap == TapCase.UsesLeft) Assert.Equal("1", Badge(Freeze));
-        if (tap == TapCase.NegativeCount) Assert.True(Freeze.plus!.Enabled);
+        if (tap == TapCase.NegativeCount)
+        {
+            Assert.True(Freeze.plus!.Enabled);
+            // bought over a count below 0, the pack is stored as it is
+            CurrentGame.Money = Remote.timeFreezeBuyPrice;
+            var popup = BoosterPopup.activePopup!;
+            Assert.True(Until(() => popup.insideBgr!.Transform.LocalScale.X == 1f, 1f));
+            Tap(popup.buyButton!);
+            Assert.Equal(Remote.timeFreezeBuyAmount, Freeze.Count);
+        }
     }
 
     [Fact]
