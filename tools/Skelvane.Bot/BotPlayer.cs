@@ -165,7 +165,7 @@ public sealed class BotPlayer
 
     private bool Lost() => ResultPopup.IsActive && ResultPopup.Current?.reason != Reason.Win;
 
-    /// <summary>Until no brick is closing, no part is changing colour, every brick stands on its cell and the hand is free.</summary>
+    /// <summary>Until no brick is closing or shrinking, no part is changing colour, every brick stands on its cell and the hand is free.</summary>
     private void WaitForQuietBoard()
     {
         bool ok = StepUntil(() =>
@@ -175,6 +175,8 @@ public sealed class BotPlayer
             {
                 if (!b.Exists()) continue;
                 if (b.isDestroyed || (b.HasInnerBrick && b.HasInnerBrickFilled)) return false;
+                // a brick folding under the shrink pre-booster is about to be replaced
+                if (b._shrinkHandler is { IsShrinking: true }) return false;
                 if (b.assignedCell != null && Flat(b.Transform.Position - CellPosition(b.assignedCell.gridPos)).Length() > 0.01f) return false;
             }
             return Hand.selectedBrick == null && !Hand.IsTouchLocked;

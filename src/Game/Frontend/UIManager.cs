@@ -57,10 +57,13 @@ public sealed partial class UIManager : Behaviour
     partial void OpenView(SceneToLoad view);
 }
 
-// Temporary stand-in until the front end is built: the in-level canvas's retry button.
+// Temporary stand-in until the front end is built: the in-level canvas's retry button and the timer's anchor.
 public sealed class InGameCanvasController : Behaviour
 {
     public GameObject? retryButton;
+
+    /// <summary>Where the level timer shows (its clock icon): what flies into the timer aims here.</summary>
+    public Transform? TimerTransform;
 
     public bool RetryButtonShown { get; private set; }
 

@@ -46,6 +46,7 @@ public sealed partial class ResultPopup : Behaviour
             Prefs.SetInt(FtueDoneKey, 1);
             CurrentGame.PotentialLifeLost = 0;
             CurrentGame.PotentialConsecutiveWinStepLost = false;
+            Step("Win streak", () => PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.IncreaseStepId());
             AddSeasonPassToken();
         }
         Log.Info($"[ResultPopup] Level {Level.selectedIndex} ended: {why}");
@@ -93,10 +94,17 @@ public sealed partial class ResultPopup : Behaviour
         _chosen = true;
         IsActive = false;
         CurrentGame.PotentialLifeLost = 0;
+        Step("Win streak", () => PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.ResetSteps());
         Level.DecreaseLife();
         var level = Level.Instance;
         if (level.IsAlive()) level!.RestartLevel();
         else SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Vector2.Zero);
+    }
+
+    private static void Step(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception ex) { Log.Error($"[ResultPopup] {what} failed: {ex}"); }
     }
 
     protected override void OnDestroy()

@@ -40,6 +40,8 @@ public sealed partial class RetryPopup : Behaviour
         Sounds.Play(SoundType.UI);
         Haptics.Light();
         CurrentGame.PotentialLifeLost = 0;
+        try { PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.ResetSteps(); }
+        catch (Exception ex) { Log.Error($"[RetryPopup] The win streak could not be reset: {ex}"); }
         Level.DecreaseLife();
         if (type == RetryType.Quit)
         {

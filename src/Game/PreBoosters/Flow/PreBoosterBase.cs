@@ -20,21 +20,6 @@ public abstract class PreBoosterThemeItem : Behaviour
     public abstract PreBoosterType Type { get; }
 }
 
-/// <summary>The extra-time prop: a clock that flies into the level countdown.</summary>
-public sealed class PreBoosterClock : PreBoosterThemeItem
-{
-    public Transform? clockMesh;
-    public ParticleSystem? particle;
-
-    public override PreBoosterType Type => PreBoosterType.ExtraTime;
-}
-
-/// <summary>The shrink prop.</summary>
-public sealed class RayGun : PreBoosterThemeItem
-{
-    public override PreBoosterType Type => PreBoosterType.Shrink;
-}
-
 /// <summary>The clear-line prop: a saucer whose collider marks the cells it passes over; off until its flight asks.</summary>
 public sealed class Ufo : PreBoosterThemeItem
 {

@@ -157,6 +157,7 @@ public static partial class GameScene
         var restart = GameUi.Button(root, "Restart", "Restart", GameUi.Blue, GameUi.BlueEdge, () => Level.Instance?.OnRestartClick());
         restart.Rect()!.Set(new(0, 0), new(0, 0), new(0, 0), new(40, 60), new(300, 130));
         controller.retryButton = restart.GameObject;
+        controller.TimerTransform = clock.Transform;
         restart.GameObject.SetActive(false);
         return canvas.GameObject;
     }
