@@ -1,24 +1,17 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
-using Skelvane.Game.Platform;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;
 
 // Temporary stand-in until the result screen is built: a plain panel that names the outcome, with a
 // next-level button after a win and a retry button after a loss.
-public sealed partial class ResultPopup : Behaviour
+public sealed partial class ResultPopup : Popup<ResultPopup>
 {
     public const string FtueDoneKey = "FtueDone";
-
-    private static readonly SceneStatic<bool> IsActiveSlot = new("ResultPopup.IsActive");
-    private static readonly SceneStatic<ResultPopup?> CurrentSlot = new("ResultPopup.Current");
-
-    public static bool IsActive { get => IsActiveSlot.Value; private set => IsActiveSlot.Value = value; }
-
-    /// <summary>The open screen, if any.</summary>
-    public static ResultPopup? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
+    public const string TemplateName = "ResultPopup";
 
     public Reason reason;
     private bool _chosen;
@@ -27,21 +20,9 @@ public sealed partial class ResultPopup : Behaviour
     public static void Show(Reason reason)
     {
         if (!Level.LevelActive) return;
-        var go = new GameObject("ResultPopup");
-        var popup = go.AddComponent<ResultPopup>();
-        popup.Open(reason);
-    }
-
-    private void Open(Reason why)
-    {
-        reason = why;
-        Current = this;
-        IsActive = true;
         Level.LevelActive = false;
         Level.IsLevelStarted = false;
-        Level.Instance?.InputManager.DeactivateTouching(this);
-        Level.Instance?.SetTimerLock(this, true);
-        if (why == Reason.Win)
+        if (reason == Reason.Win)
         {
             Prefs.SetInt(FtueDoneKey, 1);
             CurrentGame.PotentialLifeLost = 0;
@@ -49,8 +30,8 @@ public sealed partial class ResultPopup : Behaviour
             Step("Win streak", () => PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.IncreaseStepId());
             AddSeasonPassToken();
         }
-        Log.Info($"[ResultPopup] Level {Level.selectedIndex} ended: {why}");
-        BuildView();
+        Log.Info($"[ResultPopup] Level {Level.selectedIndex} ended: {reason}");
+        Open(TemplateName, PopupOptions.Standard, p => p.Fill(reason));
     }
 
     public bool IsWin => reason == Reason.Win;
@@ -79,9 +60,7 @@ public sealed partial class ResultPopup : Behaviour
     {
         if (_chosen || !IsWin) return;
         _chosen = true;
-        IsActive = false;
-        Sounds.Play(SoundType.UI);
-        Haptics.Light();
+        MarkClosed();
         CurrentGame.ChangeMoney(Level.RemoteDefaultConfig.levelSuccessMoneyAmount, "level_complete", true, Level.selectedIndex);
         Level.NextLevel();
         SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.Interstitial, Vector2.Zero);
@@ -92,7 +71,7 @@ public sealed partial class ResultPopup : Behaviour
     {
         if (_chosen || IsWin) return;
         _chosen = true;
-        IsActive = false;
+        MarkClosed();
         CurrentGame.PotentialLifeLost = 0;
         Step("Win streak", () => PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.ResetSteps());
         Level.DecreaseLife();
@@ -107,18 +86,5 @@ public sealed partial class ResultPopup : Behaviour
         catch (Exception ex) { Log.Error($"[ResultPopup] {what} failed: {ex}"); }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Current == this)
-        {
-            Current = null;
-            IsActive = false;
-        }
-        var level = Level.Instance;
-        if (!level.IsAlive()) return;
-        level!.SetTimerLock(this, false);
-        level.InputManager.ActivateTouching(this);
-    }
-
-    partial void BuildView();
+    private partial void Fill(Reason why);
 }

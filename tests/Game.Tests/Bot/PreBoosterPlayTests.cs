@@ -26,9 +26,15 @@ public sealed class PreBoosterPlayTests(ITestOutputHelper output)
         record.ConsecutiveWin.StepIdUnClamped = 3;
         record.ConsecutiveWin.IsFTUEDone = true; // the streak runs before its enable level once introduced
         Prefs.SetString(PreBoosterUserDataManager.UserDataKey, PreBoosterUserDataManager.ToJson(record));
-        Prefs.SetString(PreBoosterHandler.PreBoosterHandleDataKey, AllThree);
-
-        var level = session.Open(id, replay: false);
+        // the menu's Play hands over what the pre-level popup chose: here, as the level's scene is built, all three
+        Action<GameScene.Context> choose = _ =>
+        {
+            if (SceneTransition.LoadingScene == SceneToLoad.Game) Prefs.SetString(PreBoosterHandler.PreBoosterHandleDataKey, AllThree);
+        };
+        GameScene.AddPart(choose);
+        Level level;
+        try { level = session.Open(id, replay: false); }
+        finally { GameScene.RemovePart(choose); }
         var board = (GameBoard)level.board;
         float duration = level.LevelTimer!.duration;
         // touch comes back as the last beam lands; the brick it hit folds a moment longer

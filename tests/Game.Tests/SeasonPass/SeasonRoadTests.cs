@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Platform;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
@@ -50,7 +51,7 @@ public sealed class SeasonRoadTests : IDisposable
             try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Starts the game on a data folder, as the desktop does, and waits for the level view.</summary>
+    /// <summary>Starts the game on a data folder, as the desktop does, and waits for the view it opens (the menu, this far into the game).</summary>
     private void Boot(string data, Action? beforeStart = null)
     {
         _host = GameHost.Create(new HostOptions { DataDir = data, ContentDir = _content, Seed = 1 });
@@ -65,7 +66,8 @@ public sealed class SeasonRoadTests : IDisposable
         beforeStart?.Invoke();
         Orvasti.Init(false, false);
         GameBoot.Start();
-        Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 60));
+        Assert.True(_host.StepUntil(() => Level.Instance != null && UIManager.Instance != null && SceneTransition.RunningCount == 0, 60));
+        Assert.Equal(SceneToLoad.MainMenu, UIManager.LoadedScene);
         Run(1);
     }
 

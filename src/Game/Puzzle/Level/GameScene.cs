@@ -73,8 +73,6 @@ public static partial class GameScene
 
         var context = new Context { Scene = scene, Root = root, Level = level, BoardRoot = boardRoot.Transform, MainCamera = camera };
         BuildCanvases(context);
-        var manager = root.GetComponentInChildren<UIManager>(true);
-        if (manager != null) manager.inGameCanvas = root.GetComponentInChildren<InGameCanvasController>(true);
 
         foreach (var part in PartBuilders.ToArray())
         {
