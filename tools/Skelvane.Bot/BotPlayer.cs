@@ -227,6 +227,9 @@ public sealed class BotPlayer
                 if (e.IsAlive() && !e.stoppedGiving) return false;
             foreach (var b in Board.bricks)
                 if (b.Exists() && b.plugOutlet != null && b.plugOutlet.IsPlugging) return false;
+            // a plug man a booster carried off, on his way to his outlet
+            foreach (var p in Board.plugMen)
+                if (p.IsAlive() && p.boosterPulled && !p.isCollected) return false;
             return Hand.selectedBrick == null && !Hand.IsTouchLocked;
         }, 600, Frame);
         if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, an elevator serving, or the touch locked)");

@@ -36,12 +36,14 @@ public sealed class PreBoosterPlayTests(ITestOutputHelper output)
         try { level = session.Open(id, replay: false); }
         finally { GameScene.RemovePart(choose); }
         var board = (GameBoard)level.board;
+        int settlers = board.settlers.Count;
         float duration = level.LevelTimer!.duration;
         // touch comes back as the last beam lands; the brick it hit folds a moment longer
         Assert.True(session.Host.StepUntil(() => !level.InputManager.IsTouchLocked && !board.bricks.Any(b => b._shrinkHandler is { IsShrinking: true }),
             1200, BotSession.Frame), "the level start never ended");
 
         Assert.Equal(duration + 2 * PreBoosterConfigManager.ExtraTime!.Amount, level.LevelTimer.duration);
+        Assert.True(board.settlers.Count < settlers, "no saucer took a settler");
         var shrunk = board.bricks.Where(b => b.IsAlive() && b.fallingPositions.Count == 1 && b.brickCapacity > 1).ToList();
         // the level-19 introduction takes its square of colour 4 and nothing else; elsewhere both guns find a brick
         if (id == Shrink.IntroLevel) Assert.Equal((4, 4), (shrunk.Single().colorIndex, shrunk.Single().brickCapacity));

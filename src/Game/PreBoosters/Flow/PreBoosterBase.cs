@@ -19,28 +19,3 @@ public abstract class PreBoosterThemeItem : Behaviour
 {
     public abstract PreBoosterType Type { get; }
 }
-
-/// <summary>The clear-line prop: a saucer whose collider marks the cells it passes over; off until its flight asks.</summary>
-public sealed class Ufo : PreBoosterThemeItem
-{
-    public ParticleSystem? particle;
-    public Transform? mesh;
-    public Transform? meshParent;
-    public GameObject? yellowShield;
-    public GameObject? aura;
-    public BoxCollider? _boxCollider;
-
-    public override PreBoosterType Type => PreBoosterType.ClearLine;
-
-    protected override void Start() => DisableCollider();
-
-    public void DisableCollider()
-    {
-        if (_boxCollider != null) _boxCollider.Enabled = false;
-    }
-
-    public void EnableCollider()
-    {
-        if (_boxCollider != null) _boxCollider.Enabled = true;
-    }
-}

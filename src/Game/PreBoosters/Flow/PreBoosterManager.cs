@@ -76,6 +76,7 @@ public sealed class PreBoosterManager : Behaviour
         var shrink = go.AddComponent<Shrink>();
         shrink._rayGunTemplate = Templates.Get(PreBoosterProps.RayGunPath);
         var clearLine = go.AddComponent<ClearLine>();
+        clearLine._ufoTemplate = Templates.Get(PreBoosterProps.UfoPath);
         handler._preBoosterList = [extraTime, shrink, clearLine];
         manager._preBoosterHandler = handler;
         var streak = go.AddComponent<ConsecutiveWinHandler>();

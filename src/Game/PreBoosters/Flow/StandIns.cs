@@ -1,33 +1,10 @@
-using System.Collections;
 using Skelvane.Engine;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.PreBoosters;
 
-// Temporary stand-ins until the clear-line effect, the pre-level popup and its tutorial are built.
-
-/// <summary>An effect that only logs what it would do and lands on the next frame.</summary>
-public abstract class StandInEffect : PreBoosterBase
-{
-    public override void Apply(PreBoosterThemeItem? item, int pickIndex, Action onComplete)
-    {
-        Log.Info($"[PreBooster] {Type} applied (stand-in{(item != null ? ", prop from the bag" : "")}, pick {pickIndex}).");
-        StartCoroutine(LandNextFrame(onComplete));
-    }
-
-    private IEnumerator LandNextFrame(Action onComplete)
-    {
-        yield return null;
-        onComplete();
-    }
-}
-
-// Temporary stand-in until the clear-line effect is built.
-public sealed class ClearLine : StandInEffect
-{
-    public override PreBoosterType Type => PreBoosterType.ClearLine;
-}
+// Temporary stand-ins until the pre-level popup and its tutorial are built.
 
 // Temporary stand-in until the pre-level popup is built: nothing to choose, Play is pressed at once.
 public sealed class PreBoosterPopup : Behaviour
