@@ -7,20 +7,8 @@ using Skelvane.Game.Tests.Running;
 namespace Skelvane.Game.Tests.PreBoosters;
 
 /// <summary>The extra-time clocks: each one's seconds reach the countdown once, as it lands in the timer.</summary>
-public sealed class ExtraTimeTests : RunningFixture
+public sealed class ExtraTimeTests() : PreBoosterSceneFixture(1, 2)
 {
-    private const long Now = 1_700_000_000;
-
-    public ExtraTimeTests()
-    {
-        ServerTimer.DeviceUtcNow = () => DateTimeOffset.FromUnixTimeSeconds(Now);
-        _ = ServerTimer.Instance;
-        Host.Step(Frame);
-        PreBoosterTexts.Configure(Remote);
-        PreBoosterUserDataManager.Load();
-        Levels(1, 2);
-    }
-
     private static HashSet<PreBoosterClock> LiveClocks => GameObject.FindObjectsByType<PreBoosterClock>().Where(c => c.IsAlive()).ToHashSet();
 
     [Theory]

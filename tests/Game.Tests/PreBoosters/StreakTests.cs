@@ -9,39 +9,9 @@ using Skelvane.Game.Tests.Running;
 namespace Skelvane.Game.Tests.PreBoosters;
 
 /// <summary>The win streak: its steps across wins and resets, its analytics, and the prize bag at the level start.</summary>
-public sealed class StreakTests : RunningFixture
+public sealed class StreakTests : PreBoosterSceneFixture
 {
-    private const long Now = 1_700_000_000;
-    private readonly Dictionary<PreBoosterType, RecordingEffect> _effects = [];
-    private readonly Action<GameScene.Context> _effectsPart;
-
-    public StreakTests()
-    {
-        ServerTimer.DeviceUtcNow = () => DateTimeOffset.FromUnixTimeSeconds(Now);
-        _ = ServerTimer.Instance;
-        Host.Step(Frame);
-        PreBoosterTexts.Configure(Remote);
-        PreBoosterUserDataManager.Load();
-        Levels(1, 2, 3);
-        _effectsPart = ctx =>
-        {
-            var handler = ctx.Root.GetComponentInChildren<PreBoosterHandler>(true)!;
-            handler._preBoosterList = Enum.GetValues<PreBoosterType>().Select(t =>
-            {
-                var effect = handler.GameObject.AddComponent<RecordingEffect>();
-                effect.Kind = t;
-                _effects[t] = effect;
-                return (PreBoosterBase)effect;
-            }).ToList();
-        };
-        GameScene.AddPart(_effectsPart);
-    }
-
-    public override void Dispose()
-    {
-        GameScene.RemovePart(_effectsPart);
-        base.Dispose();
-    }
+    public StreakTests() : base(1, 2, 3) => RecordEffects();
 
     private static ConsecutiveWinHandler Streak => PreBoosterManager.ConsecutiveWinHandler!;
     private static int Step => PreBoosterUserDataManager.ConsecutiveWinStepId;
@@ -118,7 +88,7 @@ public sealed class StreakTests : RunningFixture
         Assert.Equal(0L, Value(used, "step_index"));
         Assert.Null(Value(used, "cw_streak"));
         Assert.Empty(GameObject.FindObjectsByType<ConsecutiveWinBag>());
-        Assert.All(_effects.Values, e => Assert.Empty(e.Uses));
+        Assert.All(Effects.Values, e => Assert.Empty(e.Uses));
     }
 
     [Fact]
@@ -150,10 +120,10 @@ public sealed class StreakTests : RunningFixture
         Open();
         RunUntilTouchComes();
 
-        double extraTime = _effects[PreBoosterType.ExtraTime].Uses.Single().time;
-        double shrink = _effects[PreBoosterType.Shrink].Uses.Single().time;
-        double clearLine = _effects[PreBoosterType.ClearLine].Uses.Single().time;
-        Assert.All(_effects.Values, e => Assert.True(e.Uses.Single().fromBag));
+        double extraTime = Effects[PreBoosterType.ExtraTime].Uses.Single().time;
+        double shrink = Effects[PreBoosterType.Shrink].Uses.Single().time;
+        double clearLine = Effects[PreBoosterType.ClearLine].Uses.Single().time;
+        Assert.All(Effects.Values, e => Assert.True(e.Uses.Single().fromBag));
         Assert.InRange(shrink - extraTime, 0.5 - Frame, 0.5 + 2 * Frame); // 0.2 after the clock, 0.3 for a new type
         Assert.InRange(clearLine - shrink, 1.0 - Frame, 1.0 + 2 * Frame); // and 0.5 more after a shrink
         var bag = GameObject.FindFirstObjectByType<ConsecutiveWinBag>()!;
@@ -172,9 +142,9 @@ public sealed class StreakTests : RunningFixture
         Open();
         RunUntilTouchComes();
 
-        Assert.Single(_effects[PreBoosterType.ExtraTime].Uses);
-        Assert.Single(_effects[PreBoosterType.Shrink].Uses);
-        Assert.Empty(_effects[PreBoosterType.ClearLine].Uses);
+        Assert.Single(Effects[PreBoosterType.ExtraTime].Uses);
+        Assert.Single(Effects[PreBoosterType.Shrink].Uses);
+        Assert.Empty(Effects[PreBoosterType.ClearLine].Uses);
         var bag = GameObject.FindFirstObjectByType<ConsecutiveWinBag>()!;
         Assert.Equal($"PB_Bag_{PreBoosterProps.BagColors.Length - 1}", bag._bagRenderer!.GetSharedMaterial(0)!.Name);
         var warnings = Logs.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();

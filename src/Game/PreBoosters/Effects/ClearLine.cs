@@ -162,11 +162,7 @@ public sealed class ClearLine : PreBoosterBase
         {
             Haptics.Light();
             mesh.LocalScale = new Vector3(0.25f);
-            if (ufo.particle != null)
-            {
-                ufo.particle.Play();
-                ufo.particle.Detach();
-            }
+            PreBoosterThemeItem.Pop(ufo.particle);
             holder.TweenLocalRotate(new Vector3(0f, 720f, 0f), 0.5f, RotateMode.Exact).SetRelative().SetEase(Ease.Linear);
             mesh.TweenScale(1.5f, 0.5f).SetEase(Ease.Linear);
             body.TweenMove(new Vector3(GameRandom.Range(-1.25f, 1.25f), 2f, GameRandom.Range(-1.25f, 1.25f)), 0.5f).SetRelative().SetEase(Ease.Linear);

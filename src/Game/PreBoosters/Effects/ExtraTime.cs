@@ -57,12 +57,7 @@ public sealed class ExtraTime : PreBoosterBase
             mesh.LocalRotation = QuaternionExt.Euler(0f, 180f, 0f);
             mesh.LocalScale = new Vector3(0.25f);
             body.Rotation = QuaternionExt.Euler(75f, 0f, 0f);
-            var particle = (clock as PreBoosterClock)?.particle;
-            if (particle != null)
-            {
-                particle.Play();
-                particle.Detach();
-            }
+            PreBoosterThemeItem.Pop((clock as PreBoosterClock)?.particle);
             mesh.TweenLocalRotate(new Vector3(0f, 360f, 0f), 0.5f, RotateMode.Exact).SetRelative().SetEase(Ease.Linear);
             mesh.TweenScale(1f, 1f).SetEase(EffectCurves.ClockGrow);
             var drift = body.TweenMove(new Vector3(GameRandom.Range(-1.25f, 1.25f), GameRandom.Range(-1.25f, 1.25f), 0f), 1f)

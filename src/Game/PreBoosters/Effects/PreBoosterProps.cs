@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Puzzle;
+using static Skelvane.Game.Puzzle.TemplateKit;
 
 namespace Skelvane.Game.PreBoosters;
 
@@ -158,21 +159,6 @@ public static class PreBoosterProps
     private static Mesh Cached(string key, Func<Mesh> make) => BoardMeshes.Cached(key, make);
 
     // ---- templates ----
-
-    private static GameObject Child(GameObject parent, string name, Vector3 at = default, bool active = true)
-    {
-        var go = new GameObject(name, parent.Transform, active);
-        go.Transform.LocalPosition = at;
-        return go;
-    }
-
-    private static MeshRenderer Draw(GameObject go, Mesh mesh, params string[] materials)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterials = materials.Select(Materials.Get).ToArray();
-        return r;
-    }
 
     private static ParticleSystem Puff(GameObject parent, Color color)
     {

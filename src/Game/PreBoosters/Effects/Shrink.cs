@@ -120,11 +120,7 @@ public sealed class Shrink : PreBoosterBase
         else
         {
             Haptics.Light();
-            if (gun.particle != null)
-            {
-                gun.particle.Play();
-                gun.particle.Detach();
-            }
+            PreBoosterThemeItem.Pop(gun.particle);
             body.Position = GunSpawn;
             body.LocalScale = new Vector3(0.25f);
             body.TweenRotate(new Vector3(0f, left ? 120f : -120f, 0f), 0.5f, RotateMode.Exact).SetRelative().SetEase(Ease.Linear);

@@ -18,4 +18,12 @@ public abstract class PreBoosterBase : Behaviour
 public abstract class PreBoosterThemeItem : Behaviour
 {
     public abstract PreBoosterType Type { get; }
+
+    /// <summary>A prop's puff as it appears: played, and left where it is to finish on its own.</summary>
+    public static void Pop(ParticleSystem? puff)
+    {
+        if (puff == null) return;
+        puff.Play();
+        puff.Detach();
+    }
 }
