@@ -22,7 +22,7 @@ public static class WindowBenchmark
 {
     public const int Width = 540, Height = 960;
 
-    public static void Run(int id, int frames, int? msaa, int starts)
+    public static void Run(int id, int frames, int? msaa, int starts, bool models = false)
     {
         using (var session = new BotSession())
         {
@@ -35,6 +35,7 @@ public static class WindowBenchmark
                 var game = session.Open(id, replay: false);
                 var full = Measure(frames, session.Host, frame);
                 Print($"level {id}, whole game", full);
+                if (models) Models(Camera.Main!);
                 var floor = Floor(frames, frame);
                 Print("floor: one merged mesh", floor);
                 Console.WriteLine(FormattableString.Invariant($"  ratio of the whole game to the floor: median {full.Median / floor.Median:0.00}, p95 {full.P95 / floor.P95:0.00}"));
@@ -127,6 +128,22 @@ public static class WindowBenchmark
         {
             foreach (var m in meshes) Raylib.UnloadMesh(m);
         }
+    }
+
+    /// <summary>"--models": the meshes the camera draws, by name, with their renderers, parts and triangles.</summary>
+    private static void Models(Camera cam)
+    {
+        var rows = new Dictionary<string, (int renderers, int parts, long triangles)>();
+        int mask = cam.CullingMask;
+        for (int i = 0; i < RenderWorld.Count; i++)
+        {
+            if (RenderWorld.Get(i) is not MeshRenderer { Mesh: EMesh mesh } mr) continue;
+            if ((mask & (1 << (mr.GameObject.Layer & 31))) == 0) continue;
+            rows.TryGetValue(mesh.Name, out var row);
+            rows[mesh.Name] = (row.renderers + 1, row.parts + mesh.PartCount, row.triangles + mesh.Parts.Sum(p => p.Geometry.TriangleCount));
+        }
+        foreach (var (name, row) in rows.OrderByDescending(r => r.Value.triangles))
+            Console.WriteLine($"    {name,-22} {row.renderers,4} renderers {row.parts,5} parts {row.triangles,7} triangles");
     }
 
     private static List<Raylib_cs.Mesh> MergeVisible(Camera cam)

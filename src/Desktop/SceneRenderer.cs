@@ -17,23 +17,53 @@ namespace Skelvane.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Parts a mesh may have to be drawn in one go; a mesh of more is drawn part by part.</summary>
+    internal const int MaxParts = 24;
+
+    /// <summary>Material slots a mesh drawn in one go may have.</summary>
+    internal const int MaxSlots = 8;
+
+    // A mesh is drawn in one go: each vertex names its part and material slot (texture coordinates x and y),
+    // and the part's placement and the slot's colour come from the arrays. With "palette" off, a vertex is
+    // placed by the model matrix alone and tinted by the material's colour.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float outline;
+        uniform int palette;
+        uniform vec4 partRows[72];
+        uniform vec4 normalRows[72];
+        uniform vec4 slotColor[8];
+        uniform float slotUnlit[8];
         out vec3 fragNormal;
         out vec3 fragPos;
         out vec4 fragColor;
+        out float fragUnlit;
         void main() {
-            vec3 p = vertexPosition + vertexNormal * outline;
-            fragColor = vertexColor;
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            vec4 tint = vec4(1.0);
+            float unl = 0.0;
+            if (palette != 0) {
+                int i = int(vertexTexCoord.x + 0.5) * 3;
+                int s = int(vertexTexCoord.y + 0.5);
+                vec4 p4 = vec4(p, 1.0);
+                p = vec3(dot(partRows[i], p4), dot(partRows[i + 1], p4), dot(partRows[i + 2], p4));
+                n = vec3(dot(normalRows[i].xyz, n), dot(normalRows[i + 1].xyz, n), dot(normalRows[i + 2].xyz, n));
+                tint = slotColor[s];
+                unl = slotUnlit[s];
+            }
+            p += vertexNormal * outline;
+            fragColor = vertexColor * tint;
+            fragUnlit = unl;
             fragPos = vec3(matModel * vec4(p, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -43,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 fragNormal;
         in vec3 fragPos;
         in vec4 fragColor;
+        in float fragUnlit;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 skyColor;
@@ -62,16 +93,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
             vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
-            finalColor = vec4(mix(lit, base, unlit), tint.a);
+            finalColor = vec4(mix(lit, base, max(unlit, fragUnlit)), tint.a);
         }
         """;
 
     private readonly Dictionary<int, RMesh> _meshes = new();
+
+    // a mesh's parts in one upload, for drawing it in one go (none: it has too many parts or slots)
+    private readonly Dictionary<EMesh, RMesh?> _whole = new(ReferenceEqualityComparer.Instance);
+    private readonly Vector4[] _partRows = new Vector4[MaxParts * 3];
+    private readonly Vector4[] _normalRows = new Vector4[MaxParts * 3];
+    private readonly Vector4[] _slotColors = new Vector4[MaxSlots];
+    private readonly float[] _slotUnlit = new float[MaxSlots];
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private RShader _shader;
     private RMaterial _material;
     private int _locOutline, _locLight, _locSky, _locGround, _locView, _locUnlit;
+    private int _locPalette, _locPartRows, _locNormalRows, _locSlotColor, _locSlotUnlit;
     private RMesh _cube;
     private bool _ready;
 
@@ -79,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _quads;
     private int _cullFace;
     private float _outlineSent, _unlitSent;
+    private int _paletteSent;
 
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<Renderer> _overlay = new(32);
@@ -116,6 +156,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
         _locView = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locPalette = Raylib.GetShaderLocation(_shader, "palette");
+        _locPartRows = Raylib.GetShaderLocation(_shader, "partRows");
+        _locNormalRows = Raylib.GetShaderLocation(_shader, "normalRows");
+        _locSlotColor = Raylib.GetShaderLocation(_shader, "slotColor");
+        _locSlotUnlit = Raylib.GetShaderLocation(_shader, "slotUnlit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = Upload(Primitives.Box());
@@ -127,6 +172,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_ready) return;
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        foreach (var m in _whole.Values) if (m is { } w) Raylib.UnloadMesh(w);
+        _whole.Clear();
         Raylib.UnloadShader(_shader);
         _ready = false;
     }
@@ -144,14 +191,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = new RMesh(g.VertexCount, g.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
         var idx = mesh.IndicesAs<ushort>();
         g.Positions.CopyTo(v);
         g.Normals.CopyTo(n);
+        mesh.TexCoordsAs<Vector2>().Clear();
         g.Indices.CopyTo(idx);
         Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Every part of a mesh in one upload, each vertex marked with its part and slot; none when it cannot be.</summary>
+    private RMesh? WholeFor(EMesh m)
+    {
+        if (_whole.TryGetValue(m, out var w)) return w;
+        int vertices = 0, triangles = 0;
+        for (int p = 0; p < m.PartCount; p++)
+        {
+            vertices += m.Parts[p].Geometry.VertexCount;
+            triangles += m.Parts[p].Geometry.TriangleCount;
+        }
+        if (m.PartCount > MaxParts || m.SlotCount > MaxSlots || vertices > ushort.MaxValue || triangles == 0)
+        {
+            _whole[m] = null;
+            return null;
+        }
+        var mesh = new RMesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var tag = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        int v0 = 0, i0 = 0;
+        for (int p = 0; p < m.PartCount; p++)
+        {
+            var part = m.Parts[p];
+            var g = part.Geometry;
+            g.Positions.CopyTo(pos[v0..]);
+            g.Normals.CopyTo(nrm[v0..]);
+            tag.Slice(v0, g.VertexCount).Fill(new Vector2(p, part.Slot));
+            for (int i = 0; i < g.Indices.Length; i++) idx[i0 + i] = (ushort)(v0 + g.Indices[i]);
+            v0 += g.VertexCount;
+            i0 += g.Indices.Length;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _whole[m] = mesh;
         return mesh;
     }
 
@@ -162,7 +252,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
+        mesh.TexCoordsAs<Vector2>().Clear();
         positions.CopyTo(mesh.VerticesAs<Vector3>());
         normals.CopyTo(mesh.NormalsAs<Vector3>());
         colors.CopyTo(mesh.ColorsAs<byte>());
@@ -207,6 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quads = false;
         _cullFace = 1;
         _outlineSent = _unlitSent = float.NaN;
+        _paletteSent = -1;
         var ld = RenderSettings.LightDirection;
         Raylib.SetShaderValue(_shader, _locLight, ld, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
@@ -220,6 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ForMeshes();
         SetOutline(0f);
         SetUnlit(0f);
+        SetPalette(0);
         _material.Maps[0].Color = Raylib_cs.Color.White;
         DrawStats.Mesh(mesh.TriangleCount);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
@@ -316,6 +410,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = mr.Mesh;
         if (mesh == null) return;
         var world = mr.Transform.LocalToWorldMatrix;
+        if (opaquePass && DrawWhole(mr, mesh, world)) return;
         for (int p = 0; p < mesh.PartCount; p++)
         {
             int slot = mesh.Parts[p].Slot;
@@ -327,6 +422,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (opaquePass) DrawPart(mr, p, slot);
         }
+    }
+
+    /// <summary>
+    /// Draws a renderer's whole mesh in one go, every part placed and every slot coloured by the shader; false (and
+    /// nothing drawn) when a slot is see-through or an outline, or a part is mirrored, so the parts go one by one.
+    /// </summary>
+    private unsafe bool DrawWhole(MeshRenderer mr, EMesh mesh, in Matrix4x4 world)
+    {
+        int slots = mesh.SlotCount;
+        if (slots > MaxSlots || mesh.PartCount > MaxParts) return false;
+        for (int s = 0; s < slots; s++)
+        {
+            var mat = mr.GetSharedMaterial(s);
+            if (mat != null && mat.Shader == "Outline") return false;
+            if (mr.IsTransparent(s)) return false;
+        }
+        bool mirrored = world.GetDeterminant() < 0f;
+        var weights = mr.BlendShapeWeights;
+        for (int p = 0; p < mesh.PartCount; p++)
+        {
+            var m = mesh.IsPartAnimated(p) ? mesh.GetPartMatrix(p, weights) : mesh.Parts[p].Local;
+            if (m.GetDeterminant() < 0f) return false;
+            int r = p * 3;
+            _partRows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _partRows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _partRows[r + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            // normals go through the inverse transpose, so squashed parts keep them square to the surface
+            if (!Matrix4x4.Invert(m, out var inv)) inv = m;
+            _normalRows[r] = new Vector4(inv.M11, inv.M12, inv.M13, 0f);
+            _normalRows[r + 1] = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
+            _normalRows[r + 2] = new Vector4(inv.M31, inv.M32, inv.M33, 0f);
+        }
+        var whole = WholeFor(mesh);
+        if (whole is not { } rm) return false;
+        for (int s = 0; s < slots; s++)
+        {
+            var c = mr.GetDrawColor(s);
+            _slotColors[s] = new Vector4(c.R, c.G, c.B, c.A);
+            var mat = mr.GetSharedMaterial(s);
+            _slotUnlit[s] = mat != null && mat.Shader == "Unlit" ? 1f : 0f;
+        }
+        ForMeshes();
+        CullFace(mirrored ? 0 : 1);
+        SetOutline(0f);
+        SetUnlit(0f);
+        SetPalette(1);
+        fixed (Vector4* rows = _partRows) Raylib.SetShaderValueV(_shader, _locPartRows, rows, ShaderUniformDataType.Vec4, mesh.PartCount * 3);
+        fixed (Vector4* rows = _normalRows) Raylib.SetShaderValueV(_shader, _locNormalRows, rows, ShaderUniformDataType.Vec4, mesh.PartCount * 3);
+        fixed (Vector4* cols = _slotColors) Raylib.SetShaderValueV(_shader, _locSlotColor, cols, ShaderUniformDataType.Vec4, slots);
+        fixed (float* unlit = _slotUnlit) Raylib.SetShaderValueV(_shader, _locSlotUnlit, unlit, ShaderUniformDataType.Float, slots);
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        DrawStats.Mesh(rm.TriangleCount);
+        Raylib.DrawMesh(rm, _material, Matrix4x4.Transpose(world));
+        return true;
     }
 
     private void DrawPart(MeshRenderer mr, int part, int slot)
@@ -347,6 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CullFace(cullFront ? 0 : 1);
         SetOutline(width);
         SetUnlit(unlit ? 1f : 0f);
+        SetPalette(0);
         _material.Maps[0].Color = ToRl(color);
         var rm = MeshFor(mp.Geometry);
         DrawStats.Mesh(rm.TriangleCount);
@@ -381,6 +531,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (width == _outlineSent) return;
         Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
         _outlineSent = width;
+    }
+
+    private void SetPalette(int on)
+    {
+        if (on == _paletteSent) return;
+        Raylib.SetShaderValue(_shader, _locPalette, on, ShaderUniformDataType.Int);
+        _paletteSent = on;
     }
 
     private void SetUnlit(float unlit)
@@ -515,6 +672,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             SetOutline(0f);
             SetUnlit(0f);
+            SetPalette(0);
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];
