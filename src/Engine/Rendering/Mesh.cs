@@ -122,9 +122,16 @@ public sealed class MeshBuilder(string name)
     public int RoundedBox(Vector3 center, Vector3 size, float radius, int slot = 0, Vector3 euler = default, int segments = 0) =>
         Add(Primitives.RoundedBox(size, radius, segments), center, Vector3.One, slot, euler);
 
-    /// <summary>A cylinder standing on y: diameter and height.</summary>
-    public int Cylinder(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default) =>
-        Add(Primitives.Cylinder(), center, new Vector3(diameter, height, diameter), slot, euler);
+    /// <summary>
+    /// A box standing on its bottom with rounded upright and top edges and no bottom face
+    /// (<see cref="Primitives.RoundedSlab"/>), centred on <paramref name="center"/>.
+    /// </summary>
+    public int Slab(Vector3 center, Vector3 size, float radius, int slot = 0, Vector3 euler = default, int cornerSegments = 3, int bevelSegments = 2) =>
+        Add(Primitives.RoundedSlab(size, radius, cornerSegments, bevelSegments), center, Vector3.One, slot, euler);
+
+    /// <summary>A cylinder standing on y: diameter and height; one standing on something needs no <paramref name="bottom"/>.</summary>
+    public int Cylinder(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 18, bool bottom = true) =>
+        Add(Primitives.Cylinder(segments, bottom), center, new Vector3(diameter, height, diameter), slot, euler);
 
     public int Cone(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default) =>
         Add(Primitives.Cone(), center, new Vector3(diameter, height, diameter), slot, euler);
@@ -137,11 +144,11 @@ public sealed class MeshBuilder(string name)
         Add(Primitives.Sphere(rings, segments), center, size, slot, euler);
 
     /// <summary>A capsule along y: diameter and total height.</summary>
-    public int Capsule(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 14)
+    public int Capsule(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 14, int rings = 4)
     {
         // the unit capsule is 2 high with a diameter of 1; stretch only its middle by scaling the whole in y
         float h = MathF.Max(height, diameter);
-        return Add(Primitives.Capsule(segments), center, new Vector3(diameter, h / 2f, diameter), slot, euler);
+        return Add(Primitives.Capsule(segments, rings), center, new Vector3(diameter, h / 2f, diameter), slot, euler);
     }
 
     public int Torus(Vector3 center, float radius, float tube, int slot = 0, Vector3 euler = default) =>

@@ -14,15 +14,20 @@ public class MeshBudgetTests
 
     public static TheoryData<string, int> Budgets => new()
     {
-        { "tile", 220 },
-        { "wall half", 220 },
-        { "corner post", 300 },
-        { "inner corner", 1550 },
-        { "settler figure", 1700 },
-        { "settler face", 400 },
-        { "brick of one seat", 1200 },
-        { "brick of three seats", 4700 },
-        { "cap of one seat", 500 },
+        { "tile", 80 },
+        { "wall half", 80 },
+        { "corner post", 160 },
+        { "inner corner", 460 },
+        { "square grating", 240 },
+        { "round grating", 350 },
+        { "counter badge", 260 },
+        { "settler figure", 650 },
+        { "settler face", 140 },
+        { "brick of one seat", 340 },
+        { "brick of three seats", 1250 },
+        { "inner brick of one seat", 300 },
+        { "cap of one seat", 190 },
+        { "rock of one seat", 280 },
     };
 
     private static Mesh Model(string name) => name switch
@@ -31,11 +36,16 @@ public class MeshBudgetTests
         "wall half" => BoardMeshes.WallHalf(false),
         "corner post" => BoardMeshes.CornerPost,
         "inner corner" => BoardMeshes.InnerCorner(1, 1),
+        "square grating" => BoardMeshes.GratingSquare,
+        "round grating" => BoardMeshes.GratingRound,
+        "counter badge" => BoardMeshes.CounterBadge,
         "settler figure" => SettlerLooks.Figure,
         "settler face" => SettlerLooks.Face,
         "brick of one seat" => BrickMeshes.Body(One),
         "brick of three seats" => BrickMeshes.Body(Ell),
+        "inner brick of one seat" => BrickMeshes.InnerBody(One),
         "cap of one seat" => BrickMeshes.Cap(One, false),
+        "rock of one seat" => BrickMeshes.Rock(One),
         _ => throw new ArgumentException(name),
     };
 

@@ -32,8 +32,9 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("Tile");
         const float bodyBottom = -0.2f, bodyTop = -0.012f;
-        int body = b.RoundedBox(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f, 1, segments: 1);
-        int top = b.RoundedBox(new Vector3(0, -0.008f, 0), new Vector3(0.86f, 0.03f, 0.86f), 0.014f, 0);
+        // no bottom faces: nothing sees under the board
+        int body = b.Slab(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f, 1, cornerSegments: 2, bevelSegments: 1);
+        int top = b.Slab(new Vector3(0, -0.008f, 0), new Vector3(0.86f, 0.03f, 0.86f), 0.014f, 0, cornerSegments: 1, bevelSegments: 1);
         b.BlendShape("Sink")
             .Move(body, new Vector3(0, -0.04f, 0), scale: new Vector3(0.86f, 1f, 0.86f))
             .Move(top, new Vector3(0, -0.05f, 0), scale: new Vector3(0.86f, 1f, 0.86f));
@@ -50,8 +51,8 @@ public static class BoardMeshes
         var b = new MeshBuilder("WallHalf");
         var euler = alongZ ? new Vector3(0, 90, 0) : Vector3.Zero;
         // a little longer than half a cell so that two halves close the seam between them
-        b.RoundedBox(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f, 0, euler, segments: 1);
-        b.RoundedBox(new Vector3(0, RailHeight + 0.01f, 0), new Vector3(0.56f, 0.035f, RailWidth * 0.62f), 0.015f, 1, euler);
+        b.Slab(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f, 0, euler, cornerSegments: 2, bevelSegments: 1);
+        b.Slab(new Vector3(0, RailHeight + 0.01f, 0), new Vector3(0.56f, 0.035f, RailWidth * 0.62f), 0.015f, 1, euler, cornerSegments: 1, bevelSegments: 1);
         return b.Build();
     });
 
@@ -59,9 +60,10 @@ public static class BoardMeshes
     public static Mesh CornerPost => Cached("CornerPost", () =>
     {
         var b = new MeshBuilder("CornerPost");
-        b.Cylinder(new Vector3(0, RailHeight / 2f, 0), RailWidth * 1.25f, RailHeight, 0);
-        b.Ellipsoid(new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0, rings: 4, segments: 12);
-        b.Cylinder(new Vector3(0, RailHeight + 0.03f, 0), RailWidth * 0.8f, 0.03f, 1);
+        b.Cylinder(new Vector3(0, RailHeight / 2f, 0), RailWidth * 1.25f, RailHeight, 0, segments: 14, bottom: false);
+        // the post hides the lower half of its rounded top
+        b.Add(Primitives.Dome(3, 14), new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0);
+        b.Cylinder(new Vector3(0, RailHeight + 0.03f, 0), RailWidth * 0.8f, 0.03f, 1, segments: 14, bottom: false);
         return b.Build();
     });
 
@@ -87,8 +89,8 @@ public static class BoardMeshes
             var p = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
             // the segment runs along the tangent
             float yaw = -a * Mathf.Rad2Deg;
-            b.RoundedBox(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0), segments: 1);
-            b.RoundedBox(p with { Y = RailHeight + 0.01f }, new Vector3(RailWidth * 0.62f, 0.035f, segLen - 0.02f), 0.015f, 1, new Vector3(0, yaw, 0));
+            b.Slab(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0), cornerSegments: 1, bevelSegments: 1);
+            b.Slab(p with { Y = RailHeight + 0.01f }, new Vector3(RailWidth * 0.62f, 0.035f, segLen - 0.02f), 0.015f, 1, new Vector3(0, yaw, 0), cornerSegments: 1, bevelSegments: 1);
         }
         return b.Build();
     });
@@ -97,13 +99,13 @@ public static class BoardMeshes
     public static Mesh GratingSquare => Cached("GratingSquare", () =>
     {
         var b = new MeshBuilder("GratingSquare");
-        b.RoundedBox(new Vector3(0, -0.16f, 0), new Vector3(1.0f, 0.03f, 1.0f), 0.01f, 1);
+        b.Slab(new Vector3(0, -0.16f, 0), new Vector3(1.0f, 0.03f, 1.0f), 0.01f, 1, cornerSegments: 1, bevelSegments: 1);
         for (int i = 0; i < 5; i++)
         {
             float x = -0.4f + i * 0.2f;
-            b.RoundedBox(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, 1.0f), 0.025f, 0);
+            b.Slab(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, 1.0f), 0.025f, 0, cornerSegments: 1, bevelSegments: 1);
         }
-        b.RoundedBox(new Vector3(0, -0.09f, 0), new Vector3(1.0f, 0.06f, 0.07f), 0.02f, 0);
+        b.Slab(new Vector3(0, -0.09f, 0), new Vector3(1.0f, 0.06f, 0.07f), 0.02f, 0, cornerSegments: 1, bevelSegments: 1);
         return b.Build();
     });
 
@@ -112,13 +114,13 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("GratingRound");
         const float r = 0.5f;
-        b.Cylinder(new Vector3(0, -0.16f, 0), 2 * r, 0.03f, 1);
-        b.Add(Primitives.Torus(r - 0.05f, 0.04f), new Vector3(0, -0.09f, 0), Vector3.One, 0);
+        b.Cylinder(new Vector3(0, -0.16f, 0), 2 * r, 0.03f, 1, segments: 20, bottom: false);
+        b.Add(Primitives.Torus(r - 0.05f, 0.04f, 20, 3, upperHalf: true), new Vector3(0, -0.09f, 0), Vector3.One, 0);
         for (int i = 0; i < 5; i++)
         {
             float x = -0.36f + i * 0.18f;
             float len = 2f * MathF.Sqrt(MathF.Max(0f, (r - 0.06f) * (r - 0.06f) - x * x));
-            b.RoundedBox(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, len), 0.025f, 0);
+            b.Slab(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, len), 0.025f, 0, cornerSegments: 1, bevelSegments: 1);
         }
         return b.Build();
     });
@@ -127,8 +129,9 @@ public static class BoardMeshes
     public static Mesh CounterBadge => Cached("CounterBadge", () =>
     {
         var b = new MeshBuilder("CounterBadge");
-        b.Cylinder(new Vector3(0, 0.035f, 0), 0.42f, 0.07f, 0);
-        b.Add(Primitives.Torus(0.21f, 0.035f, 32, 8), new Vector3(0, 0.07f, 0), Vector3.One, 1);
+        b.Cylinder(new Vector3(0, 0.035f, 0), 0.42f, 0.07f, 0, segments: 20, bottom: false);
+        // the ring's lower half lies in the disc
+        b.Add(Primitives.Torus(0.21f, 0.035f, 24, 4, upperHalf: true), new Vector3(0, 0.07f, 0), Vector3.One, 1);
         return b.Build();
     });
 

@@ -17,14 +17,19 @@ public static class BrickMeshes
 
     private static HashSet<Vector2Int> Set(IReadOnlyList<Vector2Int> seats) => new(seats);
 
-    /// <summary>Slabs per seat and bridges between side neighbours, into <paramref name="g"/>.</summary>
-    private static void Slabs(GeometryBuilder g, IReadOnlyList<Vector2Int> seats, float size, float bottom, float top, float radius, float bridgeWidth)
+    /// <summary>
+    /// Slabs per seat and bridges between side neighbours, into <paramref name="g"/>. They stand on the board, so
+    /// they have no bottom face unless <paramref name="closed"/> (a hull drawn from inside).
+    /// </summary>
+    private static void Slabs(GeometryBuilder g, IReadOnlyList<Vector2Int> seats, float size, float bottom, float top, float radius, float bridgeWidth, bool closed = false)
     {
         var set = Set(seats);
         float h = top - bottom, cy = (top + bottom) / 2f;
-        var slab = Primitives.RoundedBox(new Vector3(size, h, size), radius);
-        var bridgeX = Primitives.RoundedBox(new Vector3(1f - size + 2 * radius, h, bridgeWidth), MathF.Min(radius, h / 2f));
-        var bridgeZ = Primitives.RoundedBox(new Vector3(bridgeWidth, h, 1f - size + 2 * radius), MathF.Min(radius, h / 2f));
+        MeshGeometry Shape(Vector3 box, float r) => closed ? Primitives.RoundedBox(box, r)
+            : r < 0.03f ? Primitives.RoundedSlab(box, r, 1, 1) : Primitives.RoundedSlab(box, r, 3, 2, roundBottom: true);
+        var slab = Shape(new Vector3(size, h, size), radius);
+        var bridgeX = Shape(new Vector3(1f - size + 2 * radius, h, bridgeWidth), MathF.Min(radius, h / 2f));
+        var bridgeZ = Shape(new Vector3(bridgeWidth, h, 1f - size + 2 * radius), MathF.Min(radius, h / 2f));
         foreach (var s in seats)
         {
             g.Append(slab, Matrix4x4.CreateTranslation(s.X, cy, s.Y));
@@ -32,7 +37,7 @@ public static class BrickMeshes
             if (set.Contains(new Vector2Int(s.X, s.Y + 1))) g.Append(bridgeZ, Matrix4x4.CreateTranslation(s.X, cy, s.Y + 0.5f));
             // fill the hollow in the middle of a 2 × 2 block
             if (set.Contains(new Vector2Int(s.X + 1, s.Y)) && set.Contains(new Vector2Int(s.X, s.Y + 1)) && set.Contains(new Vector2Int(s.X + 1, s.Y + 1)))
-                g.Append(Primitives.RoundedBox(new Vector3(0.5f, h, 0.5f), MathF.Min(radius, h / 2f)), Matrix4x4.CreateTranslation(s.X + 0.5f, cy, s.Y + 0.5f));
+                g.Append(Shape(new Vector3(0.5f, h, 0.5f), MathF.Min(radius, h / 2f)), Matrix4x4.CreateTranslation(s.X + 0.5f, cy, s.Y + 0.5f));
         }
     }
 
@@ -45,7 +50,7 @@ public static class BrickMeshes
     public static Mesh Outline(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Outline", seats), () =>
     {
         var g = new GeometryBuilder();
-        Slabs(g, seats, 0.98f, 0.0f, BodyTop + 0.03f, 0.17f, 0.8f);
+        Slabs(g, seats, 0.98f, 0.0f, BodyTop + 0.03f, 0.17f, 0.8f, closed: true);
         return Mesh.FromGeometry("BrickOutline", g.Build());
     });
 
@@ -64,8 +69,9 @@ public static class BrickMeshes
         var rims = new GeometryBuilder();
         foreach (var s in seats)
         {
-            holes.Append(Primitives.Cylinder(24), Matrix4x4.CreateScale(holeWidth, holeDepth, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift, s.Y));
-            rims.Append(Primitives.Torus(rimRadius, rimThickness, 24, rimSides), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
+            // the hole shows only its face (the rim covers its edge), the rim only its upper half
+            holes.Append(Primitives.Disc(20), Matrix4x4.CreateScale(holeWidth, 1f, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift + holeDepth / 2f, s.Y));
+            rims.Append(Primitives.Torus(rimRadius, rimThickness, 20, rimSides / 2, upperHalf: true), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
         }
         var b = new MeshBuilder(name);
         b.Add(body.Build(), Vector3.Zero, Vector3.One, 0);
@@ -98,9 +104,9 @@ public static class BrickMeshes
             var pivot = new Vector3(s.X, top, s.Y);
             var squeeze = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateScale(eps) * Matrix4x4.CreateTranslation(pivot);
             var lid = new GeometryBuilder();
-            lid.Append(Primitives.RoundedBox(new Vector3(size, 0.1f, size), 0.05f), Matrix4x4.CreateTranslation(s.X, top + 0.05f, s.Y) * squeeze);
+            lid.Append(Primitives.RoundedSlab(new Vector3(size, 0.1f, size), 0.05f, 3, 2), Matrix4x4.CreateTranslation(s.X, top + 0.05f, s.Y) * squeeze);
             var knob = new GeometryBuilder();
-            knob.Append(Primitives.Sphere(), Matrix4x4.CreateScale(size * 0.32f, 0.1f, size * 0.32f) * Matrix4x4.CreateTranslation(s.X, top + 0.11f, s.Y) * squeeze);
+            knob.Append(Primitives.Sphere(5, 12), Matrix4x4.CreateScale(size * 0.32f, 0.1f, size * 0.32f) * Matrix4x4.CreateTranslation(s.X, top + 0.11f, s.Y) * squeeze);
             parts.Add((b.Add(lid.Build(), Vector3.Zero, Vector3.One, 0), pivot));
             parts.Add((b.Add(knob.Build(), Vector3.Zero, Vector3.One, 1), pivot));
         }
@@ -118,8 +124,8 @@ public static class BrickMeshes
         foreach (var s in seats)
         {
             int h = (s.X * 7 + s.Y * 13) & 3;
-            pebbles.Append(Primitives.Sphere(), Matrix4x4.CreateScale(0.34f, 0.16f, 0.26f) * Matrix4x4.CreateRotationY(h * 0.8f) * Matrix4x4.CreateTranslation(s.X - 0.12f, BodyTop + 0.06f, s.Y + 0.1f));
-            pebbles.Append(Primitives.Sphere(), Matrix4x4.CreateScale(0.22f, 0.12f, 0.2f) * Matrix4x4.CreateRotationY(h * 1.3f) * Matrix4x4.CreateTranslation(s.X + 0.18f, BodyTop + 0.05f, s.Y - 0.14f));
+            pebbles.Append(Primitives.Sphere(5, 10), Matrix4x4.CreateScale(0.34f, 0.16f, 0.26f) * Matrix4x4.CreateRotationY(h * 0.8f) * Matrix4x4.CreateTranslation(s.X - 0.12f, BodyTop + 0.06f, s.Y + 0.1f));
+            pebbles.Append(Primitives.Sphere(5, 10), Matrix4x4.CreateScale(0.22f, 0.12f, 0.2f) * Matrix4x4.CreateRotationY(h * 1.3f) * Matrix4x4.CreateTranslation(s.X + 0.18f, BodyTop + 0.05f, s.Y - 0.14f));
         }
         var b = new MeshBuilder("Rock");
         b.Add(stone.Build(), Vector3.Zero, Vector3.One, 0);
