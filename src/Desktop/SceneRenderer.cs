@@ -120,6 +120,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _outlineSent, _unlitSent;
     private int _paletteSent;
 
+    // the merged chunks of still renderers as uploaded: the chunk, its mesh and the layout it was uploaded with
+    private readonly List<(StaticChunk chunk, RMesh mesh, int layout)> _chunks = new(16);
+    private Matrix4x4 _viewProj;
+
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<Renderer> _overlay = new(32);
     private static readonly DrawItemComparer Comparer = new();
@@ -174,6 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         foreach (var m in _whole.Values) if (m is { } w) Raylib.UnloadMesh(w);
         _whole.Clear();
+        foreach (var c in _chunks) Raylib.UnloadMesh(c.mesh);
+        _chunks.Clear();
         Raylib.UnloadShader(_shader);
         _ready = false;
     }
@@ -287,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
+        _viewProj = view * proj;
         DrawStats.Flush();
         var px = cam.PixelRect;
         Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
@@ -333,13 +340,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _overlay.Clear();
         int mask = cam.CullingMask;
         int n = RenderWorld.Count;
+        DrawChunks(mask);
         // opaque meshes
         for (int i = 0; i < n; i++)
         {
             var r = RenderWorld.Get(i);
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (r.RenderLayer == RenderLayers.Overlay) { _overlay.Add(r); continue; }
-            if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            if (r is MeshRenderer mr)
+            {
+                if (!StaticBatches.IsMerged(mr) && InView(mr)) DrawMeshRenderer(mr, camPos, true);
+            }
             else QueueOther(r, camPos);
         }
         DrawShadows(mask);
@@ -354,6 +365,90 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else QueueOther(r, camPos);
         }
         DrawQueued(cam);
+    }
+
+    /// <summary>
+    /// Whether a mesh renderer's box reaches into the camera's view. A posed mesh may reach past its rest box, so
+    /// that box is grown by a unit first.
+    /// </summary>
+    private bool InView(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null) return false;
+        var b = mr.Bounds;
+        if (mesh.BlendShapeCount > 0) b = b with { Extents = b.Extents + Vector3.One };
+        return InView(b);
+    }
+
+    /// <summary>False when all eight corners of the box lie beyond one side of the view.</summary>
+    private bool InView(in Bounds b)
+    {
+        int outside = 0b111111;
+        var min = b.Min;
+        var max = b.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+            int o = 0;
+            if (c.X < -c.W) o |= 1;
+            if (c.X > c.W) o |= 2;
+            if (c.Y < -c.W) o |= 4;
+            if (c.Y > c.W) o |= 8;
+            if (c.Z < -c.W) o |= 16;
+            if (c.Z > c.W) o |= 32;
+            outside &= o;
+            if (outside == 0) return true;
+        }
+        return outside == 0;
+    }
+
+    /// <summary>Brings the merged chunks' meshes up to date and draws those the camera sees.</summary>
+    private unsafe void DrawChunks(int mask)
+    {
+        for (int i = _chunks.Count - 1; i >= 0; i--)
+            if (_chunks[i].chunk.Dropped)
+            {
+                Raylib.UnloadMesh(_chunks[i].mesh);
+                _chunks.RemoveAt(i);
+            }
+        var all = StaticBatches.Chunks;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var chunk = all[i];
+            int at = -1;
+            for (int k = 0; k < _chunks.Count; k++)
+                if (_chunks[k].chunk == chunk) { at = k; break; }
+            if (chunk.IndexCount == 0) continue;
+            if (at < 0 || _chunks[at].layout != chunk.LayoutVersion)
+            {
+                if (at >= 0) Raylib.UnloadMesh(_chunks[at].mesh);
+                var mesh = UploadColored(chunk.Positions, chunk.Normals, chunk.Colors, chunk.Indices);
+                if (at >= 0) _chunks[at] = (chunk, mesh, chunk.LayoutVersion);
+                else
+                {
+                    at = _chunks.Count;
+                    _chunks.Add((chunk, mesh, chunk.LayoutVersion));
+                }
+                chunk.ClearDirty();
+            }
+            else if (chunk.Dirty.Count > 0)
+            {
+                var mesh = _chunks[at].mesh;
+                var dirty = chunk.Dirty;
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    var (start, count) = dirty[d];
+                    fixed (Vector3* p = chunk.Positions) Raylib.UpdateMeshBuffer(mesh, 0, p + start, count * sizeof(Vector3), start * sizeof(Vector3));
+                    fixed (Vector3* p = chunk.Normals) Raylib.UpdateMeshBuffer(mesh, 2, p + start, count * sizeof(Vector3), start * sizeof(Vector3));
+                    fixed (byte* p = chunk.Colors) Raylib.UpdateMeshBuffer(mesh, 3, p + start * 4, count * 4, start * 4);
+                }
+                chunk.ClearDirty();
+            }
+            if (chunk.MergedCount == 0 || (mask & (1 << (chunk.Layer & 31))) == 0 || !InView(chunk.Bounds)) continue;
+            CullFace(1);
+            DrawLit(_chunks[at].mesh);
+        }
     }
 
     private void QueueOther(Renderer r, Vector3 camPos)
@@ -440,10 +535,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         bool mirrored = world.GetDeterminant() < 0f;
         var weights = mr.BlendShapeWeights;
+        float reach = 0f;
         for (int p = 0; p < mesh.PartCount; p++)
         {
             var m = mesh.IsPartAnimated(p) ? mesh.GetPartMatrix(p, weights) : mesh.Parts[p].Local;
             if (m.GetDeterminant() < 0f) return false;
+            var e = mesh.Parts[p].Geometry.Bounds.Transformed(m).Extents;
+            reach = MathF.Max(reach, MathF.Max(e.X, MathF.Max(e.Y, e.Z)));
             int r = p * 3;
             _partRows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
             _partRows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
@@ -454,6 +552,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _normalRows[r + 1] = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
             _normalRows[r + 2] = new Vector4(inv.M31, inv.M32, inv.M33, 0f);
         }
+        // a shape shrunk to a point (a cap still open) shows nothing
+        if (reach < 1e-3f) return true;
         var whole = WholeFor(mesh);
         if (whole is not { } rm) return false;
         for (int s = 0; s < slots; s++)
