@@ -75,25 +75,51 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("InnerCorner");
         var centre = new Vector3(sx, 0, sz);
-        const int segments = 7;
+        const int steps = 8;
         const float radius = 0.5f;
         float a0 = MathF.Atan2(0, -sx), a1 = MathF.Atan2(-sz, 0);
         // the short way round
         float span = a1 - a0;
         while (span > MathF.PI) span -= MathF.Tau;
         while (span < -MathF.PI) span += MathF.Tau;
-        float segLen = radius * MathF.Abs(span) / segments + 0.06f;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = a0 + span * (i + 0.5f) / segments;
-            var p = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
-            // the segment runs along the tangent
-            float yaw = -a * Mathf.Rad2Deg;
-            b.Slab(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0), cornerSegments: 1, bevelSegments: 1);
-            b.Slab(p with { Y = RailHeight + 0.01f }, new Vector3(RailWidth * 0.62f, 0.035f, segLen - 0.02f), 0.015f, 1, new Vector3(0, yaw, 0), cornerSegments: 1, bevelSegments: 1);
-        }
+        // a little past both ends, into the neighbours' rails, so no seam shows
+        float past = 0.03f / radius * MathF.Sign(span);
+        b.Add(Sweep(centre, radius, a0 - past, span + 2 * past, steps, RailWidth, RailHeight, 0f, 0.07f), Vector3.Zero, Vector3.One, 0);
+        b.Add(Sweep(centre, radius, a0 - past, span + 2 * past, steps, RailWidth * 0.62f, 0.035f, RailHeight - 0.0075f, 0.015f), Vector3.Zero, Vector3.One, 1);
         return b.Build();
     });
+
+    /// <summary>
+    /// A rail swept along an arc round <paramref name="centre"/>: a cross-section <paramref name="width"/> wide and
+    /// <paramref name="height"/> high from <paramref name="bottom"/>, its top edges cut by <paramref name="bevel"/>.
+    /// Open at the ends and underneath, where it meets other rails and the floor.
+    /// </summary>
+    private static MeshGeometry Sweep(Vector3 centre, float radius, float start, float span, int steps, float width, float height, float bottom, float bevel)
+    {
+        float hw = width / 2f, top = bottom + height;
+        // across (out from the arc's middle line), height, and the normal's across and up parts
+        (float x, float y, float nx, float ny)[] profile =
+        [
+            (-hw, bottom, -1f, 0f), (-hw, top - bevel, -1f, 0f), (-hw + bevel, top, 0f, 1f),
+            (hw - bevel, top, 0f, 1f), (hw, top - bevel, 1f, 0f), (hw, bottom, 1f, 0f),
+        ];
+        var g = new GeometryBuilder();
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = start + span * i / steps;
+            var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            foreach (var (x, y, nx, ny) in profile)
+                g.Vertex(centre + outward * (radius + x) + Vector3.UnitY * y, Vector3.Normalize(outward * nx + Vector3.UnitY * ny));
+        }
+        int n = profile.Length;
+        for (int i = 0; i < steps; i++)
+            for (int k = 0; k < n - 1; k++)
+            {
+                int a = i * n + k;
+                g.Quad(a, a + 1, a + n + 1, a + n);
+            }
+        return g.Build();
+    }
 
     /// <summary>A grate over a hole that tiles with its neighbours. Slot 0 the bars, slot 1 the frame.</summary>
     public static Mesh GratingSquare => Cached("GratingSquare", () =>
