@@ -340,7 +340,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _overlay.Clear();
         int mask = cam.CullingMask;
         int n = RenderWorld.Count;
-        DrawChunks(mask);
         // opaque meshes
         for (int i = 0; i < n; i++)
         {
@@ -353,6 +352,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else QueueOther(r, camPos);
         }
+        // the merged floor and rails after what stands on them, so the depth test skips what is covered
+        DrawChunks(mask);
         DrawShadows(mask);
         DrawQueued(cam);
         // the overlay layer: above everything drawn so far, sheets included
