@@ -31,6 +31,7 @@ public static class StaticBatches
         {
             foreach (var m in Members) m.Renderer.StaticEntry = null;
             Members.Clear();
+            foreach (var c in All) c.Drop();
             All.Clear();
         };
     }
@@ -65,7 +66,11 @@ public static class StaticBatches
         for (int i = All.Count - 1; i >= 0; i--)
         {
             var c = All[i];
-            if (c.LiveMembers == 0) { All.RemoveAt(i); c.Dropped = true; }
+            if (c.LiveMembers == 0)
+            {
+                All.RemoveAt(i);
+                c.Drop();
+            }
             else if (c.DeadVertices > c.VertexCount / 2) c.Compact();
         }
     }
@@ -91,28 +96,42 @@ public static class StaticBatches
 /// </summary>
 public sealed class StaticChunk
 {
-    private Vector3[] _pos = new Vector3[1024];
-    private Vector3[] _nrm = new Vector3[1024];
-    private byte[] _col = new byte[4096];
-    private ushort[] _idx = new ushort[2048];
+    private Vector3[] _pos, _nrm;
+    private byte[] _col;
+    private ushort[] _idx;
+
+    // the arrays of chunks gone, for the next board's chunks: a level start does not grow them all again
+    private static readonly Stack<(Vector3[] pos, Vector3[] nrm, byte[] col, ushort[] idx)> Spare = new();
     private readonly List<StaticMember> _members = new(64);
     private readonly List<(int start, int count)> _dirty = new(16);
     private static int _nextId;
 
     internal StaticChunk(int layer, int cx, int cz)
     {
+        lock (Spare)
+            (_pos, _nrm, _col, _idx) = Spare.Count > 0 ? Spare.Pop() : (new Vector3[1024], new Vector3[1024], new byte[4096], new ushort[2048]);
         Layer = layer;
         CellX = cx;
         CellZ = cz;
     }
 
     public int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>Gone from the chunks: its arrays go back for others (a few at most are kept).</summary>
+    internal void Drop()
+    {
+        Dropped = true;
+        lock (Spare)
+            if (Spare.Count < 8) Spare.Push((_pos, _nrm, _col, _idx));
+        (_pos, _nrm, _col, _idx) = ([], [], [], []);
+        VertexCount = IndexCount = 0;
+    }
     public int Layer { get; }
     internal int CellX { get; }
     internal int CellZ { get; }
 
     /// <summary>Set once the chunk has no members left and is gone from <see cref="StaticBatches.Chunks"/>.</summary>
-    public bool Dropped { get; internal set; }
+    public bool Dropped { get; private set; }
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
@@ -187,21 +206,28 @@ public sealed class StaticChunk
         _dirty.Add((start, count));
     }
 
-    /// <summary>Makes room for a member's vertices and triangles at the end.</summary>
-    internal void Append(StaticMember m, int vertices, ReadOnlySpan<ushort> triangles)
+    /// <summary>Makes room at the end for a member's vertices and the triangles of its mesh's parts.</summary>
+    internal void Append(StaticMember m, Mesh mesh, int vertices, int indices)
     {
         int start = VertexCount;
         Grow(ref _pos, start + vertices);
         Grow(ref _nrm, start + vertices);
         Grow(ref _col, (start + vertices) * 4);
-        Grow(ref _idx, IndexCount + triangles.Length);
-        for (int i = 0; i < triangles.Length; i++) _idx[IndexCount + i] = (ushort)(start + triangles[i]);
+        Grow(ref _idx, IndexCount + indices);
+        int v0 = start, i0 = IndexCount;
+        for (int p = 0; p < mesh.PartCount; p++)
+        {
+            var g = mesh.Parts[p].Geometry;
+            for (int i = 0; i < g.Indices.Length; i++) _idx[i0 + i] = (ushort)(v0 + g.Indices[i]);
+            v0 += g.VertexCount;
+            i0 += g.Indices.Length;
+        }
         m.Start = start;
         m.IndexStart = IndexCount;
         m.Count = vertices;
-        m.IndexCount = triangles.Length;
+        m.IndexCount = indices;
         VertexCount += vertices;
-        IndexCount += triangles.Length;
+        IndexCount += indices;
         _members.Add(m);
         LayoutVersion++;
     }
@@ -341,18 +367,9 @@ internal sealed class StaticMember(MeshRenderer renderer)
                 indices += mesh.Parts[p].Geometry.Indices.Length;
             }
             if (vertices == 0 || vertices > ushort.MaxValue) return;
-            var tris = new ushort[indices];
-            int v0 = 0, i0 = 0;
-            for (int p = 0; p < mesh.PartCount; p++)
-            {
-                var g = mesh.Parts[p].Geometry;
-                for (int i = 0; i < g.Indices.Length; i++) tris[i0 + i] = (ushort)(v0 + g.Indices[i]);
-                v0 += g.VertexCount;
-                i0 += g.Indices.Length;
-            }
             var centre = mesh.Bounds.Transformed(world).Center;
             Chunk = StaticBatches.ChunkFor(r.GameObject.Layer, centre, vertices);
-            Chunk.Append(this, vertices, tris);
+            Chunk.Append(this, mesh, vertices, indices);
             Mesh = mesh;
         }
         if (!Bake(mesh, world)) return;
