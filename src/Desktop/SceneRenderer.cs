@@ -123,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // the merged chunks of still renderers as uploaded: the chunk, its mesh and the layout it was uploaded with
     private readonly List<(StaticChunk chunk, RMesh mesh, int layout)> _chunks = new(16);
     private Matrix4x4 _viewProj;
+    private Camera? _view;
 
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<Renderer> _overlay = new(32);
@@ -294,6 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         _viewProj = view * proj;
+        _view = cam;
         DrawStats.Flush();
         var px = cam.PixelRect;
         Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
@@ -506,7 +508,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = mr.Mesh;
         if (mesh == null) return;
         var world = mr.Transform.LocalToWorldMatrix;
-        if (opaquePass && DrawWhole(mr, mesh, world)) return;
+        if (opaquePass && DrawWhole(mr, mesh.ForView(_view, mr.Transform.Position), world)) return;
         for (int p = 0; p < mesh.PartCount; p++)
         {
             int slot = mesh.Parts[p].Slot;

@@ -68,6 +68,29 @@ public sealed class Mesh
 
     public bool IsPartAnimated(int part) => _animated[part];
 
+    /// <summary>A version with fewer triangles, drawn where the mesh looks small (<see cref="CoarseBelow"/>); none by default.</summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>The coarse version is drawn where one world unit covers less than this share of the view's height.</summary>
+    public float CoarseBelow { get; private set; }
+
+    /// <summary>
+    /// Gives the mesh a coarse version for where it looks small. It must have the same parts, slots and blend shapes
+    /// in the same order, so the same weights and materials pose and colour it.
+    /// </summary>
+    public Mesh WithCoarse(Mesh coarse, float below)
+    {
+        if (coarse.PartCount != PartCount || coarse.SlotCount != SlotCount || coarse.BlendShapeCount != BlendShapeCount)
+            throw new ArgumentException($"The coarse version of {Name} must have its parts, slots and blend shapes.", nameof(coarse));
+        Coarse = coarse;
+        CoarseBelow = below;
+        return this;
+    }
+
+    /// <summary>The version to draw at <paramref name="at"/> in <paramref name="view"/>: this one, or the coarse one where it looks small.</summary>
+    public Mesh ForView(Camera? view, Vector3 at) =>
+        Coarse != null && view != null && view.UnitShare(at) < CoarseBelow ? Coarse : this;
+
     /// <summary>The part's placement in mesh space for blend weights in 0..100 (missing weights count as 0).</summary>
     public Matrix4x4 GetPartMatrix(int part, ReadOnlySpan<float> weights)
     {

@@ -62,7 +62,8 @@ public static class StaticBatches
     /// <summary>Looks every member over once a frame: those that changed leave their chunk, those at rest join it.</summary>
     internal static void Step()
     {
-        for (int i = 0; i < Members.Count; i++) Members[i].Check();
+        var view = Camera.Main;
+        for (int i = 0; i < Members.Count; i++) Members[i].Check(view);
         for (int i = All.Count - 1; i >= 0; i--)
         {
             var c = All[i];
@@ -303,14 +304,17 @@ internal sealed class StaticMember(MeshRenderer renderer)
     public Bounds Bounds;
     private int _still;
     private int _transform = -1, _renderer = -1, _weights = -1, _materials = -1;
+    private Mesh? _want;
 
     /// <summary>Leaves the chunk if the renderer changed since the last look; joins it after enough still frames.</summary>
-    public void Check()
+    public void Check(Camera? view)
     {
         var r = Renderer;
         int tv = r.Transform.Version, rv = r.Version, wv = r.WeightsVersion, mv = MaterialVersions(r);
+        // the version of the mesh to merge: the coarse one where it looks small in the main view
+        _want = r.Mesh?.ForView(view, r.Transform.Position);
         // a new mesh bumps the weights' version too
-        bool changed = tv != _transform || rv != _renderer || wv != _weights || mv != _materials;
+        bool changed = tv != _transform || rv != _renderer || wv != _weights || mv != _materials || (Merged && _want != Mesh);
         _transform = tv;
         _renderer = rv;
         _weights = wv;
@@ -354,7 +358,7 @@ internal sealed class StaticMember(MeshRenderer renderer)
     private void Join()
     {
         var r = Renderer;
-        var mesh = r.Mesh;
+        var mesh = _want;
         if (mesh == null || !Mergeable(r, mesh)) return;
         var world = r.Transform.LocalToWorldMatrix;
         if (Chunk == null || Mesh != mesh || Chunk.Dropped)
