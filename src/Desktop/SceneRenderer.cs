@@ -90,8 +90,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float wrap = max((dot(n, -lightDir) + 0.4) / 1.4, 0.0);
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(v - lightDir);
-            float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
+            // powers by multiplying: a software renderer's pow is a log and an exp per pixel
+            float s1 = max(dot(n, h), 0.0);
+            float s3 = s1 * s1 * s1;
+            float s6 = s3 * s3;
+            float s12 = s6 * s6;
+            float s24 = s12 * s12;
+            float shine = s24 * s24 * 0.22;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
             vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
             finalColor = vec4(mix(lit, base, max(unlit, fragUnlit)), tint.a);
         }
