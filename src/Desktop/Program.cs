@@ -46,7 +46,8 @@ public sealed class DesktopOptions
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
         "  --offline          start with no internet reachability\n" +
         "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase,\n" +
-        "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID)\n" +
+        "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID,\n" +
+        "                     \"popups\": the popups in their three themes)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
         "  --msaa N           samples per pixel, 0 (off) or 4 (also the \"msaa\" preference; by default off on a\n" +
@@ -158,6 +159,7 @@ public sealed class DesktopApp(DesktopOptions options)
         {
             DemoScene.Register();
             MorvDevScene.Register();
+            Skelvane.Game.Frontend.PopupThemeScene.Register();
             BoardPreviewScene.Register(options.Extra);
             if (SceneManager.IsRegistered(options.Scene)) SceneManager.LoadScene(options.Scene);
             else Log.Warning($"[APP] No scene named '{options.Scene}'.");

@@ -59,28 +59,44 @@ public sealed class DisplayFactAttribute : FactAttribute
 
 public class WindowSmokeTests
 {
-    [DisplayFact]
-    public void Demo_scene_draws_meshes_and_ui_and_writes_a_screenshot()
+    /// <summary>Runs the desktop build under Xvfb with the options and returns the PNG of its last frame.</summary>
+    private static Png Shoot(string dir, string name, params string[] options)
+    {
+        var shot = Path.Combine(dir, name + ".png");
+        var app = Path.Combine(AppContext.BaseDirectory, "Skelvane.dll");
+        Assert.True(File.Exists(app), $"the desktop build is missing at {app}");
+        var dotnet = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet" ? pp : DisplayFactAttribute.FindOnPath("dotnet") ?? "dotnet";
+        var (code, output) = DisplayFactAttribute.Run(DisplayFactAttribute.FindOnPath("xvfb-run")!,
+            ["-a", "-s", "-screen 0 1280x1024x24", dotnet, app, .. options, "--screenshot", shot],
+            TimeSpan.FromSeconds(180),
+            new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+        Assert.DoesNotContain("Exception", output);
+        var png = Png.Read(shot);
+        Assert.Equal(540, png.Width);
+        Assert.Equal(960, png.Height);
+        return png;
+    }
+
+    /// <summary>Runs the check in a folder of its own, removed afterwards.</summary>
+    private static void InTempDir(Action<string> check)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skelvane-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        try
+        try { check(dir); }
+        finally
         {
-            var shot = Path.Combine(dir, "shot.png");
-            var app = Path.Combine(AppContext.BaseDirectory, "Skelvane.dll");
-            Assert.True(File.Exists(app), $"the desktop build is missing at {app}");
-            var dotnet = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet" ? pp : DisplayFactAttribute.FindOnPath("dotnet") ?? "dotnet";
-            var (code, output) = DisplayFactAttribute.Run(DisplayFactAttribute.FindOnPath("xvfb-run")!,
-                ["-a", "-s", "-screen 0 1280x1024x24", dotnet, app, "--scene", "demo", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
-                TimeSpan.FromSeconds(180),
-                new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
-            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
-            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
-            Assert.DoesNotContain("Exception", output);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 
-            var png = Png.Read(shot);
-            Assert.Equal(540, png.Width);
-            Assert.Equal(960, png.Height);
+    [DisplayFact]
+    public void Demo_scene_draws_meshes_and_ui_and_writes_a_screenshot()
+    {
+        InTempDir(dir =>
+        {
+            var png = Shoot(dir, "demo", "--scene", "demo", "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
             // sky behind the board
             var sky = png.At(12, 330);
             Assert.True(sky.b > 200 && sky.g > 170 && sky.r < 190, $"background {sky}");
@@ -89,11 +105,65 @@ public class WindowSmokeTests
             // the green play button carries white text
             Assert.True(png.Count(350, 820, 500, 905, c => c.g > 150 && c.r < 140 && c.b < 140) > 1500, "no play button seen");
             Assert.True(png.Count(385, 840, 470, 885, c => c.r > 225 && c.g > 225 && c.b > 225) > 150, "no text on the play button");
-        }
-        finally
+        });
+    }
+
+    [DisplayFact]
+    public void The_main_menu_shows_its_home_page_under_the_navigation_bar()
+    {
+        InTempDir(dir =>
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+            // a player past the first levels, who has answered the consent prompt: the game opens into the menu
+            var data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"),
+                "{\"version\":1,\"values\":{\"morv-prepopup-accepted\":{\"t\":\"i\",\"v\":1},\"SelectedLevelIndex\":{\"t\":\"i\",\"v\":9}}}");
+            var png = Shoot(dir, "menu", "--frames", "60", "--data-dir", data);
+
+            // the green play button with its white label
+            Assert.True(png.Count(130, 700, 410, 780, c => c.g > 170 && c.r < 140 && c.b < 140) > 12000, "no play button seen");
+            Assert.True(png.Count(220, 715, 320, 760, c => c.r > 225 && c.g > 225 && c.b > 225) > 500, "no label on the play button");
+            // the dark navigation bar, the blue selector under the home tab and the home icon risen above the bar
+            Assert.True(png.Count(0, 900, 120, 960, c => c.r < 70 && c.g < 80 && c.b < 110) > 4000, "no navigation bar seen");
+            Assert.True(png.Count(200, 880, 340, 940, c => c.b > 200 && c.r < 110) > 3000, "no selector under the home tab");
+            Assert.True(png.Count(220, 820, 320, 880, c => c.r > 220 && c.g > 140 && c.b < 110) > 900, "no home icon seen");
+            // risen, its roof and white outline stand above where an unselected icon ends
+            Assert.True(png.Count(215, 812, 325, 845, c => c.r > 220 && c.g > 140 && c.b < 110) > 120, "the home icon did not rise");
+            // the title in the bricks' colours
+            Assert.True(png.Count(80, 140, 460, 220, c => c.r > 220 && c.g < 120 && c.b < 120) > 300, "no red letters in the title");
+            Assert.True(png.Count(80, 140, 460, 220, c => c.r < 110 && c.g > 180 && c.b < 130) > 300, "no green letters in the title");
+            // the sky of the pages
+            var sky = png.At(20, 560);
+            Assert.True(sky.b > 200 && sky.r < 140, $"sky {sky}");
+        });
+    }
+
+    [DisplayFact]
+    public void The_popups_wear_the_three_themes()
+    {
+        InTempDir(dir =>
+        {
+            var png = Shoot(dir, "popups", "--scene", "popups", "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
+            static bool Blue((int r, int g, int b) c) => c.b > 200 && c.r < 120 && c.g > 110 && c.g < 190;
+            static bool Purple((int r, int g, int b) c) => c.r > 120 && c.r < 190 && c.g < 130 && c.b > 200;
+            static bool Red((int r, int g, int b) c) => c.r > 200 && c.g < 130 && c.b < 140;
+            (int y0, int y1)[] rows = [(40, 310), (345, 615), (650, 915)];
+            Func<(int r, int g, int b), bool>[] themes = [Blue, Purple, Red];
+            for (int i = 0; i < 3; i++)
+            {
+                for (int j = 0; j < 3; j++)
+                {
+                    int n = png.Count(140, rows[i].y0, 400, rows[i].y1, themes[j]);
+                    if (i == j) Assert.True(n > 6000, $"popup {i} shows {n} pixels of its theme");
+                    else Assert.True(n < 600, $"popup {i} shows {n} pixels of theme {j}");
+                }
+                // each keeps its green action button
+                Assert.True(png.Count(190, rows[i].y0 + 190, 350, rows[i].y1, c => c.g > 180 && c.r < 130 && c.b < 130) > 2000, $"popup {i} has no green button");
+            }
+            // one dim backdrop behind them
+            var back = png.At(20, 480);
+            Assert.True(back.r < 90 && back.g < 110 && back.b < 140, $"backdrop {back}");
+        });
     }
 }
 

@@ -9,7 +9,8 @@ namespace OrvastiSocial.Tests;
 public sealed class ServiceFixture : IAsyncLifetime
 {
     public const string GameId = "skelvane-test";
-    public const string Secret = "test-secret-not-for-anything-else";
+    /// <summary>Made anew for every run, as no secret belongs in the repository.</summary>
+    public static readonly string Secret = "test-" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 
     public SocialServer Server { get; private set; } = null!;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 using GameBoard = Skelvane.Game.Puzzle.Board;
@@ -44,6 +45,12 @@ public sealed class BotPlayer
     public int SolveBudget = 300_000;
     public int MaxReplans = 4;
 
+    /// <summary>After this many picks the bot stops playing and waits for the level to end (for showing how it is lost); -1: never.</summary>
+    public int IdleAfterMoves = -1;
+
+    /// <summary>Settings for the solver before each plan, with the model it plans on (say, a brick to fill last).</summary>
+    public Action<PuzzleSolver, PuzzleModel>? Tune;
+
     private readonly GameHost _host;
     private readonly Level _level;
     private GameBoard Board => (GameBoard)_level.board;
@@ -70,7 +77,8 @@ public sealed class BotPlayer
         }
         catch (BotFailure f)
         {
-            _result.Failure = f.Message + "\n" + Describe();
+            // a level lost in the middle of a pick stops the hand too: the loss is what happened
+            _result.Failure = (Lost() && !f.Message.StartsWith("lost", StringComparison.Ordinal) ? LostText() + " (" + f.Message + ")" : f.Message) + "\n" + Describe();
         }
         if (Input.GetMouseButton(0))
         {
@@ -89,13 +97,20 @@ public sealed class BotPlayer
         List<Brick> bricks = [];
         List<Settler> settlers = [];
         Vector2Int[] anchors = [];
-        bool[] closed = [], taken = [];
+        bool[] closed = [], taken = [], plugged = [];
+        int[] queued = [];
         while (true)
         {
             WaitForQuietBoard();
             if (Won()) break;
-            if (Lost()) throw new BotFailure("the countdown ran out");
-            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken);
+            if (Lost()) throw new BotFailure(LostText());
+            if (IdleAfterMoves >= 0 && _result.Moves >= IdleAfterMoves)
+            {
+                // hands off: the level runs on by itself until it ends
+                if (!StepUntil(() => Won() || Lost(), 60 * 600, Frame)) throw new BotFailure("the level did not end while the bot waited");
+                continue;
+            }
+            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged);
             if (plan == null || next >= plan.Moves.Count || differs != null)
             {
                 if (plan != null)
@@ -107,7 +122,8 @@ public sealed class BotPlayer
                 var model = PuzzleModel.FromBoard(Board, out bricks, out settlers);
                 // a little greed in the search finds plans of (nearly) the fewest picks in a fraction of the time;
                 // a board that defeats it is searched again, greedier
-                var solver = new PuzzleSolver(model) { Weight = 1.5f };
+                var solver = new PuzzleSolver(model) { Weight = 1.5f, StepSeconds = 1f / HandSpeed };
+                Tune?.Invoke(solver, model);
                 plan = solver.Solve(SolveBudget);
                 if (plan == null)
                 {
@@ -120,6 +136,10 @@ public sealed class BotPlayer
                 anchors = model.Bricks.Select(b => b.Anchor).ToArray();
                 closed = new bool[bricks.Count];
                 taken = new bool[settlers.Count];
+                queued = model.Elevators.Select(e => e.Queue.Length).ToArray();
+                plugged = new bool[model.PlugMen.Count];
+                _plugMen = Board.plugMen.Where(p => p.IsAlive() && !p.isCollected && p.parentCell != null).ToList();
+                _elevators = Board.elevators.Where(e => e.IsAlive() && e.placedCell != null).ToList();
                 next = 0;
             }
             var move = plan.Moves[next++];
@@ -134,6 +154,8 @@ public sealed class BotPlayer
             {
                 foreach (int b in leg.Closing) closed[b] = true;
                 foreach (int st in leg.Collected) taken[st] = true;
+                for (int e = 0; e < leg.Served.Length; e++) queued[e] -= leg.Served[e];
+                foreach (int p in leg.Plugged) plugged[p] = true;
             }
         }
         _result.Won = true;
@@ -159,6 +181,27 @@ public sealed class BotPlayer
         return null;
     }
 
+    private List<PlugMan> _plugMen = [];
+    private List<Elevator> _elevators = [];
+
+    /// <summary>Where the elevators' queues and the plug men are not as the plan left them, or null.</summary>
+    private string? DiffersInObstacles(int[] queued, bool[] plugged)
+    {
+        for (int e = 0; e < queued.Length && e < _elevators.Count; e++)
+        {
+            int left = _elevators[e]._settlers.Count;
+            if (left != queued[e]) return $"the elevator at {_elevators[e].placedCell?.gridPos} has {left} settlers queued, not {queued[e]}";
+        }
+        for (int p = 0; p < plugged.Length && p < _plugMen.Count; p++)
+            if (_plugMen[p].isCollected != plugged[p]) return $"the plug man of colour {_plugMen[p].color} is {(plugged[p] ? "not " : "")}plugged in";
+        return null;
+    }
+
+    private string LostText() => ResultPopup.Current?.reason is Reason r && r != Reason.TimeOut ? $"lost: {r}" : "the countdown ran out";
+
+    /// <summary>The reason the level was lost with, when it was.</summary>
+    public Reason? LostBy => Lost() ? ResultPopup.Current?.reason : null;
+
     // ---- the board's state ----
 
     private bool Won() => _level.isLevelWin && ResultPopup.IsActive && ResultPopup.Current?.reason == Reason.Win;
@@ -177,9 +220,14 @@ public sealed class BotPlayer
                 if (b.isDestroyed || (b.HasInnerBrick && b.HasInnerBrickFilled)) return false;
                 if (b.assignedCell != null && Flat(b.Transform.Position - CellPosition(b.assignedCell.gridPos)).Length() > 0.01f) return false;
             }
+            // an elevator still handing settlers over, an outlet waiting for its plug man to land
+            foreach (var e in Board.elevators)
+                if (e.IsAlive() && !e.stoppedGiving) return false;
+            foreach (var b in Board.bricks)
+                if (b.Exists() && b.plugOutlet != null && b.plugOutlet.IsPlugging) return false;
             return Hand.selectedBrick == null && !Hand.IsTouchLocked;
         }, 600, Frame);
-        if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, or the touch locked)");
+        if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, an elevator serving, or the touch locked)");
     }
 
     // ---- one pick ----
@@ -208,9 +256,25 @@ public sealed class BotPlayer
                 var target = CellPosition(cell);
                 MoveHandTo(plane0 + (target - start));
                 at = cell;
+                if (last && leg.LetGo && !leg.Closing.Contains(move.HeldBrick) && leg.Collected.Length == 0)
+                {
+                    // at an elevator or on a plug man: let go there, and the board does the rest
+                    CatchUp(brick, target, cell);
+                    Input.Virtual.PointerUp(_pointer);
+                    Step();
+                    return;
+                }
                 if (last && leg.Collected.Length > 0)
                 {
                     WaitForTaken(leg, brick, target);
+                    if (leg.LetGo && !leg.Closing.Contains(move.HeldBrick))
+                    {
+                        // the board changes as the bricks close: let go and look again
+                        CatchUp(brick, target, cell);
+                        Input.Virtual.PointerUp(_pointer);
+                        Step();
+                        return;
+                    }
                     if (leg.Closing.Contains(move.HeldBrick))
                     {
                         // the brick fills in the hand and is let go by the game

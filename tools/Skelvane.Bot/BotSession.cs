@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
@@ -9,7 +10,8 @@ namespace Skelvane.Bot;
 /// <summary>
 /// The game as it ships, booted headless with the shipped content and preferences in memory, opened on one
 /// level through the level flow: as a new level, or as its first replay in the loop (colours shifted by one,
-/// mirrored top to bottom, the countdown cut toward its loop minimum).
+/// mirrored top to bottom, the countdown cut toward its loop minimum). A player past the first levels boots into
+/// the main menu, and the session presses its play button; the banner at a level's start is tapped away.
 /// </summary>
 public sealed class BotSession : IDisposable
 {
@@ -69,9 +71,16 @@ public sealed class BotSession : IDisposable
             remote.magnetUnlockLevel = 1003;
         }
         GameBoot.Start();
-        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 60, Frame))
+        if (!Host.StepUntil(() => UIManager.Instance != null && Level.Instance != null, 60, Frame))
+            throw new InvalidOperationException("the game scene did not open");
+        if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
+        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
             throw new InvalidOperationException($"Level {id} did not open");
         Host.Step(Frame);
+        // the fade from the menu covers the banner until it clears
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+            throw new InvalidOperationException($"the fade over level {id} did not clear");
+        EndStartBanner(() => Host.Step(Frame));
         var level = Level.Instance!;
         if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
         return level;
@@ -85,6 +94,9 @@ public sealed class BotSession : IDisposable
     {
         step ??= () => Host.Step(Frame);
         var popup = ResultPopup.Current ?? throw new InvalidOperationException("no result screen is open");
+        // a player presses once the screen has sprung open
+        if (!StepUntil(() => popup.insideBgr == null || popup.insideBgr.Transform.LocalScale.X == 1f, 120, step))
+            throw new InvalidOperationException("the result screen did not open");
         Press(popup.nextButton!.Transform, step);
         if (!StepUntil(() => Level.Instance != null && Level.Instance != won && Level.Instance.board is Board b && b.cells.Count > 0, 600, step))
             throw new InvalidOperationException($"the level after {won.currentLevelIndex} did not open");
@@ -98,13 +110,43 @@ public sealed class BotSession : IDisposable
             Press(ad.GameObject.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "CloseButton").Transform, step);
             if (!StepUntil(() => !ad.Exists(), 120, step)) throw new InvalidOperationException("pressing the ad's close button did not close it");
         }
+        EndStartBanner(step);
         return Level.Instance!;
     }
 
-    /// <summary>A press and release on an interface element where the window shows it.</summary>
+    /// <summary>The menu's play button, pressed once the menu has settled; the level opens after the fade.</summary>
+    private void PressPlay()
+    {
+        var play = UIManager.MainMenuController?.playButton ?? throw new InvalidOperationException("the menu has no play button");
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+            throw new InvalidOperationException("the fade over the menu did not clear");
+        Host.StepFrames(20, Frame); // the page strip settles on the home page
+        Press(play.Transform, () => Host.Step(Frame));
+        if (!UIManager.Instance!.isGameStarting) throw new InvalidOperationException("pressing play started no level");
+    }
+
+    /// <summary>
+    /// Taps away the banner at the start of a level, as a player does, when it shows; nothing while a scene
+    /// transition covers the screen (a level going back to the menu, or the fade into it still running).
+    /// </summary>
+    public static void EndStartBanner(Action step)
+    {
+        if (SceneTransition.RunningCount > 0) return;
+        var banner = GameObject.FindFirstObjectByType<StartingBGAnimation>();
+        if (banner == null || banner.IsFinished || banner.DurationBackground == null) return;
+        Press(banner.DurationBackground.Transform, step);
+        if (!banner.IsFinished) throw new InvalidOperationException("tapping the start banner did not end it");
+    }
+
+    /// <summary>A press and release on the middle of an interface element where the window shows it.</summary>
     public static void Press(Transform element, Action step)
     {
         var at = new System.Numerics.Vector2(element.Position.X, element.Position.Y);
+        if (element.GameObject.Rect() is { } rect)
+        {
+            var corners = rect.GetWorldCorners();
+            at = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        }
         Input.Virtual.PointerDown(at);
         step();
         step();

@@ -29,17 +29,47 @@ public sealed class ModelBrick
     /// <summary>Index of the other brick of the pair, or -1.</summary>
     public int Partner = -1;
 
+    /// <summary>Other bricks that must close before the ice breaks; 0: no ice.</summary>
+    public int Ice;
+
+    /// <summary>Other bricks that must close before the cover opens; 0: not hidden.</summary>
+    public int Hidden;
+
+    /// <summary>Other bricks that may close before the dynamite goes off (this one must close first); 0: none.</summary>
+    public int Dynamite;
+
+    /// <summary>Colour of the outlet that blocks it until its plug man comes; -1: none.</summary>
+    public int Outlet = -1;
+
     /// <summary>What the level record calls it, for messages.</summary>
     public string Name = "";
 
     public ModelBrick Clone() => (ModelBrick)MemberwiseClone();
 }
 
-public readonly record struct ModelSettler(int Index, Vector2Int Cell, int Color);
+/// <summary>A settler on a cell: its colour, the seconds of its bomb (0: none) and the collections that thaw it (0: not frozen).</summary>
+public readonly record struct ModelSettler(int Index, Vector2Int Cell, int Color, float Bomb = 0f, int Ice = 0);
 
 /// <summary>
-/// The board reduced to what decides a move: cells and holes, bricks with their seat cells, settlers. Made from
-/// a level record (before any board exists) or read off a built board, so the two can be compared.
+/// An elevator: the cell it belongs to, the side its box stands on (zero for a tube, which stands on the cell), and
+/// its queue front first, with each queued settler's bomb seconds (0: none).
+/// </summary>
+public sealed class ModelElevator
+{
+    public Vector2Int Cell;
+    public Vector2Int Side;
+    public int[] Queue = [];
+    public float[] Bombs = [];
+
+    public bool IsTube => Side.X == 0 && Side.Y == 0;
+}
+
+public readonly record struct ModelPlugMan(int Index, Vector2Int Cell, int Color);
+
+/// <summary>
+/// The board reduced to what decides a move: cells and holes, bricks with their seat cells and the obstacles on them
+/// (ice, covers, dynamite, outlets), settlers with their bombs and ice, elevator queues and plug men. Made from a level
+/// record (before any board exists) or read off a built board, so the two can be compared.
 /// </summary>
 public sealed class PuzzleModel
 {
@@ -51,6 +81,8 @@ public sealed class PuzzleModel
 
     public List<ModelBrick> Bricks = [];
     public List<ModelSettler> Settlers = [];
+    public List<ModelElevator> Elevators = [];
+    public List<ModelPlugMan> PlugMen = [];
 
     public bool InBoard(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 
@@ -99,6 +131,10 @@ public sealed class PuzzleModel
                 Capacity = seats.Length,
                 Rock = r.IsRock,
                 Lock = r.AxisLockType,
+                Ice = Math.Max(0, r.IceCount),
+                Hidden = Math.Max(0, r.HiddenCount ?? 0),
+                Dynamite = Math.Max(0, r.DynamiteCount ?? 0),
+                Outlet = r.PlugOutletColor is int plug && plug >= 0 ? plug : -1,
                 Name = $"brick {i} at {r.GridPos}",
             });
         }
@@ -120,9 +156,27 @@ public sealed class PuzzleModel
             b++;
         }
         foreach (var s in level.Settlers)
-            if (m.InBoard(s.GridPos.X, s.GridPos.Y)) m.Settlers.Add(new ModelSettler(m.Settlers.Count, s.GridPos, s.ColorIndex));
+            if (m.InBoard(s.GridPos.X, s.GridPos.Y))
+                m.Settlers.Add(new ModelSettler(m.Settlers.Count, s.GridPos, s.ColorIndex, Math.Max(0, s.BombTimer), Math.Max(0, s.IceCount ?? 0)));
+        foreach (var e in level.ElevatorConfigs)
+        {
+            var side = e.PositionToCell;
+            var queue = e.SettlerConfig;
+            m.Elevators.Add(new ModelElevator
+            {
+                Cell = e.GridPos,
+                Side = new Vector2Int(Mathf.RoundToInt(side.X), Mathf.RoundToInt(side.Z)),
+                Queue = queue != null ? queue.Select(q => q.ColorIndex).ToArray() : e.SettlerColorsList.ToArray(),
+                Bombs = queue != null ? queue.Select(q => (float)Math.Max(0, q.BombTimer)).ToArray() : new float[e.SettlerColorsList.Count],
+            });
+        }
+        foreach (var p in level.PlugManConfigs)
+            if (p.plugOutletColor >= 0) m.PlugMen.Add(new ModelPlugMan(m.PlugMen.Count, p.GridPos, p.plugOutletColor));
         return m;
     }
+
+    /// <summary>The seconds a settler's bomb has left (0: none, or carried off), whole seconds as the bomb shows them.</summary>
+    private static float BombOf(Settler s) => s.bomb != null && s.bomb.set ? MathF.Ceiling(s.bomb.timeLeft - 1e-4f) : 0f;
 
     /// <summary>
     /// The model of a built board as it stands: seat cells read from the seats' world positions, counts and colours
@@ -157,6 +211,10 @@ public sealed class PuzzleModel
                 FilledInner = b.filledInnerBrickCapacity,
                 Rock = b.isRock,
                 Lock = b.axisLockType,
+                Ice = Math.Max(0, b.iceController?.iceCount ?? 0),
+                Hidden = Math.Max(0, b.hidden?.hiddenCount ?? 0),
+                Dynamite = Math.Max(0, b.dynamite?.count ?? 0),
+                Outlet = b.hasPlugOutlet ? b.plugOutlet!.color : -1,
                 Name = $"brick {board.bricks.IndexOf(b)} at {b.assignedCell.gridPos}",
             });
             bricks.Add(b);
@@ -175,9 +233,26 @@ public sealed class PuzzleModel
         foreach (var s in board.settlers)
         {
             if (!s.IsAlive() || !s.isCollectable || s.placedCell == null) continue;
-            m.Settlers.Add(new ModelSettler(m.Settlers.Count, s.placedCell.gridPos, s.colorIndex));
+            m.Settlers.Add(new ModelSettler(m.Settlers.Count, s.placedCell.gridPos, s.colorIndex, BombOf(s), Math.Max(0, s.freeze?.count ?? 0)));
             settlers.Add(s);
         }
+        foreach (var e in board.elevators)
+        {
+            if (!e.IsAlive() || e.placedCell == null) continue;
+            // the box looks away from the side it stands on
+            var forward = e.Transform.Forward;
+            var side = e.isTube ? new Vector2Int(0, 0) : new Vector2Int(-Mathf.RoundToInt(forward.X), -Mathf.RoundToInt(forward.Z));
+            var queue = e._settlers.Where(q => q.IsAlive() && q.isCollectable).ToList();
+            m.Elevators.Add(new ModelElevator
+            {
+                Cell = e.placedCell.gridPos,
+                Side = side,
+                Queue = queue.Select(q => q.colorIndex).ToArray(),
+                Bombs = queue.Select(BombOf).ToArray(),
+            });
+        }
+        foreach (var p in board.plugMen)
+            if (p.IsAlive() && !p.isCollected && p.parentCell != null) m.PlugMen.Add(new ModelPlugMan(m.PlugMen.Count, p.parentCell.gridPos, p.color));
         return m;
     }
 
@@ -193,10 +268,26 @@ public sealed class PuzzleModel
         for (int i = 0; i < Hole.Length; i++) if (Hole[i]) sb.Append($" ({i % Width},{i / Width})");
         foreach (var b in Bricks)
         {
-            sb.Append($"\n  brick c{b.Color} i{b.Inner} cap{b.Capacity} lock{(int)b.Lock} rock{(b.Rock ? 1 : 0)} pair{b.Partner} cells");
+            sb.Append($"\n  brick c{b.Color} i{b.Inner} cap{b.Capacity} lock{(int)b.Lock} rock{(b.Rock ? 1 : 0)} pair{b.Partner}");
+            if (b.Ice > 0) sb.Append($" ice{b.Ice}");
+            if (b.Hidden > 0) sb.Append($" hidden{b.Hidden}");
+            if (b.Dynamite > 0) sb.Append($" dynamite{b.Dynamite}");
+            if (b.Outlet >= 0) sb.Append($" outlet{b.Outlet}");
+            sb.Append(" cells");
             foreach (var c in CellsOf(b)) sb.Append($" ({c.X},{c.Y})");
         }
-        foreach (var s in Settlers.OrderBy(s => s.Cell.X).ThenBy(s => s.Cell.Y)) sb.Append($"\n  settler c{s.Color} ({s.Cell.X},{s.Cell.Y})");
+        foreach (var s in Settlers.OrderBy(s => s.Cell.X).ThenBy(s => s.Cell.Y))
+        {
+            sb.Append($"\n  settler c{s.Color} ({s.Cell.X},{s.Cell.Y})");
+            if (s.Bomb > 0f) sb.Append($" bomb{s.Bomb:0}");
+            if (s.Ice > 0) sb.Append($" ice{s.Ice}");
+        }
+        foreach (var e in Elevators.OrderBy(e => e.Cell.X).ThenBy(e => e.Cell.Y))
+        {
+            sb.Append($"\n  elevator ({e.Cell.X},{e.Cell.Y}) side ({e.Side.X},{e.Side.Y}) queue");
+            for (int i = 0; i < e.Queue.Length; i++) sb.Append(e.Bombs[i] > 0f ? $" c{e.Queue[i]}b{e.Bombs[i]:0}" : $" c{e.Queue[i]}");
+        }
+        foreach (var p in PlugMen.OrderBy(p => p.Cell.X).ThenBy(p => p.Cell.Y)) sb.Append($"\n  plug man c{p.Color} ({p.Cell.X},{p.Cell.Y})");
         return sb.ToString();
     }
 }

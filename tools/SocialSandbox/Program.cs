@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using OrvastiSocial;
 using OrvastiSocial.Model;
 using OrvastiSocial.Transport;
@@ -14,12 +15,13 @@ namespace Skelvane.Tools.SocialSandbox;
 public static class Program
 {
     /// <summary>The commands kept in files of their own, after the session and profile commands below.</summary>
-    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands()];
+    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands(), new ChatCommands(), new TournamentCommands()];
 
     public static readonly string Usage =
-        "usage: SocialSandbox --host URL [--data-dir DIR] COMMAND...\n" +
+        "usage: SocialSandbox --host URL [--data-dir DIR] [--time-scale N] COMMAND...\n" +
         "  --host URL       the social service, such as http://127.0.0.1:5480\n" +
         "  --data-dir DIR   where the client keeps its profile and may find orvasti-sdk.json (default: social-sandbox in the game's data folder)\n" +
+        "  --time-scale N   the game's time scale (the chat's time-outs and reconnection delays run on scaled time; default 1)\n" +
         "commands, run in order:\n" +
         "  init             start the session (fetches the own profile)\n" +
         "  profile          print the own profile\n" +
@@ -33,6 +35,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? hostUrl = null, dataDir = null;
+        float timeScale = 1f;
         var commands = new List<(string name, string? arg, ISandboxCommands? set)>();
         try
         {
@@ -43,6 +46,10 @@ public static class Program
                 {
                     case "--host": hostUrl = Next(); break;
                     case "--data-dir": dataDir = Next(); break;
+                    case "--time-scale":
+                        if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out timeScale) || !(timeScale > 0 && timeScale <= 1000))
+                            throw new ArgumentException("--time-scale takes a number above 0, at most 1000");
+                        break;
                     case "-h" or "--help":
                         Console.WriteLine(Usage);
                         return 0;
@@ -57,6 +64,7 @@ public static class Program
                         string? value = set.ArgumentOf(command) switch
                         {
                             CommandArgument.Required => Next(),
+                            CommandArgument.Pair => Next() + CommandArguments.PairSeparator + Next(),
                             CommandArgument.Optional when i + 1 < args.Length && !IsCommandOrOption(args[i + 1]) => args[++i],
                             _ => null,
                         };
@@ -78,11 +86,13 @@ public static class Program
         var host = GameHost.Create(new HostOptions { DataDir = dataDir ?? Path.Combine(Application.DefaultDataPath(), "social-sandbox") });
         try
         {
+            Time.TimeScale = timeScale;
             PublisherSdk.Services = new PublisherServices(Application.PersistentDataPath);
             Console.WriteLine($"Client: {PublisherSdk.Services.Credentials}; host {SocialHosts.Production}; data folder {Application.PersistentDataPath}");
             var sandbox = new Sandbox(host);
             bool allOk = true;
             foreach (var (name, arg, set) in commands) allOk &= set != null ? set.Run(sandbox, name, arg) : sandbox.Run(name, arg);
+            foreach (var set in CommandSets) allOk &= set.Finish(sandbox);
             return allOk ? 0 : 1;
         }
         finally
@@ -99,6 +109,9 @@ public static class Program
 
     internal sealed class Sandbox(GameHost host)
     {
+        /// <summary>The session started in this run (so its players' social ids are the service's own).</summary>
+        public bool SessionStarted { get; private set; }
+
         public bool Run(string command, string? arg) => command switch
         {
             "init" => Init(),
@@ -112,7 +125,11 @@ public static class Program
             var social = Social.Instance;
             return Await("init", done =>
             {
-                social.OnInitializeCallback = () => done(true, "session started");
+                social.OnInitializeCallback = () =>
+                {
+                    SessionStarted = true;
+                    done(true, "session started");
+                };
                 social.OnInitializeFailedCallback = error => done(false, "failed: " + error);
                 social.Init(new SocialConfig(OrvastiEnvironment.Production));
             });
@@ -160,20 +177,26 @@ public static class Program
         /// <summary>Runs frames until the task has ended (or the answer limit passes).</summary>
         public bool Await(string label, Task task) => RunFramesUntil(label, () => task.IsCompleted);
 
-        private bool RunFramesUntil(string label, Func<bool> done)
+        public bool RunFramesUntil(string label, Func<bool> done)
+        {
+            if (RunFrames(done, AnswerLimit)) return true;
+            Console.WriteLine($"{label}: no answer within {AnswerLimit.TotalSeconds:0} s");
+            return false;
+        }
+
+        /// <summary>Runs frames on the real clock until <paramref name="done"/> holds or <paramref name="limit"/> passes.</summary>
+        public bool RunFrames(Func<bool> done, TimeSpan limit)
         {
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed;
-            while (!done() && clock.Elapsed < AnswerLimit)
+            while (!done() && clock.Elapsed < limit)
             {
                 Thread.Sleep(5);
                 var now = clock.Elapsed;
                 host.Step((float)(now - last).TotalSeconds);
                 last = now;
             }
-            if (done()) return true;
-            Console.WriteLine($"{label}: no answer within {AnswerLimit.TotalSeconds:0} s");
-            return false;
+            return done();
         }
     }
 }

@@ -107,6 +107,7 @@ public static class Program
         {
             Console.WriteLine($"Social service listening on {server.Address.GetLeftPart(UriPartial.Authority)} " +
                 $"(game id {(string.IsNullOrEmpty(gameId) ? "any" : gameId)}; {faults}). Ctrl+C stops it.");
+            ConsoleSwitches.Start(server, faults);
             await server.WaitForShutdownAsync();
         }
         return 0;

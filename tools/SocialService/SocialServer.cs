@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Skelvane.Tools.SocialService.Chat;
 using Skelvane.Tools.SocialService.Teams;
 
 namespace Skelvane.Tools.SocialService;
@@ -37,7 +38,7 @@ public sealed class SocialServerOptions
 /// from memory, with every body's signature checked. Errors carry a JSON body {"error_code": ..., "msg": ...}.
 /// Runs in a test process (port 0) or from the command line.
 /// </summary>
-public sealed class SocialServer : IAsyncDisposable
+public sealed partial class SocialServer : IAsyncDisposable
 {
     public const string ApiBase = "/proxy/api/v1";
     public const string SignatureHeader = "X-Orvasti-Signature";
@@ -57,6 +58,7 @@ public sealed class SocialServer : IAsyncDisposable
         _gameId = options.GameId;
         _faults = options.Faults ?? ServiceFaults.None;
         Teams = new TeamState(Players);
+        Chat = new ChatHub(options.GameSecret, options.GameId, Players);
     }
 
     /// <summary>The base address, such as http://127.0.0.1:5480.</summary>
@@ -65,6 +67,7 @@ public sealed class SocialServer : IAsyncDisposable
     public RequestJournal Journal { get; } = new();
     public PlayerStore Players { get; } = new();
     public TeamState Teams { get; }
+    public ChatHub Chat { get; }
 
     public ServiceFaults Faults
     {
@@ -78,7 +81,9 @@ public sealed class SocialServer : IAsyncDisposable
         Players.Clear();
         Teams.Reset();
         Journal.Clear();
+        Chat.Reset();
         Faults = ServiceFaults.None;
+        ResetScores();
     }
 
     public static async Task<SocialServer> StartAsync(SocialServerOptions options, CancellationToken cancellation = default)
@@ -99,6 +104,8 @@ public sealed class SocialServer : IAsyncDisposable
         app.MapGet("/", () => Results.Text("ok"));
         PlayerEndpoints.Map(app, server);
         TeamEndpoints.Map(app, server);
+        ChatEndpoints.Map(app, server);
+        server.MapScoreEndpoints(app);
         app.MapFallback(() => Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "No such endpoint"));
         await app.StartAsync(cancellation).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()

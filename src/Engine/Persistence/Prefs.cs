@@ -338,7 +338,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         JObject map;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(path));
+            // texts stay texts: a stored date ("2026-12-29T08:00:00Z") must not come back as a date token
+            using var reader = new JsonTextReader(new StringReader(File.ReadAllText(path))) { DateParseHandling = DateParseHandling.None };
+            var root = JObject.Load(reader);
             if (root["values"] is not JObject m) throw new JsonException("no 'values' object");
             map = m;
         }

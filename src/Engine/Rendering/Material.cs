@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skelvane.Engine;
 
 /// <summary>
@@ -8,6 +10,10 @@ public sealed class Material
 {
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Color>? _colors;
+    private Dictionary<string, Vector2>? _offsets;
+
+    /// <summary>The name of the main texture, whose offset <see cref="MainTextureOffset"/> reads and writes.</summary>
+    public const string MainTexture = "_MainTex";
 
     public Material(string name, Color color)
     {
@@ -22,6 +28,7 @@ public sealed class Material
         Shader = source.Shader;
         if (source._floats != null) _floats = new(source._floats);
         if (source._colors != null) _colors = new(source._colors);
+        if (source._offsets != null) _offsets = new(source._offsets);
     }
 
     private Color _color;
@@ -56,7 +63,14 @@ public sealed class Material
         Version++;
     }
 
-    public bool HasProperty(string name) => (_floats?.ContainsKey(name) ?? false) || (_colors?.ContainsKey(name) ?? false);
+    /// <summary>The offset of a named texture's coordinates (zero until set).</summary>
+    public Vector2 GetTextureOffset(string name) => _offsets != null && _offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
+
+    public void SetTextureOffset(string name, Vector2 offset) { (_offsets ??= new())[name] = offset; Version++; }
+
+    public Vector2 MainTextureOffset { get => GetTextureOffset(MainTexture); set => SetTextureOffset(MainTexture, value); }
+
+    public bool HasProperty(string name) => (_floats?.ContainsKey(name) ?? false) || (_colors?.ContainsKey(name) ?? false) || (_offsets?.ContainsKey(name) ?? false);
 
     public override string ToString() => $"Material({Name})";
 }

@@ -15,6 +15,9 @@ public abstract class Graphic : Behaviour
     /// <summary>A tint that widgets apply for their pressed or disabled look; multiplied into <see cref="Color"/> when drawn.</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>The graphic's own material, when it has one (the texture offsets a scrolling widget animates).</summary>
+    public Material? Material { get; set; }
+
     public RectTransform RectTransform => _rt ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();

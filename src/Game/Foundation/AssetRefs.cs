@@ -4,11 +4,10 @@ using Skelvane.Engine;
 namespace Skelvane.Game.Foundation;
 
 /// <summary>
-/// A material named in a configuration asset ("Brick_Red"), resolved through <see cref="Materials"/> when asked.
-/// Written to JSON as its bare name.
+/// Something named in a configuration asset, resolved when asked: the first time the name resolves to nothing it
+/// is logged, once. Written to JSON as its bare name (<see cref="NamedRefConverter{T}"/>).
 /// </summary>
-[JsonConverter(typeof(MaterialRefConverter))]
-public sealed class MaterialRef(string name)
+public abstract class NamedRef<TAsset>(string name, string kind) where TAsset : class
 {
     private bool _warned;
 
@@ -16,77 +15,65 @@ public sealed class MaterialRef(string name)
 
     public bool IsEmpty => Name.Length == 0;
 
-    /// <summary>The registered material, or null (a missing name is logged once).</summary>
-    public Material? Get()
+    /// <summary>What the name stands for, or null (an unknown name is logged once).</summary>
+    public TAsset? Get()
     {
         if (IsEmpty) return null;
-        var m = Materials.Get(Name);
-        if (m == null && !_warned)
+        var asset = Resolve(Name);
+        if (asset == null && !_warned)
         {
             _warned = true;
-            Log.Warning($"[CONFIG] Material '{Name}' is not registered.");
+            Log.Warning($"[CONFIG] {kind} '{Name}' is not registered.");
         }
-        return m;
+        return asset;
     }
+
+    protected abstract TAsset? Resolve(string name);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A reference type made from its bare name, as <see cref="NamedRefConverter{T}"/> reads it.</summary>
+public interface INamedRef<TSelf> where TSelf : class
+{
+    string Name { get; }
+
+    static abstract TSelf FromName(string name);
+}
+
+/// <summary>Reads and writes a named reference as its bare name.</summary>
+public sealed class NamedRefConverter<T> : JsonConverter<T> where T : class, INamedRef<T>
+{
+    public override T? ReadJson(JsonReader reader, Type objectType, T? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
+        reader.TokenType == JsonToken.Null ? null : T.FromName(Convert.ToString(reader.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+
+    public override void WriteJson(JsonWriter writer, T? value, JsonSerializer serializer)
+    {
+        if (value == null) writer.WriteNull();
+        else writer.WriteValue(value.Name);
+    }
+}
+
+/// <summary>A material named in a configuration asset ("Brick_Red"), resolved through <see cref="Materials"/> when asked.</summary>
+[JsonConverter(typeof(NamedRefConverter<MaterialRef>))]
+public sealed class MaterialRef(string name) : NamedRef<Material>(name, "Material"), INamedRef<MaterialRef>
+{
+    protected override Material? Resolve(string name) => Materials.Get(name);
+
+    public static MaterialRef FromName(string name) => new(name);
 
     public static implicit operator MaterialRef(string name) => new(name);
-
-    public override string ToString() => Name;
 }
 
-/// <summary>
-/// An object template named in a configuration asset ("Board/Cell"), resolved through <see cref="Templates"/> when asked.
-/// Written to JSON as its bare name.
-/// </summary>
-[JsonConverter(typeof(TemplateRefConverter))]
-public sealed class TemplateRef(string name)
+/// <summary>An object template named in a configuration asset ("Board/Cell"), resolved through <see cref="Templates"/> when asked.</summary>
+[JsonConverter(typeof(NamedRefConverter<TemplateRef>))]
+public sealed class TemplateRef(string name) : NamedRef<Template>(name, "Template"), INamedRef<TemplateRef>
 {
-    private bool _warned;
+    protected override Template? Resolve(string name) => Templates.Get(name);
 
-    public string Name { get; } = name ?? "";
-
-    public bool IsEmpty => Name.Length == 0;
-
-    /// <summary>The registered template, or null (a missing name is logged once).</summary>
-    public Template? Get()
-    {
-        if (IsEmpty) return null;
-        var t = Templates.Get(Name);
-        if (t == null && !_warned)
-        {
-            _warned = true;
-            Log.Warning($"[CONFIG] Template '{Name}' is not registered.");
-        }
-        return t;
-    }
+    public static TemplateRef FromName(string name) => new(name);
 
     public static implicit operator TemplateRef(string name) => new(name);
-
-    public override string ToString() => Name;
-}
-
-internal sealed class MaterialRefConverter : JsonConverter<MaterialRef>
-{
-    public override MaterialRef? ReadJson(JsonReader reader, Type objectType, MaterialRef? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
-        reader.TokenType == JsonToken.Null ? null : new MaterialRef(Convert.ToString(reader.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
-
-    public override void WriteJson(JsonWriter writer, MaterialRef? value, JsonSerializer serializer)
-    {
-        if (value == null) writer.WriteNull();
-        else writer.WriteValue(value.Name);
-    }
-}
-
-internal sealed class TemplateRefConverter : JsonConverter<TemplateRef>
-{
-    public override TemplateRef? ReadJson(JsonReader reader, Type objectType, TemplateRef? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
-        reader.TokenType == JsonToken.Null ? null : new TemplateRef(Convert.ToString(reader.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
-
-    public override void WriteJson(JsonWriter writer, TemplateRef? value, JsonSerializer serializer)
-    {
-        if (value == null) writer.WriteNull();
-        else writer.WriteValue(value.Name);
-    }
 }
 
 /// <summary>Lookups over lists of named references by colour index.</summary>

@@ -13,7 +13,7 @@ public static class GameIcons
     public static readonly IReadOnlyList<string> Names =
     [
         "coin", "heart", "star", "lock", "tick", "plus", "infinity", "arrow", "hand", "magnet", "propeller",
-        "timefreeze", "clock", "shrink", "clearline", "home", "shop", "settings", "close",
+        "timefreeze", "clock", "shrink", "clearline", "home", "shop", "settings", "close", "question",
     ];
 
     private static readonly Color Gold = Color.Hex("#FFC93C");
@@ -59,6 +59,16 @@ public static class GameIcons
             case "close":
                 p.Icon(q => Sdf.Union(Sdf.Segment(q, new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), 0.16f),
                     Sdf.Segment(q, new Vector2(-0.5f, 0.5f), new Vector2(0.5f, -0.5f), 0.16f)), Color.White, Color.Hex("#B3163A"));
+                break;
+            case "question":
+                p.Icon(q =>
+                {
+                    var c = new Vector2(0f, 0.3f);
+                    // the hook: a ring without its lower-left quarter, a stem and a dot
+                    float hook = Sdf.Subtract(Sdf.Annulus(Sdf.Circle(q, c, 0.34f), 0.12f), MathF.Max(q.Y - c.Y, q.X - c.X));
+                    float stem = Sdf.Segment(q, new Vector2(0f, -0.04f), new Vector2(0f, -0.26f), 0.12f);
+                    return Sdf.Union(Sdf.Union(hook, stem), Sdf.Circle(q, new Vector2(0f, -0.62f), 0.14f));
+                }, Color.White, Color.Hex("#4A3A78"));
                 break;
             case "infinity":
                 p.Icon(q => Sdf.Lemniscate(q, 0.66f) - 0.13f, Color.White, Color.Hex("#D6266B"));

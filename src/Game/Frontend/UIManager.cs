@@ -1,42 +1,241 @@
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Platform;
+using Skelvane.Game.PreBoosters;
+using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Frontend;
 
-// Temporary stand-in until the front end is built: opens the level view or a placeholder menu with a play
-// button, as the transition chose; level holes, difficulty themes, fly-ins and no-ads buttons do nothing.
-public sealed partial class UIManager : Behaviour
+/// <summary>
+/// The front end's manager of the game scene, a new one with every load. When it wakes it opens the view the
+/// transition chose: the level view (the in-level canvas) or the menu, where a strip of three pages (shop, home,
+/// settings) slides under the navigation bar. It hands the front end's controllers to the rest of the game
+/// through static accessors, which give none without a live manager. Once a level has been started from the menu
+/// (<see cref="isGameStarting"/>) every page operation does nothing until the scene reloads.
+/// </summary>
+public sealed class UIManager : Behaviour
 {
-    private static readonly SceneStatic<UIManager?> InstanceSlot = new("UIManager.Instance");
+    public const string StoreOpenedEvent = "iap_store_opened";
+    public const string MoreLivesSource = "more_lives_purchase";
+    public const string NavShopSource = "nav_shop_button";
 
+    /// <summary>Shop sources that open the shop at its coins.</summary>
+    public static readonly string[] CoinSources =
+        ["gold_on_main_menu", "gold_bar_on_more_lives_popup", MoreLivesSource, "more_prebooster_purchase", "gold_bar_on_more_pre_booster_popup"];
+
+    private static readonly SceneStatic<UIManager?> InstanceSlot = new("UIManager.Instance");
+    private static readonly SceneStatic<SceneToLoad> LoadedSceneSlot = new("UIManager.LoadedScene");
+
+    /// <summary>The manager of the current scene.</summary>
     public static UIManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
-    /// <summary>The in-level canvas of the running scene.</summary>
-    public static InGameCanvasController? InGameCanvasController => Instance.IsAlive() ? Instance!.inGameCanvas : null;
+    /// <summary>The view opened last (the tutorial reads it).</summary>
+    public static SceneToLoad LoadedScene { get => LoadedSceneSlot.Value; private set => LoadedSceneSlot.Value = value; }
 
-    public InGameCanvasController? inGameCanvas;
+    private static UIManager? Live => Instance.IsAlive() ? Instance : null;
 
-    /// <summary>The view opened when the scene started.</summary>
-    public SceneToLoad OpenedView { get; private set; }
+    public static UıConfig? UIConfig => Live?._uıConfig;
+    public static MainMenuController? MainMenuController => Live?._mainMenuController;
+    public static ShopMenuController? ShopMenuController => Live?._shopMenuController;
+    public static SettingsMenuController? SettingsMenuController => Live?._settingsMenuController;
+    public static InGameCanvasController? InGameCanvasController => Live?._ingameCanvasController;
+    public static NavBarController? NavBarController => Live?._navBarController;
+    public static Canvas? FlyingIconCanvas => Live?._flyingIconCanvas;
+    public static SlidingTabsManager? SlidingTabsManager => Live?._slidingTabsManager;
+
+    // ---- scene references ----
+
+    public UıConfig? _uıConfig;
+
+    /// <summary>The navigation bar and the menu panels; hidden in the level view.</summary>
+    public GameObject? navigationPanels;
+
+    /// <summary>The in-level canvas; shown in the level view.</summary>
+    public GameObject? inGameCanvas;
+
+    /// <summary>The level-start banners: entry 1 for hard levels, entry 2 for very hard ones.</summary>
+    public List<GameObject?> difficultyCanvases = [];
+
+    public List<GameObject> NoAdsButtons = [];
+    public Image? BlurImage;
+    public Canvas? MainUICanvas;
+
+    public MainMenuController? _mainMenuController;
+    public ShopMenuController? _shopMenuController;
+    public SettingsMenuController? _settingsMenuController;
+    public InGameCanvasController? _ingameCanvasController;
+    public NavBarController? _navBarController;
+    public Canvas? _flyingIconCanvas;
+    public SlidingTabsManager? _slidingTabsManager;
+
+    /// <summary>The light of the fly-in particles.</summary>
+    public GameObject? particleDirectionalLight;
+
+    // ---- state ----
+
+    /// <summary>The shop was opened from the more-lives popup's road "more_lives_purchase".</summary>
+    public bool shopOpenedWithMoreLives;
+
+    /// <summary>A level has been started from the menu: the pages stay still until the scene reloads.</summary>
+    public bool isGameStarting;
+
+    private bool _playHandlerAdded;
+    private bool _moreLivesListening;
 
     protected override void Awake()
     {
-        Instance = this;
-        OpenedView = SceneTransition.LoadingScene;
-        OpenView(OpenedView);
+        if (Live == null) Instance = this;
+        switch (SceneTransition.LoadingScene)
+        {
+            case SceneToLoad.Game:
+                OnPlay();
+                break;
+            case SceneToLoad.MainMenu:
+                OpenMain(false, false);
+                break;
+        }
     }
 
     protected override void OnDestroy()
     {
+        KillPurchaseAnimations();
+        if (_playHandlerAdded) MainMenuController.OnPlayButtonPressedEvent -= KillPurchaseAnimations;
+        if (_moreLivesListening) IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMoreLivesPopup;
+        _playHandlerAdded = _moreLivesListening = false;
         if (Instance == this) Instance = null;
     }
 
-    public static void SetDifficultyCanvas() { }
+    // ---- views ----
 
-    public static void SetMainMenuLevelHoles() { }
+    /// <summary>Opens the level view.</summary>
+    public void OnPlay()
+    {
+        LoadedScene = SceneToLoad.Game;
+        navigationPanels?.SetActive(false);
+        _slidingTabsManager?.GameObject.SetActive(false);
+        inGameCanvas?.SetActive(true);
+        KillPurchaseAnimations();
+    }
 
-    public static void DisableNoAdsButtons() { }
+    /// <summary>Shows the home page.</summary>
+    public void OpenMain(bool PlaySound, bool purchaseMade)
+    {
+        if (isGameStarting) return;
+        if (!_playHandlerAdded)
+        {
+            // pressing play stops every fly-in; added once, however often the home page opens
+            MainMenuController.OnPlayButtonPressedEvent += KillPurchaseAnimations;
+            _playHandlerAdded = true;
+        }
+        if (shopOpenedWithMoreLives && purchaseMade) MoreLivesPopup.Show();
+        shopOpenedWithMoreLives = false;
+        LoadedScene = SceneToLoad.MainMenu;
+        var level = Level.Instance;
+        if (level.IsAlive() && level!.mainMenuDefaultMoneyBar != null) level.money = level.mainMenuDefaultMoneyBar;
+        ShowPage(0);
+        if (PlaySound) Sounds.Play(SoundType.UI);
+        Haptics.Light();
+    }
+
+    /// <summary>Shows the shop page; <paramref name="source"/> names the road that opened it.</summary>
+    public void OpenShop(string source)
+    {
+        if (isGameStarting) return;
+        GameServices.Event(StoreOpenedEvent, new OrvastiParams().Add("source", source ?? ""), -1);
+        ShowPage(-1);
+        Feedback();
+        if (source == MoreLivesSource) shopOpenedWithMoreLives = true;
+        ShopMenuController?.SetSectionToMove(Array.IndexOf(CoinSources, source) >= 0 ? ShopSection.Coins : ShopSection.Start);
+        KillPurchaseAnimations();
+    }
+
+    /// <summary>Shows the settings page.</summary>
+    public void OpenSettings()
+    {
+        if (isGameStarting) return;
+        ShowPage(1);
+        Feedback();
+        KillPurchaseAnimations();
+    }
+
+    private void ShowPage(int page)
+    {
+        if (_slidingTabsManager == null) return;
+        _slidingTabsManager.GameObject.SetActive(true);
+        _slidingTabsManager.MoveToPage(page);
+    }
+
+    /// <summary>The home page's play button (until the main menu is built): into the level, or the more-lives popup without lives.</summary>
+    public void OnPlayClicked()
+    {
+        if (isGameStarting) return;
+        Feedback();
+        MainMenuController.RaisePlayButtonPressed();
+        if (CurrentGame.Lives <= 0 && CurrentGame.InfiniteLives <= 0)
+        {
+            MoreLivesPopup.Show();
+            return;
+        }
+        isGameStarting = true;
+        PreBoosterManager.ShowPreBoosterPopup(null);
+    }
+
+    /// <summary>Shows the hard or very-hard banner for the level about to be played; other types leave the banners as they are.</summary>
+    public void SetDifficultyCanvas()
+    {
+        var flow = Level.GameFlowConfig;
+        if (flow == null) return;
+        var type = flow.GetHoleLevelType(0);
+        if (type is not (LevelType.Hard or LevelType.VeryHard)) return;
+        foreach (var banner in difficultyCanvases) banner?.SetActive(false);
+        int entry = type == LevelType.Hard ? 1 : 2;
+        if (entry < difficultyCanvases.Count) difficultyCanvases[entry]?.SetActive(true);
+    }
+
+    /// <summary>The menu's level holes.</summary>
+    public static void SetMainMenuLevelHoles() => MainMenuController?.SetUI();
+
+    /// <summary>Hides every no-ads button (the ad-free mode was bought or granted).</summary>
+    public void DisableNoAdsButtons()
+    {
+        foreach (var button in NoAdsButtons) button?.SetActive(false);
+    }
+
+    /// <summary>The rate-us prompt, from a menu button.</summary>
+    public static void ShowRateUsPopup()
+    {
+        RateUsPopupController.ShowRateUsPopup();
+        Feedback();
+    }
+
+    /// <summary>
+    /// The more-lives popup sent the player to the shop: the next coin purchase reopens it. Listens once however
+    /// often it is asked, and stops listening when the manager goes.
+    /// </summary>
+    public void AddListenerForMoreLives()
+    {
+        if (_moreLivesListening) return;
+        IAPPurchaseCompleteHandler.OnCoinPurchased += ShowMoreLivesPopup;
+        _moreLivesListening = true;
+    }
+
+    public void ShowMoreLivesPopup()
+    {
+        IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMoreLivesPopup;
+        _moreLivesListening = false;
+        MoreLivesPopup.Show();
+    }
+
+    public void SetParticleDirectionalLight(bool active) => particleDirectionalLight?.SetActive(active);
+
+    public static void UpdateFlyingIconCanvasCamera(Camera? cam)
+    {
+        var canvas = FlyingIconCanvas;
+        if (canvas != null) canvas.WorldCamera = cam;
+    }
+
+    // ---- fly-ins (stand-ins until the fly-ins are built) ----
 
     /// <summary>Coins flying to the counter: here the counter just shows the new balance, then the callback runs.</summary>
     public static void SpawnCoins(int amount, Action? onComplete)
@@ -46,49 +245,12 @@ public sealed partial class UIManager : Behaviour
         catch (Exception ex) { Log.Error($"[UIManager] A coin fly-in callback failed: {ex.Message}"); }
     }
 
-    /// <summary>The menu's play button.</summary>
-    public void OnPlayClicked()
+    /// <summary>Stops every running fly-in; none runs while they are not built.</summary>
+    public static void KillPurchaseAnimations() { }
+
+    private static void Feedback()
     {
         Sounds.Play(SoundType.UI);
-        Platform.Haptics.Light();
-        PreBoosters.PreBoosterManager.ShowPreBoosterPopup(null);
-    }
-
-    partial void OpenView(SceneToLoad view);
-}
-
-// Temporary stand-in until the front end is built: the in-level canvas's retry button.
-public sealed class InGameCanvasController : Behaviour
-{
-    public GameObject? retryButton;
-
-    public bool RetryButtonShown { get; private set; }
-
-    public void ShowRetryButton(bool show)
-    {
-        RetryButtonShown = show;
-        retryButton?.SetActive(show);
-    }
-}
-
-// Temporary stand-in until the front end is built.
-public static class UpdateArrivedPopup
-{
-    public static void HandleUpdateArrivedPopup() { }
-}
-
-// Temporary stand-in until the front end is built: the request is logged.
-public static class RateUsPopupController
-{
-    public static void ShowRateUsPopup() => Log.Info("[RateUs] Rate-us prompt due (not built yet).");
-}
-
-// Temporary stand-in until the front end is built: no tokens fly; the completion runs at once.
-public static class JumpingToken
-{
-    public static void Play(Transform? target, Transform? scaleUp, int count, SoundType sound, Action? perToken, Action? onComplete)
-    {
-        try { onComplete?.Invoke(); }
-        catch (Exception ex) { Log.Error($"[JumpingToken] A completion callback failed: {ex.Message}"); }
+        Haptics.Light();
     }
 }

@@ -29,6 +29,7 @@ public static class Orvasti
     private static readonly object Gate = new();
     private static OrvastiRemoteConfig? _remote;
     private static string? _memoryStorage;
+    private static bool _savePending;
     private static bool _lastConnected;
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Json.Settings);
     private static readonly StaticEvent<Action> Initialized = new("Orvasti.OnInitialized");
@@ -41,6 +42,8 @@ public static class Orvasti
     {
         GameHost.Resetting += Reset;
         GameHost.AddSystem(FramePhase.BeginFrame, 50, PollConnection);
+        GameHost.AddSystem(FramePhase.EndFrame, 100, FlushSaveRequest);
+        GameHost.ShuttingDown += FlushSaveRequest;
         _lastConnected = IsInternetConnected;
     }
 
@@ -217,7 +220,23 @@ public static class Orvasti
         MainThread.Post(() => ClaimGrantsFromFile());
     }
 
-    /// <summary>Writes the storage record's properties to the save (atomically). Without a record there is nothing to save.</summary>
+    /// <summary>
+    /// Asks for the storage record to be saved. However many requests a frame makes, the record is written once, at the
+    /// frame's end; one still waiting when the game shuts down is written then.
+    /// </summary>
+    public static void RequestSave() => _savePending = true;
+
+    /// <summary>A save was asked for and not written yet.</summary>
+    public static bool IsSavePending => _savePending;
+
+    private static void FlushSaveRequest()
+    {
+        if (!_savePending) return;
+        _savePending = false;
+        SaveStorage();
+    }
+
+    /// <summary>Writes the storage record's properties to the save now (atomically). Without a record there is nothing to save.</summary>
     public static bool SaveStorage()
     {
         var record = StorageRecord;
@@ -367,6 +386,7 @@ public static class Orvasti
         IsInitialized = false;
         StorageRecord = null;
         _memoryStorage = null;
+        _savePending = false;
         _remote = null;
         _lastConnected = IsInternetConnected;
     }

@@ -18,8 +18,9 @@ public interface IRemoteValues
 }
 
 /// <summary>
-/// The publisher SDK's remote configuration. There is no remote service on this desktop: values come from an
-/// optional JSON object file (one member per key), so anyone can try the game with other remote values.
+/// The publisher SDK's remote configuration. There is no remote service on this desktop: the values the publisher
+/// serves are shipped as the resource "Orvasti/RemoteValues" (the season pass's track), and an optional JSON object
+/// file (one member per key) goes over them, so anyone can try the game with other remote values.
 /// The file is <see cref="FilePath"/> when set (the desktop's "--remote-config FILE"), otherwise
 /// "remote-config.json" in the data folder (when the data folder is in use, see <see cref="PlatformFiles"/>). JSON values may be texts, numbers, flags, or objects and lists
 /// (a text lookup of those gives their compact JSON text).
@@ -27,6 +28,9 @@ public interface IRemoteValues
 public sealed class OrvastiRemoteConfig : IRemoteValues
 {
     public const string DefaultFileName = "remote-config.json";
+
+    /// <summary>The values the publisher serves, shipped with the game.</summary>
+    public const string PublisherValuesPath = "Orvasti/RemoteValues";
 
     private readonly Dictionary<string, JToken> _values = new(StringComparer.Ordinal);
     private bool _loaded;
@@ -50,8 +54,9 @@ public sealed class OrvastiRemoteConfig : IRemoteValues
         _loaded = true;
         _values.Clear();
         LoadedFromFile = false;
-        // the data folder's file is read only where the data folder is in use (not by headless tests)
+        // remote values are served only where the data folder is in use (not to headless tests)
         if (FilePath == null && !PlatformFiles.IsEnabled) return;
+        LoadPublisherValues();
         var path = FilePath ?? Path.Combine(Application.PersistentDataPath, DefaultFileName);
         if (!File.Exists(path))
         {
@@ -60,21 +65,48 @@ public sealed class OrvastiRemoteConfig : IRemoteValues
         }
         try
         {
-            using var reader = new JsonTextReader(new StringReader(File.ReadAllText(path))) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Decimal };
-            if (JToken.ReadFrom(reader) is not JObject root)
+            var root = ReadObject(File.ReadAllText(path));
+            if (root == null)
             {
+                _values.Clear();
                 Log.Error($"[Orvasti] Remote values file {path} does not hold a JSON object; no remote values are used.");
                 return;
             }
             foreach (var p in root.Properties()) _values[p.Name] = p.Value;
             LoadedFromFile = true;
-            Log.Info($"[Orvasti] {_values.Count} remote values read from {path}");
+            Log.Info($"[Orvasti] {root.Count} remote values read from {path}");
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             Log.Error($"[Orvasti] Remote values file {path} could not be read ({ex.Message}); no remote values are used.");
         }
+    }
+
+    private void LoadPublisherValues()
+    {
+        if (!Resources.Exists(PublisherValuesPath)) return;
+        var text = Resources.Load<TextAsset>(PublisherValuesPath)?.Text;
+        try
+        {
+            var root = text == null ? null : ReadObject(text);
+            if (root == null)
+            {
+                Log.Warning($"[Orvasti] The shipped \"{PublisherValuesPath}\" holds no JSON object; it is not served.");
+                return;
+            }
+            foreach (var p in root.Properties()) _values[p.Name] = p.Value;
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning($"[Orvasti] The shipped \"{PublisherValuesPath}\" could not be read ({ex.Message}); it is not served.");
+        }
+    }
+
+    private static JObject? ReadObject(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Decimal };
+        return JToken.ReadFrom(reader) as JObject;
     }
 
     /// <summary>Sets one value as text (tests and developer tools).</summary>

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;
@@ -9,32 +11,38 @@ public sealed partial class ResultPopup
 {
     public Button? nextButton;
     public Button? retryButton;
+    public Label? title;
+    public Label? message;
+    public Image? icon;
 
-    partial void BuildView()
+    /// <summary>The screen's template: one frame for every outcome, filled when it is shown.</summary>
+    public static void RegisterTemplate() => Templates.Register(TemplateName, root =>
     {
-        string title = reason switch
+        var popup = root.AddComponent<ResultPopup>();
+        var view = PopupLayout.Build(root, popup, "", new Vector2(880, 900), closeButton: false);
+        popup.title = view.Title;
+        (popup.icon, popup.message) = PopupLayout.IconCard(popup, view, GameIcons.Icon("coin"), 190, "", 62);
+        popup.nextButton = PopupLayout.Button(popup, view.Panel, "Next", "Next Level", primary: true);
+        popup.retryButton = PopupLayout.Button(popup, view.Panel, "Retry", "Retry", primary: true);
+        popup.Bind(popup.nextButton, popup.OnNextLevelClicked);
+        popup.Bind(popup.retryButton, popup.OnRetryClicked);
+    });
+
+    private partial void Fill(Reason why)
+    {
+        reason = why;
+        if (title != null) title.Text = why switch
         {
             Reason.Win => "Level Complete!",
             Reason.TimeOut => "Time's Up!",
-            Reason.Bomb => "Boom!",
-            Reason.Dynamite => "Boom!",
+            Reason.Bomb or Reason.Dynamite => "Boom!",
             _ => "Level Failed",
         };
-        var panel = GameUi.Popup(GameObject, title, new Vector2(860, 640));
-        var line = IsWin
-            ? "+" + Level.RemoteDefaultConfig.levelSuccessMoneyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins"
+        if (message != null) message.Text = IsWin
+            ? "+" + Level.RemoteDefaultConfig.levelSuccessMoneyAmount.ToString(CultureInfo.InvariantCulture) + " coins"
             : "Retrying costs a life.";
-        GameUi.Text(panel, "Message", line, 60, GameUi.Navy).RectTransform
-            .Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(-80, 120));
-        if (IsWin)
-        {
-            nextButton = GameUi.Button(panel, "Next", "Next Level", GameUi.Green, GameUi.GreenEdge, OnNextLevelClicked);
-            GameUi.PlaceAtBottom(nextButton.Rect()!, 0, 60, new Vector2(560, 170));
-        }
-        else
-        {
-            retryButton = GameUi.Button(panel, "Retry", "Retry", GameUi.Blue, GameUi.BlueEdge, OnRetryClicked);
-            GameUi.PlaceAtBottom(retryButton.Rect()!, 0, 60, new Vector2(560, 170));
-        }
+        if (icon != null) icon.Sprite = GameIcons.Icon(IsWin ? "coin" : "heart");
+        nextButton?.GameObject.SetActive(IsWin);
+        retryButton?.GameObject.SetActive(!IsWin);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;
@@ -8,15 +10,26 @@ public sealed partial class RetryPopup
 {
     public Button? confirmButton;
     public Button? closeButton;
+    public Label? title;
+    public Label? confirmLabel;
 
-    partial void BuildView()
+    public static void RegisterTemplate() => Templates.Register(TemplateName, root =>
     {
-        var panel = GameUi.Popup(GameObject, type == RetryType.Quit ? "Quit Level?" : "Restart Level?", new Vector2(860, 640));
-        GameUi.Text(panel, "Message", "You will lose a life.", 60, GameUi.Navy).RectTransform
-            .Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(-80, 120));
-        confirmButton = GameUi.Button(panel, "Confirm", type == RetryType.Quit ? "Quit" : "Retry", GameUi.Blue, GameUi.BlueEdge, OnConfirmClicked);
-        GameUi.PlaceAtBottom(confirmButton.Rect()!, -190, 60, new Vector2(340, 160));
-        closeButton = GameUi.Button(panel, "Close", "Cancel", GameUi.Green, GameUi.GreenEdge, OnCloseClicked);
-        GameUi.PlaceAtBottom(closeButton.Rect()!, 190, 60, new Vector2(340, 160));
+        var popup = root.AddComponent<RetryPopup>();
+        var view = PopupLayout.Build(root, popup, "", new Vector2(880, 860), closeButton: true);
+        popup.title = view.Title;
+        popup.closeButton = view.Close;
+        PopupLayout.IconCard(popup, view, GameIcons.Icon("heart"), 180, "You will lose a life.", 60);
+        popup.confirmButton = PopupLayout.Button(popup, view.Panel, "Confirm", "Retry", primary: true);
+        popup.confirmLabel = popup.confirmButton.GetComponentInChildren<Label>();
+        popup.Bind(popup.confirmButton, popup.OnConfirmClicked);
+        popup.Bind(popup.closeButton, popup.OnCloseClicked);
+    });
+
+    private partial void Fill(RetryType kind)
+    {
+        type = kind;
+        if (title != null) title.Text = kind == RetryType.Quit ? "Quit Level?" : "Restart Level?";
+        if (confirmLabel != null) confirmLabel.Text = kind == RetryType.Quit ? "Quit" : "Retry";
     }
 }

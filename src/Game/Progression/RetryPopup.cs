@@ -1,44 +1,28 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
-using Skelvane.Game.Platform;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;
 
 // Temporary stand-in until the retry screen is built: a plain confirmation; confirming takes the life at
 // stake and restarts the level (or, to quit, returns to the main menu).
-public sealed partial class RetryPopup : Behaviour
+public sealed partial class RetryPopup : Popup<RetryPopup>
 {
-    private static readonly SceneStatic<bool> IsActiveSlot = new("RetryPopup.IsActive");
-    private static readonly SceneStatic<RetryPopup?> CurrentSlot = new("RetryPopup.Current");
-
-    public static bool IsActive { get => IsActiveSlot.Value; private set => IsActiveSlot.Value = value; }
-    public static RetryPopup? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
+    public const string TemplateName = "RetryPopup";
 
     public RetryType type;
     private bool _chosen;
 
-    public static void Show(RetryType type)
-    {
-        if (Current.IsAlive()) Destroy(Current!.GameObject);
-        var go = new GameObject("RetryPopup");
-        var popup = go.AddComponent<RetryPopup>();
-        popup.type = type;
-        Current = popup;
-        IsActive = true;
-        Level.Instance?.InputManager.DeactivateTouching(popup);
-        Level.Instance?.SetTimerLock(popup, true);
-        popup.BuildView();
-    }
+    /// <summary>Opens the confirmation of the type; one already open gives way to it.</summary>
+    public static void Show(RetryType type) => Open(TemplateName, PopupOptions.Standard, p => p.Fill(type));
 
     public void OnConfirmClicked()
     {
         if (_chosen) return;
         _chosen = true;
-        IsActive = false;
-        Sounds.Play(SoundType.UI);
-        Haptics.Light();
+        MarkClosed();
         CurrentGame.PotentialLifeLost = 0;
         Level.DecreaseLife();
         if (type == RetryType.Quit)
@@ -55,23 +39,8 @@ public sealed partial class RetryPopup : Behaviour
     {
         if (_chosen) return;
         _chosen = true;
-        Sounds.Play(SoundType.UI);
-        Haptics.Light();
-        Destroy(GameObject);
+        Hide();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Current == this)
-        {
-            Current = null;
-            IsActive = false;
-        }
-        var level = Level.Instance;
-        if (!level.IsAlive()) return;
-        level!.SetTimerLock(this, false);
-        level.InputManager.ActivateTouching(this);
-    }
-
-    partial void BuildView();
+    private partial void Fill(RetryType kind);
 }

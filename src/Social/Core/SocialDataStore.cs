@@ -17,9 +17,21 @@ public abstract class SocialDataStore : GenericResponseOps
     {
         var text = Prefs.GetString(MainKey + key, "");
         if (string.IsNullOrEmpty(text)) return default;
+        TryParse<T>(text, out var value);
+        return value;
+    }
+
+    /// <summary>
+    /// Parses a stored text; a failure is logged under "TournamentDataStoreInternalJson" (the parser's own) or
+    /// "TournamentDataStoreInternal" (any other) and gives false and nothing.
+    /// </summary>
+    internal static bool TryParse<T>(string text, out T? value)
+    {
+        value = default;
         try
         {
-            return JsonConvert.DeserializeObject<T>(text, Json.Settings);
+            value = JsonConvert.DeserializeObject<T>(text, Json.Settings);
+            return true;
         }
         catch (JsonException ex)
         {
@@ -29,6 +41,6 @@ public abstract class SocialDataStore : GenericResponseOps
         {
             TaggedLog.Error("TournamentDataStoreInternal", ex.Message);
         }
-        return default;
+        return false;
     }
 }

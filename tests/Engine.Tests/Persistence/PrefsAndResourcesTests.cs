@@ -41,6 +41,17 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.False(Prefs.HasKey("coins"));
     }
 
+    [Fact]
+    public void A_text_that_looks_like_a_date_reads_back_as_the_same_text()
+    {
+        const string stamp = "2026-12-29T08:00:00.0000000Z";
+        var s = Open();
+        s.Set("shown", PrefValue.Of(stamp));
+        s.Save();
+        Prefs.Store = Open();
+        Assert.Equal(stamp, Prefs.GetString("shown"));
+    }
+
     [Theory]
     [InlineData("truncated-main")] // crash while the main file was being rewritten by something else
     [InlineData("leftover-temp")] // crash after the temporary file was written, before the rename

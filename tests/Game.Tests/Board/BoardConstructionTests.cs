@@ -254,6 +254,9 @@ public class BoardConstructionTests : BoardFixture
         Assert.True(tube.isTube);
         Assert.False(tube.IsAvailable);
         Assert.Null(board.elevators[1].IsHorizontal);
+        // each brings its first settler forward, finds no brick there and stops giving
+        Assert.False(board.AllElevatorsStoppedGiving);
+        Host.RunFor(0.6f);
         Assert.True(board.AllElevatorsStoppedGiving);
 
         float min = float.MaxValue, max = float.MinValue;

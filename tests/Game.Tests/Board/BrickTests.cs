@@ -13,6 +13,8 @@ public class BrickTests : BoardFixture
     {
         var level = Level(6, 6);
         level.Seats.Add(seat);
+        // an outlet is bad data without its plug man (the board says so): give it one in a corner
+        if (seat.PlugOutletColor is int plug && plug >= 0) level.PlugManConfigs.Add(new PlugManConfig { GridPos = new Vector2Int(5, 5), plugOutletColor = plug });
         var board = Build(level);
         Assert.Empty(Errors);
         return board.bricks.Single();
@@ -240,7 +242,7 @@ public class BrickTests : BoardFixture
         Host.Step(Frame);
         Assert.True(brick._counter == null, what);
         Assert.Empty(brick.GetComponentsInChildren<BrickCounter>());
-        if (what == "hidden" || what == "outlet") Assert.NotEmpty(brick.PickingDisablers);
+        if (what != "rock") Assert.NotEmpty(brick.PickingDisablers);
         if (what != "rock") Assert.False(brick.pickingEnabled);
     }
 
@@ -249,8 +251,7 @@ public class BrickTests : BoardFixture
     {
         var brick = One(S(1, 0, s => s.IceCount = 1));
         Assert.Null(brick._counter);
-        brick.iceController!.iceCount = 0;
-        brick.iceController.RaiseBroken();
+        Assert.True(brick.iceController!.DecreaseIceCount());
         var first = brick._counter!;
         Assert.NotNull(first);
         Host.RunFor(0.25f);

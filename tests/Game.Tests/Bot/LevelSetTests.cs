@@ -1,5 +1,6 @@
 using Skelvane.Bot;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 using Xunit.Abstractions;
@@ -55,6 +56,48 @@ public sealed class LevelSetTests(ITestOutputHelper output)
         Assert.Equal(0, result.Replans);
         Assert.True(!session.Errors.Any(), $"{name} logged errors: {string.Join(" | ", session.Errors)}");
     }
+
+    [Fact]
+    public void A_dynamite_brick_left_for_last_goes_off_and_the_level_is_lost_by_dynamite()
+    {
+        using var session = new BotSession();
+        var level = session.Open(DynamiteLevel, false);
+        int last = -1;
+        var bot = new BotPlayer(session.Host, level)
+        {
+            Tune = (solver, model) =>
+            {
+                solver.IgnoreHazards = true;
+                solver.LastUnit = solver.UnitOf(model.Bricks.FindIndex(b => b.Dynamite > 0));
+                last = solver.LastUnit;
+            },
+        };
+        var result = bot.Play();
+        output.WriteLine(result.ToString());
+        Assert.True(last >= 0);
+        Assert.False(result.Won, result.ToString());
+        Assert.Equal(Reason.Dynamite, bot.LostBy);
+        Assert.StartsWith("lost: Dynamite", result.Failure);
+        Assert.Contains(((GameBoard)level.board).bricks, b => b.dynamite!.exploded);
+    }
+
+    [Fact]
+    public void Idling_after_the_first_pick_on_a_bomb_level_lets_the_bomb_go_off_and_the_level_is_lost_by_the_bomb()
+    {
+        using var session = new BotSession();
+        var level = session.Open(BombLevel, false);
+        var bot = new BotPlayer(session.Host, level) { IdleAfterMoves = 1 };
+        var result = bot.Play();
+        output.WriteLine(result.ToString());
+        Assert.False(result.Won, result.ToString());
+        Assert.Equal(1, result.Moves);
+        Assert.Equal(Reason.Bomb, bot.LostBy);
+        // the bomb, not the countdown: time was left
+        Assert.True(level.LevelTimer!.timeLeft > 0f);
+    }
+
+    /// <summary>The first shipped levels with dynamite and with a bomb, each on its own.</summary>
+    private const int DynamiteLevel = 49, BombLevel = 53;
 
     [Fact]
     public void The_crowd_level_opens_as_a_crowd()

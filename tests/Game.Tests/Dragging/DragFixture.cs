@@ -31,6 +31,7 @@ public abstract class DragFixture : IDisposable
         Logs = new CapturingSink();
         Audio.Backend = Played;
         GameBoot.Config = GameConfig.Load();
+        GameBoot.UIConfig = Skelvane.Game.Frontend.UıConfig.Load();
         // an empty resource folder: the flow holds no level, so the level plays the record the test gives
         _root = Path.Combine(Path.GetTempPath(), "skelvane-drag-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
@@ -68,7 +69,8 @@ public abstract class DragFixture : IDisposable
         SceneTransition.LoadingScene = SceneToLoad.Game;
         SceneManager.LoadScene(GameBoot.GameSceneName);
         Assert.True(Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 60), "the level did not start");
-        Frames(12); // the settlers' push triggers wake after 0.1 s
+        Skelvane.Bot.BotSession.EndStartBanner(() => Host.Step(1f / 60f)); // a tap of three frames
+        Frames(9); // twelve frames in all: the settlers' push triggers wake after 0.1 s
     }
 
     protected static LevelConfig Record(int width, int height, params Vector2Int[] holes) =>

@@ -27,6 +27,7 @@ public abstract class PlayFixture : IDisposable
         Logs = new CapturingSink();
         // the shipped tuning record (brick templates, colours), read before the resources move to the test's folder
         GameBoot.Config = GameConfig.Load();
+        GameBoot.UIConfig = Skelvane.Game.Frontend.UıConfig.Load();
         Root = Path.Combine(Path.GetTempPath(), "skelvane-fill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, LevelFile.Folder));
         Resources.Root = Root;
@@ -46,6 +47,9 @@ public abstract class PlayFixture : IDisposable
         GC.SuppressFinalize(this);
         LoggedErrors.VerifyTeardown();
     }
+
+    /// <summary>Whether opening a level taps the start banner away, as the tests of play need.</summary>
+    protected bool EndBannerOnOpen { get; set; } = true;
 
     protected static Vector2Int P(int x, int y) => new(x, y);
 
@@ -74,6 +78,7 @@ public abstract class PlayFixture : IDisposable
         Host.Step(Frame);
         Host.Step(Frame);
         Host.Step(Frame);
+        if (EndBannerOnOpen) Skelvane.Bot.BotSession.EndStartBanner(() => Host.Step(Frame));
         return Level.Instance ?? throw new InvalidOperationException("no level after the load");
     }
 
@@ -106,6 +111,15 @@ public abstract class PlayFixture : IDisposable
         var file = Path.Combine(AppContext.BaseDirectory, "content", "Resources", LevelFile.PathOf(id) + ".json");
         var record = LevelFile.Read(File.ReadAllText(file), LevelFile.NameOf(id)) ?? throw new InvalidOperationException("unreadable " + file);
         return Play(record);
+    }
+
+    /// <summary>The player keeps playing after a fail: the result screen goes (its locks with it) and the level goes on.</summary>
+    protected void KeepPlaying(Level level, Reason reason)
+    {
+        var screen = Progression.ResultPopup.Current;
+        if (screen != null) EngineObject.Destroy(screen.GameObject);
+        Frames(1);
+        level.Continue(reason);
     }
 
     protected static GameBoard TheBoard => (GameBoard)Level.Instance!.board;

@@ -269,6 +269,8 @@ public class GameFlowConfigTests : FlowTestBase
         Orvasti.MemoryStorage = null;
         Flow.GetCurrentLevelConfig();
         Flow.NextLevel();
+        Assert.True(Orvasti.IsSavePending);
+        GameHost.Current!.Step(1f / 60f); // requests are written at the end of the frame
         Assert.Contains("Level 1", Orvasti.MemoryStorage);
         Assert.True(Flow.IsListDirty);
     }

@@ -75,6 +75,7 @@ public sealed class FlowTests : RunningFixture
     [Fact]
     public void WithNothingChosenTheFlowEndsAtOnceAndTouchComesBackOnTheNextFrame()
     {
+        EndBannerOnOpen = false; // tapping the banner takes frames; it holds touch under a key of its own
         Open();
         Assert.True(TouchHeld);
         Host.Step(Frame);
@@ -89,6 +90,7 @@ public sealed class FlowTests : RunningFixture
     public void AClearLineWaitsHalfASecondOnlyWhenAShrinkWasChosen(string choice, double after)
     {
         Choose(choice);
+        EndBannerOnOpen = false; // the waits count from the level start, not from a tap on the banner
         var level = Open();
         double start = Time.GameTime;
         RunUntilTouchComes();

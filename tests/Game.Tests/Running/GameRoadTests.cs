@@ -49,6 +49,7 @@ public sealed class GameRoadTests : IDisposable
         RemoteDefaultConfig.Shared.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
         GameBoot.Start();
         Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
+        Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
     }
 
     // a press on the first brick of the board (the first move), or on the middle of the screen
@@ -71,6 +72,7 @@ public sealed class GameRoadTests : IDisposable
     {
         Assert.True(_host.StepUntil(() => SceneTransition.RunningCount == 0 && Level.Instance != before, 300));
         _host.Step(Frame);
+        Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
     }
 
     [Fact]

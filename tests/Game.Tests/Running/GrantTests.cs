@@ -103,6 +103,7 @@ public sealed class GrantTests : RunningFixture
     [Fact]
     public void SeasonPassGrantsWaitForTheSeasonPassAndApplyOnce()
     {
+        WriteResource(SpConfigManager.ResourcePath, SeasonPass.Tracks.Asset(SeasonPass.Tracks.Ten, initial: new DateTime(2023, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
         Prefs.SetInt(CurrentGame.AddGoldPassKey, 1);
         Prefs.SetInt(CurrentGame.AddTazmoPassTokenKey, 5);
         Claim();
@@ -114,9 +115,11 @@ public sealed class GrantTests : RunningFixture
 
         Assert.Equal(0, Prefs.GetInt(CurrentGame.AddGoldPassKey));
         Assert.Equal(0, Prefs.GetInt(CurrentGame.AddTazmoPassTokenKey));
-        Assert.True(Logs.Contains("5 tokens granted"));
+        Assert.True(SpUserDataManager.HasGoldPass);
+        Assert.Equal(5, SpUserDataManager.CurrentTokenCount);
         Open();
-        Assert.Single(Logs.Messages, m => m.Contains("5 tokens granted"));
+        Assert.Equal(5, SpUserDataManager.CurrentTokenCount);
+        Assert.Single(SpUserDataManager.PreviousGoldPassPurchases);
     }
 
     [Fact]

@@ -51,6 +51,12 @@ public sealed class LevelCheckTests : RunningFixture
             case "two settlers on one cell": settlers.Add(new JObject { ["GridPos"] = At(1, 1), ["ColorIndex"] = 1 }); break;
             case "queued settler colour past the palette": ((JArray)level["ElevatorConfigs"]![0]!["SettlerConfig"]!).Add(new JObject { ["ColorIndex"] = 30 }); break;
             case "elevator outside": ((JArray)level["ElevatorConfigs"]!).Add(new JObject { ["GridPos"] = At(4, 0) }); break;
+            case "elevator toward no side": ((JArray)level["ElevatorConfigs"]!).Add(new JObject { ["GridPos"] = At(1, 2), ["PositionToCell"] = new JObject { ["x"] = 1, ["y"] = 0, ["z"] = 1 }, ["SettlerColorsList"] = new JArray(0) }); break;
+            case "two elevators on one cell": ((JArray)level["ElevatorConfigs"]!).Add(new JObject { ["GridPos"] = At(2, 0), ["SettlerColorsList"] = new JArray(0) }); break;
+            case "tube on a brick": ((JArray)level["ElevatorConfigs"]!).Add(new JObject { ["GridPos"] = At(0, 0), ["SettlerColorsList"] = new JArray(0) }); break;
+            case "plug man outside": ((JArray)level["PlugManConfigs"]!).Add(new JObject { ["GridPos"] = At(5, 0), ["plugOutletColor"] = 1 }); break;
+            case "plug man on a settler": ((JArray)level["PlugManConfigs"]!).Add(new JObject { ["GridPos"] = At(1, 1), ["plugOutletColor"] = 1 }); break;
+            case "plug man in a tube": ((JArray)level["PlugManConfigs"]!).Add(new JObject { ["GridPos"] = At(2, 0), ["plugOutletColor"] = 1 }); break;
             case "hole outside": ((JArray)level["ObstaclePositions"]!).Add(At(9, 9)); break;
             case "crate outside": ((JArray)level["CrateConfigs"]!).Add(new JObject { ["GridPos"] = At(0, 4), ["Color"] = 0, ["Count"] = 1 }); break;
             case "rope pole outside": level["ConnectionData"]![0]!["EndPoleData"]!["X"] = 8; break;
@@ -110,6 +116,12 @@ public sealed class LevelCheckTests : RunningFixture
     [InlineData("two settlers on one cell", "settler 2 at (1, 1) stands on the cell of settler 0")]
     [InlineData("queued settler colour past the palette", "settler 1 in the queue of elevator 0 has colour 30")]
     [InlineData("elevator outside", "elevator 1 at (4, 0) is outside the 4 × 4 board")]
+    [InlineData("elevator toward no side", "elevator 1 at (1, 2) opens toward (1, 0, 1), which is no side of its cell")]
+    [InlineData("two elevators on one cell", "elevator 1 at (2, 0) stands at the cell of elevator 0")]
+    [InlineData("tube on a brick", "elevator 1 at (0, 0) is a tube on the cell brick 0 covers")]
+    [InlineData("plug man outside", "plug man 1 at (5, 0) is outside the 4 × 4 board")]
+    [InlineData("plug man on a settler", "plug man 1 at (1, 1) stands on the cell of settler 0")]
+    [InlineData("plug man in a tube", "plug man 1 at (2, 0) stands in a tube elevator")]
     [InlineData("hole outside", "hole 1 at (9, 9) is outside the 4 × 4 board")]
     [InlineData("crate outside", "crate 1 at (0, 4) is outside the 4 × 4 board")]
     [InlineData("rope pole outside", "rope 1 has a pole at (8, 1), which is outside the 4 × 4 board")]

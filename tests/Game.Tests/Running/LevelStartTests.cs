@@ -1,4 +1,5 @@
 using Skelvane.Engine;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
@@ -104,7 +105,17 @@ public sealed class LevelStartTests : RunningFixture
         Assert.False(Level.IsLevelStarted); // the menu opened
         Assert.Null(Level.LevelTimer);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(CurrentGame.Lives > 0); // the stand-in refill: running out never blocks play
+        Assert.Equal(SceneToLoad.MainMenu, UIManager.LoadedScene);
+
+        // play without lives offers more lives instead of a level; the stand-in refill keeps play going
+        UIManager.MainMenuController!.playButton!.Press();
+        Assert.True(MoreLivesPopup.IsActive);
+        Assert.False(UIManager.Instance!.isGameStarting);
+        MoreLivesPopup.Current!.refillButton!.Press();
+        Host.RunFor(0.5f);
+        Assert.Equal(CurrentGame.LivesMax, CurrentGame.Lives);
+        Assert.False(MoreLivesPopup.Current.Exists());
+        Assert.False(Level.InputManager.IsTouchLocked);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Platform;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
@@ -104,6 +105,7 @@ public abstract class RunningFixture : IDisposable
         Remote = new RemoteDefaultConfig { loopStartingLevel = 1, timeFreezeUnlockLevel = 1001, propellerUnlockLevel = 1002, magnetUnlockLevel = 1003 };
         RemoteDefaultConfig.Shared = Remote;
         GameBoot.Config = new GameConfig();
+        GameBoot.UIConfig = UıConfig.CreateDefault();
         Flow = GameFlowConfig.CreateDefault();
         Flow.RemoteDefaultConfig = Remote;
         GameBoot.Flow = Flow;
@@ -159,6 +161,7 @@ public abstract class RunningFixture : IDisposable
         SceneManager.LoadScene(GameBoot.GameSceneName);
         Host.Step(Frame); // the load completes at the end of this frame
         Host.Step(Frame); // starts
+        if (view == SceneToLoad.Game && EndBannerOnOpen) Skelvane.Bot.BotSession.EndStartBanner(() => Host.Step(Frame));
         return Level.Instance ?? throw new InvalidOperationException("no level after the load");
     }
 
@@ -168,6 +171,9 @@ public abstract class RunningFixture : IDisposable
         Assert.True(Host.StepUntil(() => SceneTransition.RunningCount == 0, maxFrames), "a transition did not end");
         Host.Step(Frame);
     }
+
+    /// <summary>Whether opening the level view taps the start banner away, as the tests of play need.</summary>
+    protected bool EndBannerOnOpen { get; set; } = true;
 
     protected Level Level => Level.Instance!;
     protected CountdownTimer Countdown => Level.LevelTimer!;

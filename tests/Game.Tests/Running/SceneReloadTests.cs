@@ -41,6 +41,7 @@ public sealed class SceneReloadTests : IDisposable
         {
             GameBoot.Start();
             Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
+            Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
             var subscribers = SceneStatics.Entries.Where(e => e.IsEvent).ToDictionary(e => e.Name, Handlers);
             firstBoard = Watch(Level.Instance!.board);
 
@@ -123,6 +124,7 @@ public sealed class SceneReloadTests : IDisposable
     {
         Assert.True(_host.StepUntil(() => SceneTransition.RunningCount == 0 && Level.Instance != before && Level.IsLevelStarted, 300));
         _host.Step(Frame);
+        Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
         return Level.Instance!;
     }
 }

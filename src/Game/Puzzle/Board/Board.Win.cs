@@ -142,7 +142,7 @@ public sealed partial class Board
     public void ResetBombs()
     {
         foreach (var s in settlers)
-            if (s.Exists() && s.isCollectable && s.bomb != null && s.bomb.HasBomb) s.bomb.AddMoreTime();
+            if (s.Exists() && s.isCollectable && s.bomb != null && (s.bomb.set || s.bomb.exploded)) s.bomb.AddMoreTime();
     }
 
     public void ResetDynamites()
@@ -157,6 +157,13 @@ public sealed partial class Board
         foreach (var b in bricks)
             if (b.Exists() && b.dynamite != null && b.dynamite.exploded) { any = true; break; }
         if (any) ResetDynamites();
+    }
+
+    /// <summary>A development shortcut: every brick still iced takes one ice step.</summary>
+    public void StepIce()
+    {
+        foreach (var b in bricks)
+            if (b.IsAlive() && b.iceController != null && b.iceController.iceCount > 0) b.iceController.DecreaseIceCount();
     }
 
     // ---- the crowd test level ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Obstacles;
 using static Skelvane.Game.Puzzle.TemplateKit;
 
@@ -21,6 +22,7 @@ public static class BoardContent
     public const string BrickCounterPath = "Board/BrickCounter";
     public const string BrickParentPath = "Board/BrickParent";
     public const string ConnectedMeshPath = "Board/ConnectedMesh";
+    public const string QuestionMarkPath = "Board/QuestionMark";
 
     /// <summary>Materials and templates of the board and the bricks, unless this host has them already.</summary>
     public static void Register()
@@ -82,6 +84,9 @@ public static class BoardContent
         Lit("Elevator_Body", Color.Hex("F5B83D"));
         Lit("Elevator_Trim", Color.Hex("46507E"));
         Lit("Elevator_Door", Color.Hex("2A2F4F"));
+        Lit("Elevator_Shutter", Color.Hex("9AA3C2"));
+        Lit("Bomb_Body", Color.Hex("2B2D3A"));
+        Glass("Bomb_Glow", new Color(1f, 0.15f, 0.1f, 0f));
         Glass("Tube_Glass", new Color(0.78f, 0.92f, 1f, 0.55f));
         Lit("Barricade_Bar", Color.Hex("E9473A"));
         Lit("Barricade_Stripe", Color.Hex("FFFFFF"));
@@ -113,6 +118,18 @@ public static class BoardContent
             pair.rb.IsKinematic = true;
         });
         Templates.Register(ConnectedMeshPath, BuildConnector);
+        Templates.Register(QuestionMarkPath, BuildQuestionMark);
+    }
+
+    private static void BuildQuestionMark(GameObject root)
+    {
+        var mark = Child(root, "Mark", new Vector3(0f, 0.01f, 0f));
+        var sprite = GameIcons.Icon("question");
+        // about 0.45 across over a seat, whose star holder scales it by 0.54
+        mark.Transform.LocalScale = new Vector3(0.85f / MathF.Max(1e-3f, sprite.WorldSize.X));
+        var sr = mark.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.FaceUp = true;
     }
 
     /// <summary>Wall halves by index: centre in the cell and whether the rail runs along z.</summary>
@@ -240,13 +257,13 @@ public static class BoardContent
         e.singleMeshRenderer = Draw<SkinnedMeshRenderer>(tube, BoardMeshes.Tube, "Tube_Glass", "Elevator_Trim");
         Solid(tube, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.8f));
         Solid(door, new Vector3(0f, 0.45f, 0f), new Vector3(0.86f, 0.9f, 0.86f));
-        // where touching bricks are seen: in front of the door, or on the four sides of a tube
-        var sensors = Child(root, "Sensors");
+        // where touching bricks are seen, on the elevator's own object (it hears them): in front of the door, or
+        // along the four sides of a tube
         e.interactionColliders =
         [
-            Solid(sensors, new Vector3(0f, 0.3f, -0.45f), new Vector3(0.8f, 0.6f, 0.3f), trigger: true),
-            Solid(sensors, new Vector3(0f, 0.3f, 0f), new Vector3(2.6f, 0.6f, 0.8f), trigger: true),
-            Solid(sensors, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.6f, 2.6f), trigger: true),
+            Solid(root, new Vector3(0f, 0.3f, -0.45f), new Vector3(0.8f, 0.6f, 0.3f), trigger: true),
+            Solid(root, new Vector3(0f, 0.3f, 0f), new Vector3(2.6f, 0.6f, 0.8f), trigger: true),
+            Solid(root, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.6f, 2.6f), trigger: true),
         ];
         var count = Child(door, "Count", new Vector3(0f, 1.0f, 0f));
         e.numberText = Text(count, 0.45f, Color.White, false);
@@ -259,6 +276,16 @@ public static class BoardContent
         e.createPoint = [Child(root, "Create", new Vector3(0f, 0f, -1f)).Transform, Child(root, "CreateTube", new Vector3(0f, 0f, 0f)).Transform];
         e.servePoint = [Child(root, "Serve", new Vector3(0f, 0f, -0.55f)).Transform, Child(root, "ServeTube", new Vector3(0f, 0f, 0.1f)).Transform];
         e.walkPoint = [Child(root, "Walk", new Vector3(0f, 0f, -0.9f)).Transform, Child(root, "WalkTube", new Vector3(0f, 0f, -0.15f)).Transform];
+
+        // the shutter that closes an empty elevator: a slatted panel over the door, or a lid on the tube
+        var shutter = Child(root, "Shutter", Vector3.Zero, false);
+        var poser = shutter.AddComponent<ElevatorShutter>();
+        e.shutterAnimator = shutter.AddComponent<Animator>();
+        e.shutterAnimator.Controller = ElevatorShutter.Controller;
+        poser.animator = e.shutterAnimator;
+        poser.door = Draw(Child(shutter, "Door", ElevatorShutter.DoorClosed), BoardMeshes.Shutter, "Elevator_Shutter", "Elevator_Trim").Transform;
+        poser.lid = Draw(Child(shutter, "Lid", ElevatorShutter.LidClosed, false), BoardMeshes.TubeLid, "Elevator_Shutter", "Elevator_Trim").Transform;
+        poser.elevator = e;
     }
 
     private static void BuildCrate(GameObject root)
@@ -303,10 +330,30 @@ public static class BoardContent
         Draw(b.blockerVisual, BrickMeshes.EditorBlock, "Light_Red").Enabled = false;
     }
 
+    private static AnimatorController? _plugManController;
+
+    /// <summary>The plug man's states: standing, plugging in, falling into a brick, flying with the propeller.</summary>
+    private static AnimatorController PlugManController => _plugManController ??= BuildPlugManController();
+
+    private static AnimatorController BuildPlugManController()
+    {
+        var c = new AnimatorController("PlugMan");
+        c.AddState("Idle", 1.2f, loop: true);
+        foreach (var (state, length) in new[] { (PlugMan.PlugManTrigger, 0.5f), (PlugMan.FallTrigger, 0.5f), (PlugMan.PropellerTrigger, 0.6f) })
+        {
+            c.AddState(state, length, loop: state == PlugMan.PropellerTrigger);
+            c.AddParameter(state, AnimatorParameterType.Trigger);
+            c.AddTransition(null, state, 0.08f, null, AnimatorCondition.Trigger(state));
+        }
+        return c;
+    }
+
     private static void BuildPlugMan(GameObject root)
     {
         root.Tag = PlugMan.PlugManTag;
         var p = root.AddComponent<PlugMan>();
+        p.anim = root.AddComponent<Animator>();
+        p.anim.Controller = PlugManController;
         var rotate = Child(root, "Rotate");
         p.rotateParent = rotate.Transform;
         var bone = Child(rotate, "Bone");

@@ -195,6 +195,52 @@ public static class BoardMeshes
         return b.Build();
     });
 
+    /// <summary>The shutter that closes an empty elevator's door: a frame of slats. Slot 0 the slats, slot 1 the bar.</summary>
+    public static Mesh Shutter => Cached("Shutter", () =>
+    {
+        var b = new MeshBuilder("Shutter");
+        for (int i = 0; i < 5; i++)
+            b.Box(new Vector3(0, -0.26f + i * 0.13f, 0), new Vector3(0.56f, 0.11f, 0.04f), 0);
+        b.Box(new Vector3(0, -0.33f, -0.01f), new Vector3(0.6f, 0.04f, 0.06f), 1);
+        return b.Build();
+    });
+
+    /// <summary>The lid that closes an empty tube. Slot 0 the lid, slot 1 its knob.</summary>
+    public static Mesh TubeLid => Cached("TubeLid", () =>
+    {
+        var b = new MeshBuilder("TubeLid");
+        b.Add(Primitives.Cylinder(14), new Vector3(0, 0.03f, 0), new Vector3(0.86f, 0.06f, 0.86f), 0);
+        b.Add(Primitives.Sphere(4, 8), new Vector3(0, 0.08f, 0), new Vector3(0.14f, 0.1f, 0.14f), 1);
+        return b.Build();
+    });
+
+    /// <summary>A bomb: a round body with a cap and a short fuse, 0.34 across. Slot 0 the body, slot 1 the cap, slot 2 the fuse.</summary>
+    public static Mesh Bomb => Cached("Bomb", () =>
+    {
+        var b = new MeshBuilder("Bomb");
+        b.Add(Primitives.Sphere(6, 10), Vector3.Zero, new Vector3(0.34f), 0);
+        b.Add(Primitives.Cylinder(8), new Vector3(0, 0.17f, 0), new Vector3(0.12f, 0.06f, 0.12f), 1);
+        b.Add(Primitives.Cylinder(6), new Vector3(0.02f, 0.24f, 0), new Vector3(0.03f, 0.1f, 0.03f), 2, new Vector3(0, 0, -25));
+        return b.Build();
+    });
+
+    /// <summary>The red glow a bomb flashes as a warning, a little larger than the bomb. Slot 0.</summary>
+    public static Mesh BombGlow => Cached("BombGlow", () =>
+    {
+        var b = new MeshBuilder("BombGlow");
+        b.Add(Primitives.Sphere(6, 10), Vector3.Zero, new Vector3(0.46f), 0);
+        return b.Build();
+    });
+
+    /// <summary>A block of ice around a settler, feet at the origin. Slot 0.</summary>
+    public static Mesh SettlerIce => Cached("SettlerIce", () =>
+    {
+        var b = new MeshBuilder("SettlerIce");
+        b.Box(new Vector3(0, 0.45f, 0), new Vector3(0.62f, 0.9f, 0.62f), 0, new Vector3(0, 12, 0));
+        b.Box(new Vector3(0.08f, 0.93f, -0.04f), new Vector3(0.4f, 0.14f, 0.4f), 0, new Vector3(8, 40, 5));
+        return b.Build();
+    });
+
     /// <summary>A crate of one cell. Slot 0 planks, slot 1 frame. Blend shape 0 "Collapse": the crate breaks down flat.</summary>
     public static Mesh Crate => Cached("Crate", () =>
     {

@@ -35,7 +35,7 @@ public sealed partial class Brick : BoardObject
     public bool meshPerpendicular;
     public bool hiddenByCrate;
 
-    /// <summary>Features that forbid taking settlers now (a hidden cover, a plug outlet).</summary>
+    /// <summary>Features that forbid taking settlers now (ice, a hidden cover, a plug outlet).</summary>
     public HashSet<GameObject> PickingDisablers = [];
 
     public Coroutine? _closeCapCR;
@@ -142,7 +142,12 @@ public sealed partial class Brick : BoardObject
         GetActiveBlocks();
 
         iceController?.Init(r.IceCount, Transform.LocalScale, isRock);
-        if (iceController != null) iceController.Broken += OnIceBroken;
+        if (iceController != null)
+        {
+            iceController.Broken += OnIceBroken;
+            // an iced brick takes no settler, not even as the partner of a dragged pair
+            if (isIced) PickingDisablers.Add(iceController.GameObject);
+        }
         _shrinkHandler?.SetIce(r.IceCount);
 
         GameObject.Name = "Brick";
@@ -169,12 +174,18 @@ public sealed partial class Brick : BoardObject
         }
     }
 
-    /// <summary>Set-up that needs the whole board (the lock counts the keys of its colour).</summary>
-    public void InitFeatures() => Lock?.Init();
+    /// <summary>Set-up that needs the whole board (the lock counts the keys of its colour, the outlet looks for its plug man).</summary>
+    public void InitFeatures()
+    {
+        Lock?.Init();
+        plugOutlet?.CheckPlugMan();
+    }
 
     private void OnIceBroken()
     {
-        if (iceController != null) iceController.Broken -= OnIceBroken;
+        if (iceController == null) return;
+        iceController.Broken -= OnIceBroken;
+        PickingDisablers.Remove(iceController.GameObject);
         PlaceCounter();
     }
 

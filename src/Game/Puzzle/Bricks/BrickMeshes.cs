@@ -191,6 +191,9 @@ public static class BrickMeshes
     public static Mesh EditorBlock => BoardMeshes.Cached("EditorBlock", () =>
         Mesh.FromGeometry("EditorBlock", Primitives.RoundedBox(new Vector3(0.8f, 0.04f, 0.12f), 0.015f)));
 
+    /// <summary>Where the dynamite's fuse ends, in the stick's space.</summary>
+    public static readonly Vector3 DynamiteFuseTip = new(0.33f, 0.27f, 0f);
+
     /// <summary>A dynamite stick with its fuse. Slot 0 the stick, slot 1 the band, slot 2 the fuse.</summary>
     public static Mesh Dynamite => BoardMeshes.Cached("Dynamite", () =>
     {

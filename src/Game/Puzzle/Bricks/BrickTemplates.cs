@@ -247,6 +247,7 @@ public static class BrickTemplates
         hiddenText.Enabled = false;
         hidden.counter = hiddenText;
         hidden.counterRenderer = hiddenText;
+        hidden.questionMarkTemplate = Templates.Get(BoardContent.QuestionMarkPath);
 
         var dynGo = Child(center, "Dynamite");
         var dyn = dynGo.AddComponent<DynamiteController>();
@@ -259,9 +260,11 @@ public static class BrickTemplates
         dynText.Enabled = false;
         dyn.counter = dynText;
         dyn.counterRenderer = dynText;
+        dyn.fuseTip = BrickMeshes.DynamiteFuseTip;
         var locations = Child(center, "DynamiteLocations");
         var first = seats[0];
-        foreach (var (dx, dz) in new[] { (0f, -0.3f), (0.3f, 0f), (0f, 0.3f), (-0.3f, 0f) })
+        // by rotation: each puts the stick at the first seat's front left corner, clear of the counter badge
+        foreach (var (dx, dz) in new[] { (-0.24f, -0.3f), (0.3f, -0.24f), (0.24f, 0.3f), (-0.3f, 0.24f) })
             brick.dynamiteLocations.Add(Child(locations, "Location", new Vector3(first.X + dx, BrickMeshes.BodyTop, first.Y + dz)).Transform);
 
         var outletGo = Child(center, "PlugOutlet");
@@ -274,7 +277,8 @@ public static class BrickTemplates
         var socket = Child(outletGo, "Socket", new Vector3(0f, BrickMeshes.BodyTop, 0f));
         outlet.socket = Draw(socket, BrickMeshes.Socket, "Socket");
         outlet.socket.Enabled = false;
-        outlet.plugTarget = Child(outletGo, "PlugTarget", new Vector3(0f, BrickMeshes.BodyTop + 0.05f, 0f)).Transform;
+        // the plug man stays in the socket when the outlet falls off: his place is on the brick, not on the outlet
+        outlet.plugTarget = Child(center, "PlugTarget", new Vector3(0f, BrickMeshes.BodyTop + 0.05f, 0f)).Transform;
 
         var lockGo = Child(center, "Lock", new Vector3(mid.X, 0f, mid.Z));
         var lk = lockGo.AddComponent<Obstacles.Lock>();

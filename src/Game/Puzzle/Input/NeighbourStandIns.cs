@@ -4,8 +4,8 @@ using Skelvane.Game.Obstacles;
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>
-/// What the hand asks of pieces that other parts of the game build out: the lock's and the ice's own wrong-move
-/// looks, the shrink effect, colour paths and plug men. Each is an extension
+/// What the hand asks of pieces that other parts of the game build out: the lock's own wrong-move look, the shrink
+/// effect and colour paths. Each is an extension
 /// method, so an instance method of the same name on the piece takes over as soon as it exists; until then
 /// these do the least that keeps the board playable.
 /// </summary>
@@ -13,9 +13,6 @@ public static class NeighbourStandIns
 {
     /// <summary>The padlock's own wrong-move look (comes with locks and keys).</summary>
     public static void WrongMove(this Obstacles.Lock lockPart) { }
-
-    /// <summary>The ice's own wrong-move look (comes with the ice).</summary>
-    public static void WrongMove(this Ice ice) { }
 
     /// <summary>The shrink pre-booster's effect; this stand-in finishes at once.</summary>
     public static void StartShrink(this ShrinkHandler handler, Action? onComplete) => onComplete?.Invoke();
@@ -51,17 +48,6 @@ public static class NeighbourStandIns
         var settler = path.cell?.PlacedSettler;
         path.posTweenSettler.Kill();
         if (settler.IsAlive()) path.posTweenSettler = settler!.Transform.TweenLocalMoveY(to * 0.01f, 0.2f);
-    }
-
-    /// <summary>
-    /// A plug man's layers for the held outlet colour: matching, his body steps aside ("DisabledBrick") and his
-    /// collect collider meets the outlet brick ("HeldColor"); otherwise "OtherColors" and "Default".
-    /// </summary>
-    public static void SetLayer(this PlugMan plugMan, int plugOutletColor)
-    {
-        bool match = plugOutletColor >= 0 && plugMan.color == plugOutletColor;
-        if (plugMan.boxCollider != null) plugMan.boxCollider.GameObject.Layer = PuzzleLayers.Layer(match ? GameLayers.DisabledBrick : GameLayers.OtherColors);
-        if (plugMan.collectCollider != null) plugMan.collectCollider.GameObject.Layer = PuzzleLayers.Layer(match ? GameLayers.HeldColor : GameLayers.Default);
     }
 
     private static int Plain(int color) => color < 0 ? int.MinValue : color % 10;

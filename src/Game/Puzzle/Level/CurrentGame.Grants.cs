@@ -182,7 +182,7 @@ public static partial class CurrentGame
 
     private static void ApplyNoAds()
     {
-        if (TryGetGrant(NoAdsPurchasedKey, out int bought) && bought == 1) UIManager.DisableNoAdsButtons();
+        if (TryGetGrant(NoAdsPurchasedKey, out int bought) && bought == 1) UIManager.Instance?.DisableNoAdsButtons();
     }
 
     private static void ReloadAfterGrants()

@@ -103,6 +103,22 @@ public static partial class CurrentGame
         InfiniteLivesStartTime = NoTime;
     }
 
+    /// <summary>
+    /// Adds infinite-life time: onto a grant that still runs, or as a new grant from now when none runs (none was
+    /// stamped, or the last one has run out without being cleared yet, whose seconds would otherwise lie in the past).
+    /// Every grant of infinite lives goes through here.
+    /// </summary>
+    public static void AddInfiniteLives(int seconds)
+    {
+        if (seconds <= 0) return;
+        long now = ServerSeconds(interpolated: true);
+        bool running = InfiniteLives > 0
+            && long.TryParse(InfiniteLivesStartTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out long start) && start > 0
+            && start + InfiniteLives > now;
+        if (!running) ResetInfiniteLives();
+        InfiniteLives = (int)Math.Min((long)InfiniteLives + seconds, int.MaxValue);
+    }
+
     public static string InfiniteLivesStartTime
     {
         get => Prefs.GetString(InfiniteLivesStartTimeKey, NoTime);

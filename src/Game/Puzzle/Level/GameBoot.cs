@@ -1,5 +1,6 @@
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Frontend;
 using Skelvane.Game.Platform;
 using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Progression;
@@ -8,9 +9,10 @@ namespace Skelvane.Game.Puzzle;
 
 /// <summary>
 /// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
-/// <see cref="Start"/> sets up the run (server time, remote values, level flow, lives, pre-boosters, grants) and loads
-/// the game scene as the level view. The splash sequence will take over the set-up part once it exists. The level flow and
-/// the tuning record it holds serve the whole run; every load of the game scene hands them to its level.
+/// <see cref="Start"/> sets up the run (server time, remote values, cloud save, season pass, level flow, lives,
+/// pre-boosters, grants) and loads the game scene, into the level or the main menu by the start condition. The
+/// splash sequence will take over the set-up part once it exists. The level flow, the tuning record and the front
+/// end's configuration serve the whole run; every load of the game scene hands them to its level and its front end.
 /// </summary>
 public static class GameBoot
 {
@@ -19,6 +21,7 @@ public static class GameBoot
 
     private static GameFlowConfig? _flow;
     private static GameConfig? _config;
+    private static UıConfig? _uiConfig;
 
     static GameBoot()
     {
@@ -26,6 +29,7 @@ public static class GameBoot
         {
             _flow = null;
             _config = null;
+            _uiConfig = null;
         };
     }
 
@@ -52,6 +56,13 @@ public static class GameBoot
         set => _config = value;
     }
 
+    /// <summary>The run's front-end configuration ("UıConfig").</summary>
+    public static UıConfig UIConfig
+    {
+        get => _uiConfig ??= UıConfig.Load();
+        set => _uiConfig = value;
+    }
+
     public static void RegisterScenes()
     {
         SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
@@ -73,13 +84,16 @@ public static class GameBoot
         _ = RemoteDefaultConfig.Shared;
     }
 
-    /// <summary>Sets up the run and loads the game scene into the level view.</summary>
+    /// <summary>Sets up the run and loads the game scene into the view <see cref="StartView"/> chooses.</summary>
     public static void Start()
     {
         GameSetup.Apply();
         if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
         Step("server time", () => _ = ServerTimer.Instance);
         Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));
+        Step("cloud save", LoadCloudSave);
+        Step("season-pass record", SpUserDataManager.LoadUserData);
+        Step("season-pass configuration", () => SpConfigManager.LoadConfig(RemoteDefaultConfig.Shared));
         Step("level flow", () => _ = Flow);
         Step("lives", () => LifeController.Instance?.Init(RemoteDefaultConfig.Shared.lifeRegenDuration));
         Step("pre-booster configuration", () => PreBoosterConfigManager.Initialize(RemoteDefaultConfig.Shared));
@@ -90,8 +104,27 @@ public static class GameBoot
             Orvasti.OnCollectibleClaimed -= CurrentGame.OnCollectibleClaimed;
             Orvasti.OnCollectibleClaimed += CurrentGame.OnCollectibleClaimed;
         });
-        SceneTransition.Load(GameSceneName, SceneToLoad.Game, 0f);
+        SceneTransition.Load(GameSceneName, StartView(), 0f);
     }
+
+    /// <summary>Saves always have a record; with "load_saved_data" the saved copy is restored into it first.</summary>
+    private static void LoadCloudSave()
+    {
+        var record = new PlayerSaveData();
+        Orvasti.RegisterStorage(record);
+        if (!RemoteDefaultConfig.Shared.loadSavedData) return;
+        Orvasti.LoadStorage(record);
+        Log.Info("[SplashScreen] Storage data loaded!");
+    }
+
+    /// <summary>
+    /// Straight into a level while the player's level number is at most the remote "main_menu_return_level" and
+    /// a life (or infinite-life time) is left; otherwise the main menu.
+    /// </summary>
+    public static SceneToLoad StartView() =>
+        Level.selectedIndex <= RemoteDefaultConfig.Shared.mainMenuReturnLevel && (CurrentGame.Lives > 0 || CurrentGame.InfiniteLives > 0)
+            ? SceneToLoad.Game
+            : SceneToLoad.MainMenu;
 
     private static void Step(string what, Action step)
     {

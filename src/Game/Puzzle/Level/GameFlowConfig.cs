@@ -612,7 +612,7 @@ public sealed class GameFlowConfig
         AddPlayedLevelName(current);
         CurrentLevelName = NullName;
         IsListDirty = true;
-        Orvasti.SaveStorage();
+        Orvasti.RequestSave();
     }
 
     /// <summary>Skips the next level as if won and raises the level number (a granted pass).</summary>

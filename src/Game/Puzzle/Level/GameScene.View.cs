@@ -34,6 +34,9 @@ public static partial class GameScene
             label.OutlineColor = GameUi.GreenEdge;
             label.OutlineWidth = 4f;
         });
+        ResultPopup.RegisterTemplate();
+        RetryPopup.RegisterTemplate();
+        MoreLivesPopup.RegisterTemplate();
     }
 
     static partial void BuildCanvases(Context context)
@@ -64,11 +67,7 @@ public static partial class GameScene
         level.floatingText = Templates.Get(BonusTimeTextTemplate);
 
         var inGame = BuildInGameCanvas(root.Transform, level);
-        var menu = BuildMenuCanvas(root.Transform, level);
-        var ui = new GameObject("UIManager", root.Transform);
-        var manager = ui.AddComponent<UIManager>();
-        manager.inGameView = inGame;
-        manager.mainMenuView = menu;
+        FrontendScene.Build(context, inGame);
     }
 
     /// <summary>The game's board, unless a part brought its own.</summary>
@@ -78,7 +77,8 @@ public static partial class GameScene
         BoardScenePart.Build(context);
     }
 
-    private static (MoneyBar, Life) TopBar(RectTransform root)
+    /// <summary>The coin and lives counters along the top of a canvas.</summary>
+    internal static (MoneyBar, Life) TopBar(RectTransform root)
     {
         var pill = Sprites.Panel(Pill, GameUi.NavyEdge, 40f, 5f);
         var coins = GameUi.Image(root, "Coins", pill, null, sliced: true).RectTransform;
@@ -101,27 +101,40 @@ public static partial class GameScene
         return (bar, life);
     }
 
-    private static GameObject BuildInGameCanvas(Transform parent, Level level)
+    /// <summary>The in-level canvas, switched off until the manager opens the level view.</summary>
+    private static InGameView BuildInGameCanvas(Transform parent, Level level)
     {
         var canvas = GameUi.Canvas("InGameCanvas", parent, GameUi.HudOrder);
         var root = canvas.RectTransform;
-        var (money, life) = TopBar(root);
+        var controller = canvas.GameObject.AddComponent<InGameCanvasController>();
+        var top = UI.Create("Top UI", root);
+        top.Stretch();
+        controller.TopUI = top.GameObject;
+        var (money, life) = TopBar(top);
         level.money = money;
         level.life = life;
 
-        var caption = GameUi.Text(root, "Level Caption", "Level", 48, Color.White);
+        var caption = GameUi.Text(top, "Level Caption", "Level", 48, Color.White);
         caption.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -30), new(300, 60));
         caption.OutlineColor = GameUi.NavyEdge;
         caption.OutlineWidth = 3f;
-        var number = GameUi.Text(root, "Level Number", "", 84, Color.White);
+        var number = GameUi.Text(top, "Level Number", "", 84, Color.White);
         number.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -80), new(300, 100));
         number.OutlineColor = GameUi.NavyEdge;
         number.OutlineWidth = 4f;
         level.levelText = number;
 
+        // the restart button, grey and still until the first move
+        controller.retryButtons.Add(RestartButton(root));
+
+        // the level-start sheet lies under the countdown, which shows at its centre while it lasts
+        var sheet = GameUi.Image(root, "Start Banner", Sprites.White, StartSheet);
+        sheet.RectTransform.Stretch();
+
         // the countdown: a glow that flashes, the panel with the clock, the bar and the text
         var timer = UI.Create("Timer", root);
-        timer.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -200), new(420, 110));
+        timer.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -255), new(420, 110));
+        controller.TimerTransform = timer.Transform;
         var warning = GameUi.Image(timer, "Warning", Sprites.Panel(Color.Hex("#FF4D4D"), Color.Hex("#FF4D4D"), 55f, 1f, sheen: false), new Color(1, 1, 1, 0), sliced: true);
         warning.RectTransform.Stretch(-18, -18, -18, -18);
         warning.RaycastTarget = false;
@@ -151,33 +164,35 @@ public static partial class GameScene
         visualizer.clockHandAnim = hand.GameObject.AddComponent<ClockHand>();
         level._levelTimerVisualizer = visualizer;
         level.durationText = text.Transform;
+        // the countdown takes no press: a tap on it while it shows on the start banner is a tap on the banner
+        foreach (var g in timer.GameObject.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
 
-        // the restart button, usable once the first move is made
-        var controller = canvas.GameObject.AddComponent<InGameCanvasController>();
-        var restart = GameUi.Button(root, "Restart", "Restart", GameUi.Blue, GameUi.BlueEdge, () => Level.Instance?.OnRestartClick());
-        restart.Rect()!.Set(new(0, 0), new(0, 0), new(0, 0), new(40, 60), new(300, 130));
-        controller.retryButton = restart.GameObject;
-        restart.GameObject.SetActive(false);
-        return canvas.GameObject;
+        canvas.GameObject.SetActive(false);
+        return new InGameView(canvas.GameObject, controller, sheet, timer);
     }
 
-    private static GameObject BuildMenuCanvas(Transform parent, Level level)
-    {
-        var canvas = GameUi.Canvas("MainMenuCanvas", parent, GameUi.HudOrder);
-        var root = canvas.RectTransform;
-        var (money, _) = TopBar(root);
-        level.mainMenuDefaultMoneyBar = money;
+    /// <summary>What the front end finishes on the in-level canvas: the start banner's sheet and the countdown it shows.</summary>
+    internal readonly record struct InGameView(GameObject Canvas, InGameCanvasController Controller, Image StartSheet, RectTransform Timer);
 
-        var title = GameUi.Text(root, "Title", "Skelvane", 130, Color.White);
-        title.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -260), new(900, 180));
-        title.OutlineColor = GameUi.NavyEdge;
-        title.OutlineWidth = 6f;
-        var next = GameUi.Text(root, "Next Level", "Level " + Level.selectedIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.White);
-        next.RectTransform.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 420), new(700, 110));
-        next.OutlineColor = GameUi.NavyEdge;
-        next.OutlineWidth = 4f;
-        var play = GameUi.Button(root, "Play", "Play", GameUi.Green, GameUi.GreenEdge, () => UIManager.Instance?.OnPlayClicked());
-        play.Rect()!.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 200), new(560, 190));
-        return canvas.GameObject;
+    private static readonly Color StartSheet = new(0.04f, 0.07f, 0.16f, 0.85f);
+
+    /// <summary>A button whose face sinks onto its base when pressed; a grey flat face while it may not be pressed.</summary>
+    private static UIButtonAnimationHandler RestartButton(RectTransform root)
+    {
+        var button = UI.Create("Restart", root);
+        button.Set(new(0, 0), new(0, 0), new(0.5f), new(190, 135), new(300, 150));
+        var baseImage = GameUi.Image(button, "Base", Sprites.Panel(GameUi.BlueEdge, GameUi.NavyEdge, 44f, 5f, sheen: false), null, sliced: true);
+        baseImage.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -52), new(300, 130));
+        baseImage.RaycastTarget = false;
+        var face = GameUi.Image(button, "Face", Sprites.Panel(GameUi.Blue, GameUi.BlueEdge, 44f, 5f), null, sliced: true);
+        face.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -42), new(300, 130));
+        var label = GameUi.Text(face.RectTransform, "Label", "Restart", 60, Color.White);
+        label.RectTransform.Stretch(10, 8, 10, 0);
+        label.OutlineColor = GameUi.NavyEdge;
+        label.OutlineWidth = 3f;
+        var handler = face.GameObject.AddComponent<UIButtonAnimationHandler>();
+        handler.disabledSprite = ThemeSprites.Get("button/grey");
+        handler.onReleased.AddListener(() => Level.Instance?.OnRestartClick());
+        return handler;
     }
 }

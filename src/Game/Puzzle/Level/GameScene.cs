@@ -65,7 +65,7 @@ public static partial class GameScene
         if (PlaceholderLevelWhenFlowIsEmpty) level.emptyFlowRecord = CreatePlaceholderLevel();
 
         var services = new GameObject("Services", root.Transform);
-        services.AddComponent<SeasonPassManager>();
+        SeasonPassManager.AddTo(services);
         var sounds = services.AddComponent<Sounds>();
         sounds.audioSource = services.AddComponent<AudioSource>();
         sounds.audioSourcePitch = services.AddComponent<AudioSource>();
@@ -73,8 +73,6 @@ public static partial class GameScene
 
         var context = new Context { Scene = scene, Root = root, Level = level, BoardRoot = boardRoot.Transform, MainCamera = camera };
         BuildCanvases(context);
-        var manager = root.GetComponentInChildren<UIManager>(true);
-        if (manager != null) manager.inGameCanvas = root.GetComponentInChildren<InGameCanvasController>(true);
 
         foreach (var part in PartBuilders.ToArray())
         {

@@ -44,7 +44,7 @@ public static class GameServices
     public static IGameAnalytics Analytics { get; set; } = new MorvBridgeAnalytics();
     public static IGameAds Ads { get; set; } = new MorvBridgeAds();
 
-    /// <summary>Asks the publisher SDK to upload the cloud-save record.</summary>
+    /// <summary>Asks the publisher SDK to upload the cloud-save record (written once at the end of the frame).</summary>
     public static Action SaveCloud { get; set; } = DefaultSaveCloud;
 
     static GameServices()
@@ -57,7 +57,7 @@ public static class GameServices
         };
     }
 
-    private static void DefaultSaveCloud() => Orvasti.SaveStorage();
+    private static void DefaultSaveCloud() => Orvasti.RequestSave();
 
     public static void Save()
     {

@@ -34,6 +34,7 @@ public sealed partial class Level
         if (Input.GetKeyDown(KeyCode.Y)) Time.TimeScale = 1f;
         if (Input.GetKeyDown(KeyCode.Alpha0)) MorvRemoteConfig.PrintAllRemoteConfigValues();
         if (Input.GetKeyDown(KeyCode.P)) GameServices.Save();
+        if (Input.GetKeyDown(KeyCode.I) && board is Board b) b.StepIce();
     }
 
     /// <summary>
@@ -46,7 +47,7 @@ public sealed partial class Level
         GameServices.LevelStarted(selectedIndex);
         FirstMoveMade = true;
         _levelTimer?.StartTimer();
-        Safe("Retry button", () => UIManager.InGameCanvasController?.ShowRetryButton(true));
+        Safe("Retry button", () => UIManager.InGameCanvasController?.SetRetryButtonActive());
         if (CurrentGame.InfiniteLives == 0) CurrentGame.PotentialLifeLost = 1;
         Safe("Pre-booster consumption", () => PreBoosterManager.PreBoosterHandler?.ConsumePreBoosters());
         if (PreBoosterManager.IsPreBoosterModuleActive && PreBoosterManager.IsConsecutiveWinActive)

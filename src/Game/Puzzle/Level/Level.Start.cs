@@ -93,7 +93,7 @@ public sealed partial class Level
         IsLevelStarted = true;
         var flow = gameFlowConfig;
         currentLevelIndex = flow?.GetCurrentLevelIndex() ?? -1;
-        Safe("Retry button", () => UIManager.InGameCanvasController?.ShowRetryButton(false));
+        Safe("Retry button", () => UIManager.InGameCanvasController?.SetRetryButtonInactive());
 
         bool crowd = false;
         LevelConfig? record = null;
@@ -137,7 +137,7 @@ public sealed partial class Level
         }
         LevelConfig = record;
 
-        Safe("Difficulty canvas", UIManager.SetDifficultyCanvas);
+        Safe("Difficulty canvas", () => UIManager.Instance?.SetDifficultyCanvas());
 
         try
         {

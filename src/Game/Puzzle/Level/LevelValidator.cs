@@ -19,7 +19,8 @@ public sealed class LevelVerdict
 /// <summary>
 /// The checks a level file passes before anything plays it, run once by <see cref="LevelFile"/> at load so the game,
 /// the editor and the bot see the same level. A record the board cannot place (outside the board, on a cell another
-/// brick or settler holds, a colour outside the palette, a shape that does not exist) is dropped from the record;
+/// brick or settler holds, a colour outside the palette, a shape that does not exist, an elevator opening toward no
+/// side or a second one on its cell, a tube or a plug man on a taken cell) is dropped from the record;
 /// a level left with nothing to play (no board, a board too large to draw, no countdown, no brick to fill, no
 /// settler, or settlers whose only brick was dropped) is refused as a whole.
 /// </summary>
@@ -54,13 +55,15 @@ public static class LevelValidator
         }
 
         var board = new Grid(size);
-        var dropped = CheckBricks(level, board, verdict);
-        CheckSettlers(level, board, verdict);
-        CheckElevators(level, board, verdict);
+        var covered = new Dictionary<Vector2Int, int>();
+        var taken = new Dictionary<Vector2Int, int>();
+        var dropped = CheckBricks(level, board, covered, verdict);
+        CheckSettlers(level, board, taken, verdict);
+        var tubes = CheckElevators(level, board, covered, taken, verdict);
         DropOutside(level.ObstaclePositions, p => p, "hole", board, verdict);
         DropOutside(level.CrateConfigs, r => r.GridPos, "crate", board, verdict);
         DropOutside(level.ColorPathConfigs, r => r.GridPos, "colour path", board, verdict);
-        DropOutside(level.PlugManConfigs, r => r.GridPos, "plug man", board, verdict);
+        CheckPlugMen(level, board, covered, taken, tubes, verdict);
         DropOutside(level.BarricadeConfigs, r => r.GridPos, "barricade", board, verdict);
         CheckRopes(level, board, verdict);
         verdict.Refusal = Unplayable(level, dropped);
@@ -81,10 +84,9 @@ public static class LevelValidator
 
     // ---- bricks ----
 
-    private static List<(int index, SeatConfig seat, string reason)> CheckBricks(LevelConfig level, Grid board, LevelVerdict verdict)
+    private static List<(int index, SeatConfig seat, string reason)> CheckBricks(LevelConfig level, Grid board, Dictionary<Vector2Int, int> covered, LevelVerdict verdict)
     {
         var dropped = new List<(int, SeatConfig, string)>();
-        var covered = new Dictionary<Vector2Int, int>();
         var cells = new List<Vector2Int>(8);
         var kept = new List<SeatConfig>(level.Seats.Count);
         for (int i = 0; i < level.Seats.Count; i++)
@@ -137,9 +139,8 @@ public static class LevelValidator
 
     // ---- settlers ----
 
-    private static void CheckSettlers(LevelConfig level, Grid board, LevelVerdict verdict)
+    private static void CheckSettlers(LevelConfig level, Grid board, Dictionary<Vector2Int, int> taken, LevelVerdict verdict)
     {
-        var taken = new Dictionary<Vector2Int, int>();
         var kept = new List<SettlerConfig>(level.Settlers.Count);
         for (int i = 0; i < level.Settlers.Count; i++)
         {
@@ -158,22 +159,71 @@ public static class LevelValidator
         level.Settlers = kept;
     }
 
-    private static void CheckElevators(LevelConfig level, Grid board, LevelVerdict verdict)
+    /// <summary>Drops the elevators the board cannot place; gives the cells the kept tubes stand on.</summary>
+    private static HashSet<Vector2Int> CheckElevators(LevelConfig level, Grid board, Dictionary<Vector2Int, int> covered,
+        Dictionary<Vector2Int, int> taken, LevelVerdict verdict)
     {
         var kept = new List<ElevatorConfig>(level.ElevatorConfigs.Count);
+        var served = new Dictionary<Vector2Int, int>();
+        var tubes = new HashSet<Vector2Int>();
         for (int i = 0; i < level.ElevatorConfigs.Count; i++)
         {
             var e = level.ElevatorConfigs[i];
-            if (!board.Holds(e.GridPos))
+            var side = e.PositionToCell;
+            bool tube = side.LengthSquared() < 1e-10f;
+            string? reason = !board.Holds(e.GridPos) ? board.Outside(e.GridPos)
+                : !tube && !IsSide(side) ? $"opens toward ({Num(side.X)}, {Num(side.Y)}, {Num(side.Z)}), which is no side of its cell"
+                : served.TryGetValue(e.GridPos, out int other) ? $"stands at the cell of elevator {other.ToString(CultureInfo.InvariantCulture)}"
+                : tube && covered.TryGetValue(e.GridPos, out int brick) ? $"is a tube on the cell brick {brick.ToString(CultureInfo.InvariantCulture)} covers"
+                : tube && taken.TryGetValue(e.GridPos, out int settler) ? $"is a tube on the cell of settler {settler.ToString(CultureInfo.InvariantCulture)}"
+                : null;
+            if (reason != null)
             {
-                verdict.Skipped.Add($"elevator {i} at {e.GridPos} {board.Outside(e.GridPos)}; skipped");
+                verdict.Skipped.Add($"elevator {i} at {e.GridPos} {reason}; skipped");
                 continue;
             }
+            served[e.GridPos] = i;
+            if (tube) tubes.Add(e.GridPos);
             kept.Add(e);
             if (e.SettlerConfig != null) DropQueued(e.SettlerConfig, s => s.ColorIndex, i, verdict);
             else DropQueued(e.SettlerColorsList, c => c, i, verdict);
         }
         level.ElevatorConfigs = kept;
+        return tubes;
+    }
+
+    /// <summary>One cell step along the board: x or z is ±1, the rest 0.</summary>
+    private static bool IsSide(Vector3 v) =>
+        v.Y == 0f && ((MathF.Abs(v.X) == 1f && v.Z == 0f) || (v.X == 0f && MathF.Abs(v.Z) == 1f));
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>A plug man stands on a free cell of the board: no brick, settler, tube or other plug man there.</summary>
+    private static void CheckPlugMen(LevelConfig level, Grid board, Dictionary<Vector2Int, int> covered, Dictionary<Vector2Int, int> taken,
+        HashSet<Vector2Int> tubes, LevelVerdict verdict)
+    {
+        var kept = new List<PlugManConfig>(level.PlugManConfigs.Count);
+        var standing = new Dictionary<Vector2Int, int>();
+        for (int i = 0; i < level.PlugManConfigs.Count; i++)
+        {
+            var r = level.PlugManConfigs[i];
+            var p = r.GridPos;
+            string? reason = !board.Holds(p) ? board.Outside(p)
+                : covered.TryGetValue(p, out int brick) ? $"stands on the cell brick {brick.ToString(CultureInfo.InvariantCulture)} covers"
+                : taken.TryGetValue(p, out int settler) ? $"stands on the cell of settler {settler.ToString(CultureInfo.InvariantCulture)}"
+                : tubes.Contains(p) ? "stands in a tube elevator"
+                : standing.TryGetValue(p, out int other) ? $"stands on the cell of plug man {other.ToString(CultureInfo.InvariantCulture)}"
+                : null;
+            if (reason != null)
+            {
+                verdict.Skipped.Add($"plug man {i} at {p} {reason}; skipped");
+                continue;
+            }
+            // a record below colour 0 places nothing, and holds no cell
+            if (r.plugOutletColor >= 0) standing[p] = i;
+            kept.Add(r);
+        }
+        level.PlugManConfigs = kept;
     }
 
     private static void DropQueued<T>(List<T> queue, Func<T, int> color, int elevator, LevelVerdict verdict)

@@ -22,6 +22,7 @@ public sealed class Settler : BoardObject
     public const string IdleState = "Idle", DiveState = "Dive", DiveBombState = "DiveBomb";
     public const string FallTrigger = "Fall", PropellerTrigger = "Propeller", TakeHitTrigger = "TakeHit";
     public const string WalkBool = "Walk", XAxisFloat = "X Axis", YAxisFloat = "Y Axis";
+    public const string FearTrigger = "Fear", CalmTrigger = "Calm", Freeze1Trigger = "Freeze1", Freeze2Trigger = "Freeze2";
 
     /// <summary>Where the body model rests, and how it is turned there.</summary>
     public static readonly Vector3 BoneRestPosition = new(0f, 0.05f, -0.15f);
@@ -205,7 +206,7 @@ public sealed class Settler : BoardObject
 
     private IEnumerator DiveAnimation(Transform place)
     {
-        if (bomb != null && bomb.IsTicking) bomb.Defuse();
+        if (bomb != null && bomb.BombCR != null) bomb.Defuse();
         var self = Transform.Position;
         var mirrored = self * 2f - place.Position;
         var flat = new Vector3(mirrored.X - self.X, 0f, mirrored.Z - self.Z);
@@ -234,7 +235,7 @@ public sealed class Settler : BoardObject
 
     private IEnumerator FallAnimation(Transform place)
     {
-        if (bomb != null && bomb.IsTicking) bomb.Defuse();
+        if (bomb != null && bomb.BombCR != null) bomb.Defuse();
         Transform.SetParent(place, true);
         animator?.SetTrigger(FallTrigger);
         var toward = place.Parent != null ? place.Parent.Position : place.Position;
@@ -289,7 +290,7 @@ public sealed class Settler : BoardObject
     private IEnumerator JumpToMagnet(Brick targetBrick, float jumpDuration)
     {
         placedCell = null;
-        if (freeze != null) freeze.BreakIce();
+        if (IsFrozen) freeze!.BreakIce();
         if (hiddenByCrate != null)
         {
             if (portalTemplate != null)

@@ -150,7 +150,8 @@ public static class SettlerLooks
     /// <summary>
     /// The settler's states (layer 0): "Idle" to start, "Walk" while the bool "Walk" holds, "TakeHit" on its
     /// trigger and back to idle, "Fall" and "Propeller" on their triggers from any state, "Dive" and "DiveBomb"
-    /// played directly. Floats "X Axis" and "Y Axis" carry the hit's side.
+    /// played directly; "Fear" (a bomb about to go off) and the frozen "Freeze1" and "Freeze2" on their triggers from
+    /// any state, back to idle on "Calm". Floats "X Axis" and "Y Axis" carry the hit's side.
     /// </summary>
     public static AnimatorController Controller => _controller ??= BuildController();
 
@@ -164,12 +165,22 @@ public static class SettlerLooks
         c.AddState("Propeller", 0.6f, loop: true);
         c.AddState(Settler.DiveState, 0.6f);
         c.AddState(Settler.DiveBombState, 0.6f);
+        c.AddState(Settler.FearTrigger, 0.3f, loop: true);
+        c.AddState(Settler.Freeze1Trigger, 1f, loop: true);
+        c.AddState(Settler.Freeze2Trigger, 1f, loop: true);
         c.AddParameter(Settler.FallTrigger, AnimatorParameterType.Trigger);
         c.AddParameter(Settler.PropellerTrigger, AnimatorParameterType.Trigger);
         c.AddParameter(Settler.TakeHitTrigger, AnimatorParameterType.Trigger);
         c.AddParameter(Settler.WalkBool, AnimatorParameterType.Bool);
         c.AddParameter(Settler.XAxisFloat, AnimatorParameterType.Float);
         c.AddParameter(Settler.YAxisFloat, AnimatorParameterType.Float);
+        c.AddParameter(Settler.CalmTrigger, AnimatorParameterType.Trigger);
+        foreach (var held in new[] { Settler.FearTrigger, Settler.Freeze1Trigger, Settler.Freeze2Trigger })
+        {
+            c.AddParameter(held, AnimatorParameterType.Trigger);
+            c.AddTransition(null, held, 0.1f, null, AnimatorCondition.Trigger(held));
+            c.AddTransition(held, Settler.IdleState, 0.15f, null, AnimatorCondition.Trigger(Settler.CalmTrigger));
+        }
         c.AddTransition(null, "Fall", 0.08f, null, AnimatorCondition.Trigger(Settler.FallTrigger));
         c.AddTransition(null, "Propeller", 0.08f, null, AnimatorCondition.Trigger(Settler.PropellerTrigger));
         c.AddTransition(Settler.IdleState, "TakeHit", 0.05f, null, AnimatorCondition.Trigger(Settler.TakeHitTrigger));
@@ -283,16 +294,8 @@ public static class SettlerLooks
         hat.SharedMaterials = [Materials.Get("TimeHat_Body"), Materials.Get("TimeHat_Face")];
         hat.Enabled = false;
         bonus.timeMesh = hat;
-        var textGo = new GameObject("TimeText", root.Transform);
-        textGo.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        bonus.textparent = textGo.Transform;
-        var text = textGo.AddComponent<TextMesh>();
-        text.CharacterSize = 0.3f;
-        text.Color = Color.White;
-        text.OutlineColor = Color.Hex("1D3B7A");
-        text.OutlineWidth = 0.14f;
-        text.Enabled = false;
-        bonus.timerText = text;
+        bonus.timerText = OffText(root.Transform, "TimeText", new Vector3(0f, 1.15f, 0f), 0.3f, Color.Hex("1D3B7A"), 0.14f);
+        bonus.textparent = bonus.timerText.Transform;
         bonus.timeSendIcon = Templates.Get(ClockIconPath);
     }
 
@@ -300,8 +303,8 @@ public static class SettlerLooks
     {
         settler.hammer = root.AddComponent<Hammer>();
         settler.ScissorsController = root.AddComponent<ScissorsController>();
-        settler.freeze = root.AddComponent<FrozenSettler>();
-        settler.bomb = root.AddComponent<Bomb>();
+        BuildIce(root, settler);
+        BuildBomb(root, settler);
 
         var key = new GameObject("Key", root.Transform);
         key.Transform.LocalPosition = new Vector3(0.22f, 0.1f, 0f);
@@ -313,6 +316,76 @@ public static class SettlerLooks
         keyMesh.SharedMaterials = [Materials.Get("LockNKey_Gold"), Materials.Get("Metal")];
         settler.Key.MeshRenderer = keyMesh;
         settler.Key.MeshMaterials = [Materials.Get("LockNKey_Gold"), Materials.Get("Metal")];
+    }
+
+    /// <summary>The ice block of a frozen settler with its count, off until the settler is frozen.</summary>
+    private static void BuildIce(GameObject root, Settler settler)
+    {
+        var iceGo = new GameObject("Ice", root.Transform) { Layer = PuzzleLayers.Layer(GameLayers.Settler) };
+        var ice = iceGo.AddComponent<FrozenSettler>();
+        settler.freeze = ice;
+        ice.settler = settler;
+        var block = new GameObject("Block", iceGo.Transform, active: false);
+        Part(block.Transform, "Mesh", BoardMeshes.SettlerIce, "Ice").Enabled = true;
+        ice.visuals = block;
+        var box = iceGo.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.45f, 0f);
+        box.Size = new Vector3(0.56f, 0.9f, 0.56f);
+        box.Enabled = false;
+        ice.coll = box;
+        ice.countText = OffText(iceGo.Transform, "Count", new Vector3(0f, 1.08f, 0f), 0.34f, Color.Hex("1D5A8A"), 0.14f);
+        // a frozen settler holds its key up against the ice
+        ice.keyPose = new ToolPose(new Vector3(0.16f, 0.42f, 0.12f), new Vector3(0f, 0f, 55f));
+        ice.hammerPose = new ToolPose(new Vector3(-0.16f, 0.42f, 0.12f), new Vector3(0f, 0f, -55f));
+        ice.scissorsPose = new ToolPose(new Vector3(0f, 0.5f, 0.2f), new Vector3(-30f, 0f, 0f));
+    }
+
+    /// <summary>The bomb held in front of the settler with its seconds and its red glow, off until the settler carries one.</summary>
+    private static void BuildBomb(GameObject root, Settler settler)
+    {
+        var bombGo = new GameObject("Bomb", root.Transform);
+        bombGo.Transform.LocalPosition = new Vector3(0f, 0.34f, -0.26f);
+        var bomb = bombGo.AddComponent<Bomb>();
+        settler.bomb = bomb;
+        bomb.settler = settler;
+        var t = bombGo.Transform;
+        bomb.bombMesh = Part(t, "Body", BoardMeshes.Bomb, "Bomb_Body", "Metal", "Fuse");
+        bomb.bombMesh.CastShadows = true;
+        bomb.redWarnings.Add(Part(t, "Glow", BoardMeshes.BombGlow, "Bomb_Glow"));
+        bomb.bombIce = Part(t, "BombIce", BoardMeshes.BombGlow, "Ice");
+        var fill = new GameObject("RadialFill", t).AddComponent<SpriteRenderer>();
+        fill.Sprite = GameIcons.Icon("circle");
+        fill.Color = new Color(1f, 0.3f, 0.2f, 0.6f);
+        fill.Enabled = false;
+        bomb.bombRadialFill = fill;
+        // the bomb is turned half round toward the camera: its own +z is the side the player sees
+        bomb.bombTimerText = OffText(t, "Seconds", new Vector3(0f, 0.04f, 0.2f), 0.26f, Color.Hex("7A1010"), 0.16f);
+        bomb.fuseTip = new Vector3(0.04f, 0.3f, 0f);
+    }
+
+    /// <summary>A renderer of a carried part on its own object, off (and casting no shadow) until the part is in use.</summary>
+    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, params string[] materials)
+    {
+        var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterials = materials.Select(Materials.Get).ToArray();
+        r.CastShadows = false;
+        r.Enabled = false;
+        return r;
+    }
+
+    /// <summary>A white standing text with an outline, off until it is used.</summary>
+    private static TextMesh OffText(Transform parent, string name, Vector3 at, float size, Color outline, float outlineWidth)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        var text = go.AddComponent<TextMesh>();
+        text.CharacterSize = size;
+        text.Color = Color.White;
+        text.OutlineColor = outline;
+        text.OutlineWidth = outlineWidth;
+        text.Enabled = false;
+        return text;
     }
 
     private static void BuildClockIcon(GameObject root)
@@ -380,6 +453,21 @@ public sealed class SettlerPoser : Behaviour
             case "Propeller":
                 _shapes[SettlerLooks.ArmsUpShape] = 100f;
                 offset.Y = MathF.Sin(phase * MathF.Tau) * 0.02f;
+                showFace = true;
+                break;
+            case Settler.FearTrigger:
+                // a shiver with the arms half up
+                offset.X = MathF.Sin(phase * MathF.Tau * 2f) * 0.015f;
+                _shapes[SettlerLooks.ArmsUpShape] = 55f;
+                _shapes[SettlerLooks.FlinchShape] = 60f;
+                showFace = true;
+                break;
+            case Settler.Freeze1Trigger:
+            case Settler.Freeze2Trigger:
+                // stiff in the ice, caught in one of two poses
+                _shapes[info.Name == Settler.Freeze1Trigger ? SettlerLooks.ArmsUpShape : SettlerLooks.ArmsForwardShape] = 45f;
+                _shapes[SettlerLooks.FlinchShape] = 30f;
+                scale = new Vector3(1.02f, 0.97f, 1.02f);
                 showFace = true;
                 break;
             case Settler.DiveState:

@@ -5,16 +5,13 @@ namespace Skelvane.Game.Puzzle;
 
 /// <summary>
 /// What a settler asks of parts that other parts of the game build out (the key's flight to its lock, the
-/// elevator's and the crate's reactions to the magnet). Extension
+/// crate's reaction to the magnet). Extension
 /// methods: an instance method of the same name takes over as soon as it exists.
 /// </summary>
 public static class SettlerStandIns
 {
     /// <summary>The key flies to its lock (comes with locks and keys).</summary>
     public static void SendKeyToTargetLock(this Key key) { }
-
-    /// <summary>The elevator loses a queued settler to a booster (comes with elevators).</summary>
-    public static void SettlerPulled(this Elevator elevator, Settler settler) { }
 
     /// <summary>The crate shows what it hid (comes with crates).</summary>
     public static void RevealHidden(this Crate crate) { }

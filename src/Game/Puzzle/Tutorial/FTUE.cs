@@ -56,7 +56,7 @@ public sealed class FTUE : Behaviour
 
     private IEnumerator Run()
     {
-        var view = UIManager.Instance != null ? UIManager.Instance.OpenedView : SceneTransition.LoadingScene;
+        var view = UIManager.Instance.IsAlive() ? UIManager.LoadedScene : SceneTransition.LoadingScene;
         if (FtueDone || Level.selectedIndex != 1 || view != SceneToLoad.Game)
         {
             SetCanvas(false);
