@@ -68,8 +68,10 @@ public sealed class Mesh
 
     public bool IsPartAnimated(int part) => _animated[part];
 
+    private Lazy<Mesh>? _coarse;
+
     /// <summary>A version with fewer triangles, drawn where the mesh looks small (<see cref="CoarseBelow"/>); none by default.</summary>
-    public Mesh? Coarse { get; private set; }
+    public Mesh? Coarse => _coarse?.Value;
 
     /// <summary>The coarse version is drawn where one world unit covers less than this share of the view's height.</summary>
     public float CoarseBelow { get; private set; }
@@ -80,16 +82,28 @@ public sealed class Mesh
     /// </summary>
     public Mesh WithCoarse(Mesh coarse, float below)
     {
-        if (coarse.PartCount != PartCount || coarse.SlotCount != SlotCount || coarse.BlendShapeCount != BlendShapeCount)
-            throw new ArgumentException($"The coarse version of {Name} must have its parts, slots and blend shapes.", nameof(coarse));
-        Coarse = coarse;
+        CheckCoarse(coarse);
+        return WithCoarse(() => coarse, below);
+    }
+
+    /// <summary>As <see cref="WithCoarse(Mesh, float)"/>, the coarse version made the first time it is needed.</summary>
+    public Mesh WithCoarse(Func<Mesh> make, float below)
+    {
+        _coarse = new Lazy<Mesh>(() => CheckCoarse(make()), LazyThreadSafetyMode.ExecutionAndPublication);
         CoarseBelow = below;
         return this;
     }
 
+    private Mesh CheckCoarse(Mesh coarse)
+    {
+        if (coarse.PartCount != PartCount || coarse.SlotCount != SlotCount || coarse.BlendShapeCount != BlendShapeCount)
+            throw new ArgumentException($"The coarse version of {Name} must have its parts, slots and blend shapes.", nameof(coarse));
+        return coarse;
+    }
+
     /// <summary>The version to draw at <paramref name="at"/> in <paramref name="view"/>: this one, or the coarse one where it looks small.</summary>
     public Mesh ForView(Camera? view, Vector3 at) =>
-        Coarse != null && view != null && view.UnitShare(at) < CoarseBelow ? Coarse : this;
+        _coarse != null && view != null && view.UnitShare(at) < CoarseBelow ? _coarse.Value : this;
 
     /// <summary>The part's placement in mesh space for blend weights in 0..100 (missing weights count as 0).</summary>
     public Matrix4x4 GetPartMatrix(int part, ReadOnlySpan<float> weights)

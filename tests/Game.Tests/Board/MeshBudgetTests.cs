@@ -58,4 +58,15 @@ public class MeshBudgetTests
         int triangles = Triangles(Model(model));
         Assert.True(triangles <= budget, $"the {model} has {triangles} triangles, over its budget of {budget}");
     }
+
+    public static TheoryData<string> Names => new(Budgets.Select(row => (string)row[0]));
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_coarse_version_has_at_most_half_the_triangles_of_its_model(string model)
+    {
+        var mesh = Model(model);
+        if (mesh.Coarse is not { } coarse) return;
+        Assert.True(Triangles(coarse) * 2 <= Triangles(mesh), $"the coarse {model} has {Triangles(coarse)} triangles of {Triangles(mesh)}");
+    }
 }

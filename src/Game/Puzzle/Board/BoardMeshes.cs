@@ -34,7 +34,7 @@ public static class BoardMeshes
     /// A floor tile. Slot 0 the top, slot 1 the body. Blend shape 0 "Sink" shrinks and lowers it (something passes
     /// over); blend shape 1 "Rise" lifts it into a block, weight 100 = one unit (a colour path).
     /// </summary>
-    public static Mesh Tile => Cached("Tile", () => BuildTile(false).WithCoarse(BuildTile(true), CoarseBelow));
+    public static Mesh Tile => Cached("Tile", () => BuildTile(false).WithCoarse(() => BuildTile(true), CoarseBelow));
 
     private static Mesh BuildTile(bool coarse)
     {
@@ -55,7 +55,7 @@ public static class BoardMeshes
     }
 
     /// <summary>A wall half: a rail 0.5 long along x (or z), centred on the origin. Slot 0 the rail, slot 1 its top.</summary>
-    public static Mesh WallHalf(bool alongZ) => Cached("WallHalf:" + alongZ, () => BuildWallHalf(alongZ, false).WithCoarse(BuildWallHalf(alongZ, true), CoarseBelow));
+    public static Mesh WallHalf(bool alongZ) => Cached("WallHalf:" + alongZ, () => BuildWallHalf(alongZ, false).WithCoarse(() => BuildWallHalf(alongZ, true), CoarseBelow));
 
     private static Mesh BuildWallHalf(bool alongZ, bool coarse)
     {
@@ -69,7 +69,7 @@ public static class BoardMeshes
     }
 
     /// <summary>The post where two rails meet at an outer corner. Slot 0 the post, slot 1 its cap.</summary>
-    public static Mesh CornerPost => Cached("CornerPost", () => BuildCornerPost(14).WithCoarse(BuildCornerPost(6), CoarseBelow));
+    public static Mesh CornerPost => Cached("CornerPost", () => BuildCornerPost(14).WithCoarse(() => BuildCornerPost(6), CoarseBelow));
 
     private static Mesh BuildCornerPost(int segments)
     {
@@ -86,7 +86,7 @@ public static class BoardMeshes
     /// ends of the two neighbours' rails it replaces. Slot 0 the rail, slot 1 its top.
     /// </summary>
     public static Mesh InnerCorner(int sx, int sz) => Cached($"InnerCorner:{sx},{sz}", () =>
-        BuildInnerCorner(sx, sz, 8).WithCoarse(BuildInnerCorner(sx, sz, 3), CoarseBelow));
+        BuildInnerCorner(sx, sz, 8).WithCoarse(() => BuildInnerCorner(sx, sz, 3), CoarseBelow));
 
     private static Mesh BuildInnerCorner(int sx, int sz, int steps)
     {
@@ -168,7 +168,7 @@ public static class BoardMeshes
     });
 
     /// <summary>The counter badge: a disc lying flat. Slot 0 the disc (the brick's colour), slot 1 its ring.</summary>
-    public static Mesh CounterBadge => Cached("CounterBadge", () => BuildCounterBadge(20, 24, 4).WithCoarse(BuildCounterBadge(8, 8, 2), CoarseBelow));
+    public static Mesh CounterBadge => Cached("CounterBadge", () => BuildCounterBadge(20, 24, 4).WithCoarse(() => BuildCounterBadge(8, 8, 2), CoarseBelow));
 
     private static Mesh BuildCounterBadge(int discSegments, int ringSegments, int ringSides)
     {

@@ -46,7 +46,7 @@ public static class BrickMeshes
     {
         Mesh Make(bool coarse) => SeatedBody("BrickBody", seats, 0.9f, 0.02f, BodyTop, 0.14f, 0.72f,
             holeWidth: 0.56f, holeDepth: 0.03f, lift: 0.005f, rimRadius: 0.29f, rimThickness: 0.038f, rimSides: 10, coarse);
-        return Make(false).WithCoarse(Make(true), BoardMeshes.CoarseBelow);
+        return Make(false).WithCoarse(() => Make(true), BoardMeshes.CoarseBelow);
     });
 
     /// <summary>The outline shown while held: the body a little larger. Slot 0.</summary>
@@ -62,7 +62,7 @@ public static class BrickMeshes
     {
         Mesh Make(bool coarse) => SeatedBody("InnerBody", seats, 0.68f, BodyTop - 0.01f, InnerTop, 0.07f, 0.46f,
             holeWidth: 0.42f, holeDepth: 0.02f, lift: 0.004f, rimRadius: 0.22f, rimThickness: 0.03f, rimSides: 8, coarse);
-        return Make(false).WithCoarse(Make(true), BoardMeshes.CoarseBelow);
+        return Make(false).WithCoarse(() => Make(true), BoardMeshes.CoarseBelow);
     });
 
     // A body of slabs with a hole and a rim at every seat: slot 0 the body, 1 the holes, 2 the rims.
@@ -99,7 +99,7 @@ public static class BrickMeshes
     /// shrunk into its hole), 100 closed.
     /// </summary>
     public static Mesh Cap(IReadOnlyList<Vector2Int> seats, bool inner) => BoardMeshes.Cached(Key(inner ? "InnerCap" : "Cap", seats), () =>
-        BuildCap(seats, inner, false).WithCoarse(BuildCap(seats, inner, true), BoardMeshes.CoarseBelow));
+        BuildCap(seats, inner, false).WithCoarse(() => BuildCap(seats, inner, true), BoardMeshes.CoarseBelow));
 
     private static Mesh BuildCap(IReadOnlyList<Vector2Int> seats, bool inner, bool coarse)
     {
@@ -127,7 +127,7 @@ public static class BrickMeshes
 
     /// <summary>A rock in the brick's shape: chunky grey slabs with pebbles. Slot 0 stone, slot 1 darker stone.</summary>
     public static Mesh Rock(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Rock", seats), () =>
-        BuildRock(seats, false).WithCoarse(BuildRock(seats, true), BoardMeshes.CoarseBelow));
+        BuildRock(seats, false).WithCoarse(() => BuildRock(seats, true), BoardMeshes.CoarseBelow));
 
     private static Mesh BuildRock(IReadOnlyList<Vector2Int> seats, bool coarse)
     {

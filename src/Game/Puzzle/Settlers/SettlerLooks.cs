@@ -61,7 +61,7 @@ public static class SettlerLooks
     /// shoes, 3 eyes and mouth. Shapes: 0 arms up, 1 arms forward over the head, 2 and 3 a step with either
     /// foot (and the other arm), 4 a flinch (head back, arms out).
     /// </summary>
-    public static Mesh Figure => _figure ??= BuildFigure(false).WithCoarse(BuildFigure(true), BoardMeshes.CoarseBelow);
+    public static Mesh Figure => _figure ??= BuildFigure(false).WithCoarse(() => BuildFigure(true), BoardMeshes.CoarseBelow);
 
     private static Mesh? _figure, _face, _timeHat;
 
