@@ -71,7 +71,7 @@ public static class EditorScene
         var services = new GameObject("Services", root.Transform);
         e.saver = services.AddComponent<LevelSaver>();
         e.loader = services.AddComponent<LevelLoader>();
-        var playTest = services.AddComponent<PlayTest>();
+        var playTest = e.playTest = services.AddComponent<PlayTest>();
         playTest._saver = e.saver;
         e.PoleController = services.AddComponent<EditorPoleController>();
         services.AddComponent<EditorPlayLoader>().RemoteDefaultConfig = RemoteDefaultConfig.Shared;

@@ -65,6 +65,7 @@ public sealed partial class EditorScript : Behaviour
     public EditorCameraFrame? TargetGroupCam;
     public LevelLoader? loader;
     public LevelSaver? saver;
+    public PlayTest? playTest;
     public RectTransform? UIParent;
     public Sprite? WhiteSprite;
 

@@ -63,6 +63,9 @@ public sealed class EditorBrick : Behaviour
 
     private MeshRenderer? _bodyRenderer, _rockRenderer, _iceRenderer;
 
+    // barrier entries of the record that name no seat of the shape: the board cannot show them, the file keeps them
+    private List<ShapeGridData> _unplacedGrids = [];
+
     /// <summary>How far an inner brick moves its outer brick's lock aside and lifts its axis marker.</summary>
     public const float InnerMarkerShift = 0.3f;
 
@@ -80,6 +83,7 @@ public sealed class EditorBrick : Behaviour
         isRock = config.IsRock;
         ShowModel(BrickID, withSeats: true);
         shapeGridsParent?.InitShapeGrids(config.ShapeGridData, null);
+        _unplacedGrids = config.ShapeGridData?.Where(g => g.ActiveBlocks.Count > 0 && shapeGridsParent?.FindSeat(g.GridPos) == null).ToList() ?? [];
         gridPos = position;
         InsideColorId = -1;
         LockColorId = -1;
@@ -371,7 +375,8 @@ public sealed class EditorBrick : Behaviour
         ShapeGridData = GetActiveBlocks(),
     };
 
-    public List<ShapeGridData> GetActiveBlocks() => shapeGridsParent?.GetActiveBlocks() ?? [];
+    /// <summary>Every seat with its blocking sides, then the record's barrier entries that name no seat of the shape, as they were read.</summary>
+    public List<ShapeGridData> GetActiveBlocks() => [.. shapeGridsParent?.GetActiveBlocks() ?? [], .. _unplacedGrids];
 
     protected override void OnDestroy()
     {
