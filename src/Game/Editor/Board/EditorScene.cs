@@ -134,9 +134,9 @@ public static class EditorScene
         e.TabsToggleGroup = tabs.GameObject.AddComponent<ToggleGroup>();
 
         var modeLabel = EditorUi.Text(bar, "Mode Label", "Mode", EditorUi.FontSize, Color.Hex("C9D4EA"), TextAnchor.MiddleRight);
-        modeLabel.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-186, 6), new Vector2(50, 28));
+        modeLabel.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-208, 6), new Vector2(50, 28));
         e.Mode = EditorUi.Dropdown(bar, "Mode", Enum.GetNames<EditorMode>());
-        e.Mode.Rect()!.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 6), new Vector2(168, 28));
+        e.Mode.Rect()!.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 6), new Vector2(190, 28));
     }
 
     private static void LevelPanel(RectTransform ui, EditorScript e, PlayTest playTest)
@@ -212,7 +212,6 @@ public static class EditorScene
             texts[i] = counter;
         }
         e.ColorTexts = texts;
-        e.ColorChoice("0");
     }
 }
 

@@ -96,6 +96,7 @@ public sealed partial class EditorScript : Behaviour
             OnModeChanged((int)EditorMode.AddBrick);
         }
         CreateGrids();
+        Swatch(CurrentColorIndex)?.TweenLocalMoveY(SwatchRise, 0.2f);
     }
 
     protected override void OnDestroy()

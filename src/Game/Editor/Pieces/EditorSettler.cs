@@ -210,7 +210,7 @@ public sealed class EditorSettler : Behaviour
 
         settler.bombVisual = Child(root, "Bomb", new Vector3(-0.28f, 0.2f, -0.1f), false);
         Draw(settler.bombVisual, BombMesh, EditorContent.BombMaterial, "Fuse");
-        settler.bombText = TemplateKit.Text(Child(root, "BombText", new Vector3(-0.28f, 0.62f, -0.25f)), 0.3f, Color.Hex("FFB0A8"), false);
+        settler.bombText = TemplateKit.Text(Child(root, "BombText", new Vector3(-0.3f, 0.55f, -0.3f)), 0.3f, Color.Hex("FFB0A8"), false);
         settler.bombText.Enabled = false;
 
         settler.extraTimeVisual = Child(figure, "TimeHat", new Vector3(0f, 0.86f, 0.03f), false);
