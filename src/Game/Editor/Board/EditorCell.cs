@@ -144,8 +144,7 @@ public sealed class EditorCell : Behaviour
         if (color == -1) return;
         plugOutlet?.SetActive(true);
         plugOutletColor = color;
-        foreach (var r in plugOutlet?.GetComponentsInChildren<MeshRenderer>() ?? [])
-            r.SetSharedMaterial(0, Materials.Get(EditorContent.ColorMaterial(color)));
+        EditorContent.Paint(plugOutlet, 0, Materials.Get(EditorContent.ColorMaterial(color)));
     }
 
     public void RemovePlugMan()

@@ -64,6 +64,14 @@ public static class EditorContent
         return Sprites.Painted("EditorColor " + c, p => p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.78f), BoardPalette.Colors[c], Color.Hex("2D3A5A")));
     }
 
+    /// <summary>Gives every renderer under <paramref name="go"/> that has the slot the material (a piece's colour).</summary>
+    internal static void Paint(GameObject? go, int slot, Material? m)
+    {
+        if (go == null || m == null) return;
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.MaterialCount > slot) r.SetSharedMaterial(slot, m);
+    }
+
     /// <summary>The placement preview of a shape id: its body in see-through white, no collider.</summary>
     private static void BuildSilhouette(GameObject root, int shape)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Editor;
 
@@ -24,38 +25,24 @@ internal static class EditorUi
     public const float FontSize = 15f;
     public const float RowHeight = 26f;
 
+    /// <summary>A canvas in window pixels: the editor's panels keep their size and the board gets what a larger window adds.</summary>
     public static Canvas Canvas(string name, Transform? parent, int order)
     {
-        var go = new GameObject(name, parent);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortingOrder = order;
-        var scaler = go.AddComponent<CanvasScaler>();
+        var canvas = GameUi.Canvas(name, parent, order);
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
         scaler.ScaleFactor = 1f;
         return canvas;
     }
 
-    public static Image Image(RectTransform parent, string name, Sprite sprite, Color? color = null, bool sliced = false)
-    {
-        var i = UI.Create<Image>(name, parent);
-        i.Sprite = sprite;
-        i.Color = color ?? Color.White;
-        if (sliced) i.Type = ImageType.Sliced;
-        return i;
-    }
+    public static Image Image(RectTransform parent, string name, Sprite sprite, Color? color = null, bool sliced = false) =>
+        GameUi.Image(parent, name, sprite, color, sliced);
 
     public static Image Panel(RectTransform parent, string name, Color fill, Color edge, float radius = 10f) =>
         Image(parent, name, Sprites.Panel(fill, edge, radius, 2f, sheen: false), null, sliced: true);
 
-    public static Label Text(RectTransform parent, string name, string text, float size = FontSize, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
-    {
-        var l = UI.Create<Label>(name, parent);
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = color ?? Ink;
-        l.Alignment = align;
-        return l;
-    }
+    public static Label Text(RectTransform parent, string name, string text, float size = FontSize, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft) =>
+        GameUi.Text(parent, name, text, size, color ?? Ink, align);
 
     public static Button Button(RectTransform parent, string name, string label, Color fill, Action onClick)
     {

@@ -140,28 +140,19 @@ public sealed class LevelLoader : Behaviour
             // a cell that holds something stays solid
             if (cell != null && !cell.IsObstacle) cell.ToggleObstacle();
         }
-        for (int i = 0; i < config.CrateConfigs.Count; i++)
-        {
-            var r = config.CrateConfigs[i];
-            Place(e, r.GridPos, "crate", i)?.PlaceCrate(r.Color, r.Count);
-        }
-        for (int i = 0; i < config.ColorPathConfigs.Count; i++)
-        {
-            var r = config.ColorPathConfigs[i];
-            Place(e, r.GridPos, "colour path", i)?.PlaceColorPath(r.Color);
-        }
-        for (int i = 0; i < config.PlugManConfigs.Count; i++)
-        {
-            var r = config.PlugManConfigs[i];
-            Place(e, r.GridPos, "plug man", i)?.PlacePlugMan(r.plugOutletColor);
-        }
-        for (int i = 0; i < config.BarricadeConfigs.Count; i++)
-        {
-            var r = config.BarricadeConfigs[i];
-            Place(e, r.GridPos, "barricade", i)?.PlaceBarricade(new Vector2Int(r.direction, r.length));
-        }
+        PlaceEach(e, config.CrateConfigs, r => r.GridPos, "crate", (cell, r) => cell.PlaceCrate(r.Color, r.Count));
+        PlaceEach(e, config.ColorPathConfigs, r => r.GridPos, "colour path", (cell, r) => cell.PlaceColorPath(r.Color));
+        PlaceEach(e, config.PlugManConfigs, r => r.GridPos, "plug man", (cell, r) => cell.PlacePlugMan(r.plugOutletColor));
+        PlaceEach(e, config.BarricadeConfigs, r => r.GridPos, "barricade", (cell, r) => cell.PlaceBarricade(new Vector2Int(r.direction, r.length)));
         e.PoleController?.LoadConnections(config.ConnectionData);
         e.DifficultyMode?.SetValueWithoutNotify((int)config.DifficultyType);
+    }
+
+    /// <summary>Puts each record of a cell's own kind (crate, colour path, plug man, barricade) on the cell it names.</summary>
+    private static void PlaceEach<T>(EditorScript e, List<T> records, Func<T, Vector2Int> position, string what, Action<EditorCell, T> place)
+    {
+        for (int i = 0; i < records.Count; i++)
+            if (Place(e, position(records[i]), what, i) is { } cell) place(cell, records[i]);
     }
 
     /// <summary>The cell a record names, or null with a warning when it lies outside the board.</summary>

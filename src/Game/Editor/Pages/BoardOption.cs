@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Puzzle;
 
@@ -52,37 +51,12 @@ public sealed class BoardOption : PagingOption
         foreach (var s in config.Settlers) s.ColorIndex = Shift(s.ColorIndex);
     }
 
-    /// <summary>Mirrors bricks, settlers, elevators and holes left to right; crates, colour paths, plug men, barricades and ropes stay.</summary>
-    public static void MirrorLeftToRight(LevelConfig config) => Mirror(config, flipY: false);
+    /// <summary>
+    /// Mirrors bricks, settlers, elevators and holes left to right; crates, colour paths, plug men, barricades and
+    /// ropes stay. A brick's own mirror stays as it is, so a mirrored brick mirrored again is unmirrored.
+    /// </summary>
+    public static void MirrorLeftToRight(LevelConfig config) => config.MirrorPieces(flipY: false);
 
-    /// <summary>Mirrors bricks, settlers, elevators and holes top to bottom; crates, colour paths, plug men, barricades and ropes stay.</summary>
-    public static void MirrorTopToBottom(LevelConfig config) => Mirror(config, flipY: true);
-
-    private static void Mirror(LevelConfig config, bool flipY)
-    {
-        int size = flipY ? config.BoardSize.Y : config.BoardSize.X;
-        Vector2Int M(Vector2Int p) => flipY ? new(p.X, size - 1 - p.Y) : new(size - 1 - p.X, p.Y);
-        foreach (var seat in config.Seats)
-        {
-            var scale = seat.LocalScale.LengthSquared() < 1e-10f ? Vector3.One : seat.LocalScale;
-            scale.Y = 1f;
-            // the scale axis that lies along the flipped grid axis depends on the quarter turn; the brick's own
-            // mirror stays as it is, so a mirrored brick mirrored again is unmirrored
-            bool odd = seat.Rotation % 2 != 0;
-            if (odd != flipY) scale.Z = -scale.Z;
-            else scale.X = -scale.X;
-            seat.LocalScale = scale;
-            seat.GridPos = M(seat.GridPos);
-        }
-        foreach (var s in config.Settlers) s.GridPos = M(s.GridPos);
-        foreach (var elevator in config.ElevatorConfigs)
-        {
-            elevator.GridPos = M(elevator.GridPos);
-            var offset = elevator.PositionToCell;
-            if (flipY) offset.Z = -offset.Z;
-            else offset.X = -offset.X;
-            elevator.PositionToCell = offset;
-        }
-        for (int i = 0; i < config.ObstaclePositions.Count; i++) config.ObstaclePositions[i] = M(config.ObstaclePositions[i]);
-    }
+    /// <summary>Mirrors bricks, settlers, elevators and holes top to bottom; the rest stays, as in <see cref="MirrorLeftToRight"/>.</summary>
+    public static void MirrorTopToBottom(LevelConfig config) => config.MirrorPieces(flipY: true);
 }

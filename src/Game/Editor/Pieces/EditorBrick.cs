@@ -73,6 +73,9 @@ public sealed class EditorBrick : Behaviour
 
     public bool IsInner => ConnectedBaseBrick != null;
 
+    /// <summary>The colour material of a colour index (modulo 10), or none.</summary>
+    private Material? Colour(int color) => materials.Length > 0 ? materials[EditorContent.Wrap(color) % materials.Length] : null;
+
     // ---- building ----
 
     public void Init(Vector2Int position, SeatConfig config)
@@ -118,7 +121,7 @@ public sealed class EditorBrick : Behaviour
         BrickID = brickID;
         ShowModel(brickID, withSeats: false);
         gridPos = position;
-        var m = materials.Length > 0 ? materials[EditorContent.Wrap(colorIndex)] : null;
+        var m = Colour(colorIndex);
         foreach (var r in model?.GetComponentsInChildren<MeshRenderer>(true) ?? [])
         {
             if (r == _iceRenderer) continue;
@@ -211,7 +214,7 @@ public sealed class EditorBrick : Behaviour
     {
         StarObject?.SetActive(ColorIndex > 9);
         int c = EditorContent.Wrap(ColorIndex);
-        var m = materials.Length > 0 ? materials[c] : null;
+        var m = Colour(c);
         int barrier = EditorLayers.Layer(EditorLayers.Block);
         foreach (var r in model?.GetComponentsInChildren<MeshRenderer>(true) ?? [])
         {
@@ -257,7 +260,7 @@ public sealed class EditorBrick : Behaviour
         LockObject?.SetActive(HasLock);
         int color = EditorScript.CurrentBaseColor;
         LockColorId = HasLock ? color : -1;
-        PaintFirst(LockObject, EditorScript.PieceMaterial(color));
+        EditorContent.Paint(LockObject, 0, EditorScript.PieceMaterial(color));
     }
 
     public void ToggleStar()
@@ -311,7 +314,7 @@ public sealed class EditorBrick : Behaviour
         if (!HasLock) return;
         LockObject?.SetActive(true);
         LockColorId = config.ColorId;
-        PaintFirst(LockObject, EditorScript.PieceMaterial(config.ColorId));
+        EditorContent.Paint(LockObject, 0, EditorScript.PieceMaterial(config.ColorId));
     }
 
     public void PlacePlugOutlet(int colorIdx)
@@ -319,7 +322,7 @@ public sealed class EditorBrick : Behaviour
         if (colorIdx < 0) return;
         PlugOutletImage?.SetActive(true);
         PlugOutletColor = colorIdx;
-        PaintFirst(PlugOutletImage, materials.Length > 0 ? materials[EditorContent.Wrap(colorIdx)] : null);
+        EditorContent.Paint(PlugOutletImage, 0, Colour(colorIdx));
     }
 
     public void RemovePlugOutlet()
@@ -337,7 +340,7 @@ public sealed class EditorBrick : Behaviour
         }
         ConnectedBrickId = id;
         if (ConnectedImage == null) return;
-        PaintFirst(ConnectedImage, materials.Length > 0 ? materials[id % materials.Length] : null);
+        EditorContent.Paint(ConnectedImage, 0, Colour(id));
         ConnectedImage.SetActive(true);
     }
 
@@ -345,12 +348,6 @@ public sealed class EditorBrick : Behaviour
     {
         ConnectedBrickId = 0;
         ConnectedImage?.SetActive(false);
-    }
-
-    private static void PaintFirst(GameObject? go, Material? m)
-    {
-        if (go == null || m == null) return;
-        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true)) r.SetSharedMaterial(0, m);
     }
 
     // ---- records ----

@@ -53,7 +53,7 @@ public sealed class EditorSettler : Behaviour
             {
                 Key?.SetActive(true);
                 KeyColorId = lockNKeyConfig.ColorId;
-                PaintSlot(Key, 0, EditorScript.PieceMaterial(KeyColorId));
+                EditorContent.Paint(Key, 0, EditorScript.PieceMaterial(KeyColorId));
             }
         }
         extraTime = timeBonus;
@@ -83,7 +83,7 @@ public sealed class EditorSettler : Behaviour
         Key?.SetActive(HasKey);
         int color = EditorScript.CurrentBaseColor;
         KeyColorId = HasKey ? color : -1;
-        PaintSlot(Key, 0, EditorScript.PieceMaterial(color));
+        EditorContent.Paint(Key, 0, EditorScript.PieceMaterial(color));
     }
 
     public void AddHammer(int color)
@@ -92,7 +92,7 @@ public sealed class EditorSettler : Behaviour
         HasHammer = true;
         Hammer?.SetActive(true);
         HammerColorId = color;
-        PaintSlot(Hammer, 1, EditorScript.PieceMaterial(color));
+        EditorContent.Paint(Hammer, 1, EditorScript.PieceMaterial(color));
     }
 
     public void RemoveHammer()
@@ -156,13 +156,6 @@ public sealed class EditorSettler : Behaviour
         if (text == null) return;
         text.Enabled = seconds > 0;
         text.Text = seconds.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void PaintSlot(GameObject? go, int slot, Material? m)
-    {
-        if (go == null || m == null) return;
-        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
-            if (r.MaterialCount > slot) r.SetSharedMaterial(slot, m);
     }
 
     public SettlerConfig GetSettlerConfig() => new()
