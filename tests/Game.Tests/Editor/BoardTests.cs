@@ -155,6 +155,46 @@ public sealed class BoardTests : EditorFixture
     }
 
     [Fact]
+    public void Tabs_and_mode_keys_show_one_page_at_a_time()
+    {
+        Assert.Equal(Enum.GetNames<EditorMode>(), E.Mode!.Options.Select(o => o.Text));
+        Assert.Equal(
+            [EditorMode.AddBrick, EditorMode.AddSettler, EditorMode.AddLockNKey, EditorMode.ChangeBoard, EditorMode.AddHammerNCrate,
+             EditorMode.AddColorPath, EditorMode.AddBarricade, EditorMode.PlugMan],
+            E.EditorTabs.Select(t => t.Mode));
+        var bricks = E.EditorTabs.Single(t => t.Mode == EditorMode.AddBrick);
+        Assert.True(bricks.toggle!.IsOn);
+        Assert.Equal(EditorTabs.OnTint, bricks.Image!.Color);
+
+        var settlers = E.EditorTabs.Single(t => t.Mode == EditorMode.AddSettler);
+        var at = settlers.Transform.Position;
+        Click(new Vector2(at.X, at.Y));
+        Assert.Equal(EditorMode.AddSettler, E.CurrentMode);
+        Assert.Equal([EditorMode.AddSettler], E.Pages.Where(p => p.GameObject.ActiveSelf).Select(p => p.EditorMode));
+        Assert.False(settlers.toggle!.Interactable);
+        Assert.True(bricks.toggle.Interactable);
+        Assert.Equal(Color.White, bricks.Image.Color);
+
+        Press(KeyCode.RightShift);
+        Assert.DoesNotContain(E.Pages, p => p.GameObject.ActiveSelf);
+        Press(KeyCode.O);
+        Assert.True(E.EditorTabs.Single(t => t.Mode == EditorMode.ChangeBoard).toggle!.IsOn);
+        E.AddBrickToggle!.IsOn = false;
+        Press(KeyCode.Q);
+        Assert.Equal(EditorMode.AddBrick, E.CurrentMode);
+        Assert.True(E.AddBrickToggle.IsOn);
+        Assert.True(bricks.toggle.IsOn);
+
+        // a scroll over the difficulty list moves its choice, never below the first
+        var scroll = E.DifficultyMode!.GetComponent<ScrollRelay>()!;
+        scroll.OnScroll(new PointerEventData { ScrollDelta = new Vector2(0f, 1f) });
+        Assert.Equal((int)LevelDifficultyType.hard, E.DifficultyMode.Value);
+        scroll.OnScroll(new PointerEventData { ScrollDelta = new Vector2(0f, -3f) });
+        scroll.OnScroll(new PointerEventData { ScrollDelta = new Vector2(0f, -1f) });
+        Assert.Equal(0, E.DifficultyMode.Value);
+    }
+
+    [Fact]
     public void A_barricade_shows_its_arm_turned_and_stretched()
     {
         Board(3, 3);

@@ -28,6 +28,7 @@ public sealed class RoundTripTests : EditorFixture
             var shippedText = File.ReadAllText(Path.Combine(Resources.Root, LevelFile.PathOf(id) + ".json"));
             var shipped = LevelFile.Read(shippedText, "shipped " + id)!;
             Open(id);
+            faults.AddRange(MisplacedBricks(id));
             Assert.True(E.saver!.SaveLevel(), $"level {id} was not saved");
             var savedText = File.ReadAllText(SavedPath(id));
             var saved = LevelFile.Load(id);
@@ -42,6 +43,24 @@ public sealed class RoundTripTests : EditorFixture
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    /// <summary>Bricks whose seats the editor shows on other cells than the game puts them on.</summary>
+    private static IEnumerable<string> MisplacedBricks(int id)
+    {
+        var origin = Cell(0, 0).Transform.Position;
+        var cells = new List<Vector2Int>();
+        foreach (var brick in E.Bricks)
+        {
+            LevelValidator.CellsOf(brick.GetSeatConfig(), cells);
+            var shown = brick.model!.GetComponents<BoxCollider>()
+                .Select(c => c.Bounds.Center - origin)
+                .Select(p => new Vector2Int((int)MathF.Round(p.X), (int)MathF.Round(p.Z)))
+                .OrderBy(p => p.X).ThenBy(p => p.Y);
+            var placed = cells.OrderBy(p => p.X).ThenBy(p => p.Y);
+            if (!shown.SequenceEqual(placed))
+                yield return $"level {id}: brick at {brick.gridPos} shows on {string.Join(" ", shown)}, plays on {string.Join(" ", placed)}";
+        }
     }
 
     /// <summary>

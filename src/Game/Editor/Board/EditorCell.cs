@@ -89,14 +89,6 @@ public sealed class EditorCell : Behaviour
         hasCrate = false;
     }
 
-    /// <summary>Shows or hides the crate of a cell that holds one (the crate page shows them while it is open).</summary>
-    public void ShowCrate(bool show)
-    {
-        if (!hasCrate) return;
-        crate?.SetActive(show);
-        if (crateText != null) crateText.Enabled = show;
-    }
-
     // ---- colour path ----
 
     public void PlaceColorPath(int colorIdx)

@@ -130,6 +130,9 @@ public static class EditorScene
         tabs.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(LeftWidth - 10, -8), new Vector2(-LeftWidth, 34));
         var row = tabs.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 6f;
+        // the tabs share the bar's width, narrower in a narrower window
+        row.ChildControlWidth = true;
+        row.ChildForceExpandWidth = true;
         e.TabsParent = tabs;
         e.TabsToggleGroup = tabs.GameObject.AddComponent<ToggleGroup>();
 

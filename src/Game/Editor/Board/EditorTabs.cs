@@ -57,6 +57,8 @@ public sealed class EditorTabs : Behaviour
     {
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(118f, 34f);
+        // in a row that shares its width, a tab takes this much and its share of the rest
+        root.AddComponent<LayoutElement>().PreferredWidth = 40f;
         var image = root.AddComponent<Image>();
         image.Sprite = Sprites.Panel(Color.Hex("E8EEF8"), Color.Hex("8FA3C7"), 14f, 2f, sheen: false);
         image.Type = ImageType.Sliced;
@@ -66,6 +68,9 @@ public sealed class EditorTabs : Behaviour
         var label = UI.Create<Label>("Label", rect);
         label.RectTransform.Stretch(4, 0, 4, 0);
         label.FontSize = 15f;
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = 10f;
         label.Color = EditorUi.Ink;
         var tab = root.AddComponent<EditorTabs>();
         tab.toggle = toggle;
