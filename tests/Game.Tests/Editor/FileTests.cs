@@ -109,9 +109,14 @@ public sealed class FileTests : EditorFixture
         Assert.Contains(Logs.Entries, l => l.Level == LogLevel.Warning && l.Message == "[LevelFile] Level file 'Level 42' cannot be played yet: it has no settlers.");
 
         var cells = E.cells.ToList();
+        LoggedErrors.Expect("[Editor] A board of 0 × 3 cells cannot be opened");
+        LoggedErrors.Expect("[Editor] A board of 41 × 3 cells cannot be opened");
+        E.loader!.LoadConfig(new LevelConfig { BoardSize = P(0, 3) });
+        E.loader.LoadConfig(new LevelConfig { BoardSize = P(41, 3) });
+        Assert.Equal(cells, E.cells);
         E.Level!.Text = "99";
         LoggedErrors.Expect("Level file not found: Level 99");
-        Assert.False(E.loader!.LoadLevel());
+        Assert.False(E.loader.LoadLevel());
         Assert.Contains(Logs.Entries, l => l.Level == LogLevel.Warning && l.Message == "IndexOutOfRange");
         Assert.Equal(cells, E.cells);
     }

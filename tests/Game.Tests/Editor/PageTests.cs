@@ -191,6 +191,31 @@ public sealed class PageTests : EditorFixture
     }
 
     [Fact]
+    public void Barrier_sides_show_while_their_toggle_is_on_and_a_click_on_one_makes_it_block()
+    {
+        Board(4, 4);
+        E.Timer!.Text = "60";
+        E.PlaceBrick(Cell(1, 1), new SeatConfig { SeatID = 1, ColorIndex = 2 });
+        var grids = BrickAt(1, 1).shapeGridsParent!;
+        var side = grids.ShapeGrids[1].Blocks.Single(b => b.Position == LocalPosition.right);
+        Assert.False(side.GameObject.ActiveInHierarchy);
+        Mode(EditorMode.AddBrick);
+        Press(KeyCode.Z);
+        Assert.True(side.GameObject.ActiveInHierarchy);
+        Click(ScreenOf(side.Transform.Position + new Vector3(0f, 0.12f, 0f)));
+        Assert.True(side.IsBlocking);
+        Assert.Equal(new Color(1, 0, 0, 1), side.editorMeshRenderer!.Material.Color);
+        var seat = E.saver!.GetLevelConfig()!.Seats.Single();
+        Assert.Equal([LocalPosition.right], seat.ShapeGridData!.Single(g => g.GridPos == P(1, 0)).ActiveBlocks.Select(b => b.Position));
+        // a brick placed while the sides show shows its sides too
+        E.PlaceBrick(Cell(3, 3), new SeatConfig { ColorIndex = 1 });
+        Assert.True(BrickAt(3, 3).shapeGridsParent!.ShapeGrids[0].Blocks[0].GameObject.ActiveInHierarchy);
+        Press(KeyCode.Z);
+        Assert.False(side.GameObject.ActiveInHierarchy);
+        Assert.False(BrickAt(3, 3).shapeGridsParent!.ShapeGrids[0].Blocks[0].GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_board_page_makes_holes_of_free_cells_only()
     {
         Board(3, 3);

@@ -82,7 +82,7 @@ public sealed class RecordTests : EditorFixture
             inner.ToggleStar();
         }, () => new LevelConfig { Seats = [Seat(1, 1, 3, 2).With(s => s.InnerBrickColorIndex = 15)] }),
 
-        ["locks, keys, hammers, scissors and outlets take a star colour without its star"] = (t =>
+        ["locks, keys, hammers, scissors, crates, colour paths, plug men and outlets take a star colour without its star"] = (t =>
         {
             t.Mode(EditorMode.AddBrick);
             t.Press(KeyCode.S);
@@ -96,12 +96,19 @@ public sealed class RecordTests : EditorFixture
             s.ToggleScissors();
             t.Mode(EditorMode.AddHammerNCrate);
             t.Click(ScreenOf(s.Transform.Position + new Vector3(0f, 0.4f, 0f)));
+            t.Click(OverCell(2, 0));
             t.Mode(EditorMode.PlugMan);
             t.Click(ScreenOf(BrickAt(0, 0).Transform.Position + new Vector3(0f, 0.2f, 0f)));
+            t.Click(OverCell(2, 2));
+            t.Mode(EditorMode.AddColorPath);
+            t.Click(OverCell(4, 0));
         }, () => new LevelConfig
         {
             Seats = [Seat(0, 0, 0, 1).With(b => { b.LockNKeyConfig = new LockNKeyConfig(1, 3); b.PlugOutletColor = 3; })],
             Settlers = [Man(4, 4, 1).With(m => { m.LockNKeyConfig = new LockNKeyConfig(2, 3); m.ScissorsColorIndex = 3; m.HammerColorIndex = 3; })],
+            CrateConfigs = [new CrateConfig { GridPos = new Vector2Int(2, 0), Color = 3, Count = 1 }],
+            ColorPathConfigs = [new ColorPathConfig { GridPos = new Vector2Int(4, 0), Color = 3 }],
+            PlugManConfigs = [new PlugManConfig { GridPos = new Vector2Int(2, 2), plugOutletColor = 3 }],
         }),
     };
 
