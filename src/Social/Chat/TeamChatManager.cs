@@ -97,6 +97,9 @@ public sealed partial class TeamChatManager : IDisposable
     /// <summary>The messages known so far: ordinary ones by id, join-request entries after them.</summary>
     public IReadOnlyList<ChatMessage> Messages => _messagesView;
 
+    /// <summary>A rebuild of the join-request entries is under way.</summary>
+    internal bool IsRefreshingJoinRequests => _isRefreshingJoinRequests;
+
     /// <summary>The manager in the slot.</summary>
     internal static TeamChatManager? Current => _instance;
 

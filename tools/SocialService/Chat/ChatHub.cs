@@ -74,6 +74,7 @@ public sealed class ChatHub
     private volatile bool _acknowledgeSends = true;
     private volatile bool _answerHistory = true;
     private volatile bool _refuseConnections;
+    private long _lastMessageNumber;
 
     internal ChatHub(string gameSecret, string? gameId, PlayerStore players, TeamState teams)
     {
@@ -124,6 +125,12 @@ public sealed class ChatHub
     public IReadOnlyList<ChatAcceptance> Accepted
     {
         get { lock (_gate) return _accepted.ToArray(); }
+    }
+
+    /// <summary>The social ids of the open sockets that have joined the channel.</summary>
+    public IReadOnlyList<string> JoinedTo(string channel)
+    {
+        lock (_gate) return _sockets.Where(s => s.Channels.Contains(channel)).Select(s => s.SocialId).ToArray();
     }
 
     /// <summary>A copy of the channel's stored messages, oldest first.</summary>
@@ -410,7 +417,8 @@ public sealed class ChatHub
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var message = new JsonObject
         {
-            ["id"] = Guid.NewGuid().ToString(),
+            // ids that sort as the messages came, as clients order their lists by id
+            ["id"] = "msg-" + Interlocked.Increment(ref _lastMessageNumber).ToString("D10", System.Globalization.CultureInfo.InvariantCulture),
             ["sender"] = sender.id,
             ["sender_name"] = sender.name,
             ["sender_profile_picture"] = sender.picture,
