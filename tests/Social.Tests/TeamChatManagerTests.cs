@@ -109,10 +109,9 @@ public sealed class TeamChatManagerTests(ServiceFixture fixture) : TeamChatTest(
         Assert.Equal(2, Events.Count(e => e == "error Connection Error: Not connected to chat"));
         Assert.Contains("available False", Events);
 
-        WaitUntilJoined(chat.ChannelId, gameSeconds: 0.5f);
-        Assert.True(chat.IsInitialized);
+        // the dropped socket may still be listed for a moment, so the second join is what tells
+        WaitFor(() => chat.IsInitialized && EnvelopesOf("connect").Length == 2, gameSeconds: 0.5f);
         Assert.Equal("available True", Events.Last(e => e.StartsWith("available", StringComparison.Ordinal)));
-        Assert.Equal(2, EnvelopesOf("connect").Length);
         Assert.Empty(EnvelopesOf("history_requested"));
         Assert.Empty(ReceivedBodies());
     }

@@ -42,12 +42,12 @@ internal sealed class TeamChatCommands : ISandboxCommands
         switch (command)
         {
             case "say":
-                return Send(sandbox, command, _chat.SendTextMessageAsync(argument!), "sent");
+                return Send(sandbox, command, _chat.SendTextMessageAsync, argument!, "sent");
             case "help-request":
                 if (!Number(command, argument!, out var requested)) return false;
-                return Send(sandbox, command, _chat.RequestHelpAsync(requested), $"asked for {requested} help{(requested == 1 ? "" : "s")}");
+                return Send(sandbox, command, (n, c) => _chat.RequestHelpAsync(n, c), requested, $"asked for {requested} help{(requested == 1 ? "" : "s")}");
             default:
-                return Send(sandbox, command, _chat.SendHelpAsync(argument!), "help sent for " + argument);
+                return Send(sandbox, command, _chat.SendHelpAsync, argument!, "help sent for " + argument);
         }
     }
 
@@ -55,11 +55,15 @@ internal sealed class TeamChatCommands : ISandboxCommands
     {
         // the chat connection closes after this; that is no news of the team's chat
         _quiet = true;
+        _chat = null;
+        _available = null;
         return true;
     }
 
     private bool Enter(Program.Sandbox sandbox)
     {
+        // the command sets outlive a run when the sandbox is started again in one process
+        _quiet = false;
         if (!sandbox.SessionStarted) sandbox.Run("init", null);
         using var log = new CapturingSink();
         var entering = TeamChatManager.GetCurrentTeamChatAsync();
@@ -91,10 +95,11 @@ internal sealed class TeamChatCommands : ISandboxCommands
         return true;
     }
 
-    /// <summary>Runs the send; it succeeded when the chat raised no error meanwhile.</summary>
-    private bool Send(Program.Sandbox sandbox, string label, Task sending, string success)
+    /// <summary>Runs the send; it succeeded when the chat raised no error meanwhile (a refusal is raised before it returns).</summary>
+    private bool Send<T>(Program.Sandbox sandbox, string label, Func<T, CancellationToken, Task> send, T value, string success)
     {
         _lastError = null;
+        var sending = send(value, CancellationToken.None);
         if (!sandbox.Await(label, sending)) return false;
         var failure = sending.IsFaulted ? sending.Exception!.GetBaseException().Message : sending.IsCanceled ? "cancelled" : _lastError;
         Console.WriteLine($"{label}: {(failure == null ? success : "failed: " + failure)}");
