@@ -294,6 +294,24 @@ public sealed class TeamChatManagerTests(ServiceFixture fixture) : TeamChatTest(
     }
 
     [Fact]
+    public void ASubscriberThatThrowsIsLoggedAndTheOthersAndTheCallerGoOn()
+    {
+        JoinOpenTeam();
+        var chat = Enter();
+        Events.Clear();
+        chat.OnError += (_, _) => throw new InvalidOperationException("screen gone");
+        var later = new List<string>();
+        chat.OnError += (title, _) => later.Add(title);
+
+        var sending = chat.SendTextMessageAsync("");
+
+        Assert.True(sending.IsCompletedSuccessfully);
+        Assert.Equal(["error Input Error: Message cannot be empty"], Events);
+        Assert.Equal(["Input Error"], later);
+        Assert.True(Logs.Has(LogLevel.Error, "[team_team-1] A subscriber of OnError failed: screen gone"));
+    }
+
+    [Fact]
     public void TextsHelpRequestsAndHelpPassBetweenTeamMates()
     {
         var team = JoinOpenTeam();

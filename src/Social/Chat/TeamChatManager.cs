@@ -459,40 +459,24 @@ public sealed partial class TeamChatManager : IDisposable
 
     private void RaiseAvailable(bool available) => Raise(OnChatAvailableStatusChanged, available, nameof(OnChatAvailableStatusChanged));
 
-    private void RaiseError(string title, string message)
-    {
-        var handlers = OnError;
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action<string, string>)handler)(title, message); }
-            catch (Exception ex) { SubscriberFailed(nameof(OnError), ex); }
-        }
-    }
+    private void RaiseError(string title, string message) =>
+        RaiseEach(OnError, nameof(OnError), handler => ((Action<string, string>)handler)(title, message));
+
+    private void Raise<T>(Action<T>? handlers, T value, string eventName) =>
+        RaiseEach(handlers, eventName, handler => ((Action<T>)handler)(value));
+
+    private void Raise(Action? handlers, string eventName) => TeamEvents.Raise(handlers, _chatContextKey, eventName);
 
     /// <summary>Each subscriber on its own: one that throws is logged, and neither the others nor the caller suffer.</summary>
-    private void Raise<T>(Action<T>? handlers, T value, string eventName)
+    private void RaiseEach(Delegate? handlers, string eventName, Action<Delegate> call)
     {
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())
         {
-            try { ((Action<T>)handler)(value); }
-            catch (Exception ex) { SubscriberFailed(eventName, ex); }
+            try { call(handler); }
+            catch (Exception ex) { TaggedLog.Error(_chatContextKey, $"A subscriber of {eventName} failed: {ex.Message}"); }
         }
     }
-
-    private void Raise(Action? handlers, string eventName)
-    {
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action)handler)(); }
-            catch (Exception ex) { SubscriberFailed(eventName, ex); }
-        }
-    }
-
-    private void SubscriberFailed(string eventName, Exception ex) =>
-        TaggedLog.Error(_chatContextKey, $"A subscriber of {eventName} failed: {ex.Message}");
 
     private void Info(string message) => TaggedLog.Info(_chatContextKey, message);
 
