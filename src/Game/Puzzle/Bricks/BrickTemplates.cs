@@ -171,11 +171,16 @@ public static partial class BrickTemplates
         (LocalPosition.top, 0f, 1f), (LocalPosition.bottom, 0f, -1f), (LocalPosition.left, -1f, 0f), (LocalPosition.right, 1f, 0f),
     ];
 
-    private static void BuildSeats(GameObject center, Brick brick, Vector2Int[] seats)
+    private static void BuildSeats(GameObject center, Brick brick, Vector2Int[] seats) => brick._shapeGridsParent = BuildSeatGrids(center, seats);
+
+    /// <summary>
+    /// A brick's seats with their four barrier sides each, under <paramref name="center"/>, the point on the tile's
+    /// top that the body is modelled from (the level editor builds its bricks' seats with it too).
+    /// </summary>
+    public static ShapeGridsParent BuildSeatGrids(GameObject center, IReadOnlyList<Vector2Int> seats)
     {
         var holder = Child(center, "Seats", new Vector3(0f, SeatLift, 0f));
         var parent = holder.AddComponent<ShapeGridsParent>();
-        brick._shapeGridsParent = parent;
         // seat-local height of the body's top, where barriers stand
         float top = BrickMeshes.BodyTop - SeatLift;
         const float edge = 0.405f;
@@ -204,6 +209,7 @@ public static partial class BrickTemplates
             }
             seat.makePost = MakePost;
         }
+        return parent;
     }
 
     /// <summary>A side's barrier, inactive, with its renderer on the block.</summary>
