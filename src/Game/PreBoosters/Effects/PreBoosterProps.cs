@@ -66,7 +66,7 @@ public static class PreBoosterProps
         var b = new MeshBuilder("Clock");
         b.Cylinder(Vector3.Zero, 0.9f, 0.22f, 0, AlongZ);
         b.Cylinder(new Vector3(0f, 0f, 0.1f), 0.74f, 0.04f, 1, AlongZ);
-        b.Torus(new Vector3(0f, 0f, 0.11f), 0.4f, 0.05f, 2, AlongZ);
+        b.Add(Primitives.Torus(0.4f, 0.05f, 20, 5), new Vector3(0f, 0f, 0.11f), Vector3.One, 2, AlongZ);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2f;
@@ -90,7 +90,7 @@ public static class PreBoosterProps
         var b = new MeshBuilder("RayGun");
         b.Capsule(new Vector3(0f, 0f, -0.1f), 0.36f, 0.8f, 0, AlongZ, 12);
         b.Cylinder(new Vector3(0f, 0f, 0.42f), 0.16f, 0.5f, 1, AlongZ);
-        foreach (float z in new[] { 0.3f, 0.45f, 0.6f }) b.Torus(new Vector3(0f, 0f, z), 0.12f, 0.03f, 2, AlongZ);
+        foreach (float z in new[] { 0.3f, 0.45f, 0.6f }) b.Add(Primitives.Torus(0.12f, 0.03f, 12, 4), new Vector3(0f, 0f, z), Vector3.One, 2, AlongZ);
         b.Sphere(new Vector3(0f, 0f, 0.7f), 0.2f, 3, 6, 12);
         b.RoundedBox(new Vector3(0f, -0.3f, -0.28f), new Vector3(0.16f, 0.42f, 0.2f), 0.05f, 0, new Vector3(-15f, 0f, 0f));
         b.RoundedBox(new Vector3(0f, 0.22f, -0.2f), new Vector3(0.04f, 0.18f, 0.36f), 0.015f, 2);
@@ -103,12 +103,12 @@ public static class PreBoosterProps
     {
         var b = new MeshBuilder("Ufo");
         b.Ellipsoid(Vector3.Zero, new Vector3(1.5f, 0.32f, 1.5f), 0, default, 8, 20);
-        b.Torus(new Vector3(0f, -0.02f, 0f), 0.72f, 0.06f, 1);
+        b.Add(Primitives.Torus(0.72f, 0.06f, 20, 5), new Vector3(0f, -0.02f, 0f), Vector3.One, 1);
         b.Ellipsoid(new Vector3(0f, 0.14f, 0f), new Vector3(0.7f, 0.55f, 0.7f), 2, default, 8, 16);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8f;
-            b.Sphere(new Vector3(MathF.Cos(a) * 0.56f, -0.07f, MathF.Sin(a) * 0.56f), 0.1f, 3, 4, 8);
+            b.Sphere(new Vector3(MathF.Cos(a) * 0.56f, -0.07f, MathF.Sin(a) * 0.56f), 0.1f, 3, 3, 6);
         }
         b.Cylinder(new Vector3(0f, -0.16f, 0f), 0.4f, 0.04f, 3);
         b.Sphere(new Vector3(0f, 0.2f, 0f), 0.28f, 4, 6, 12);
@@ -133,11 +133,11 @@ public static class PreBoosterProps
         var b = new MeshBuilder("Bag");
         const float wall = 0.08f, r = 0.03f;
         float h = BagHeight, w = BagWidth, d = BagDepth;
-        b.RoundedBox(new Vector3(0f, wall / 2f, 0f), new Vector3(w, wall, d), r);
-        b.RoundedBox(new Vector3(0f, h / 2f, -d / 2f + wall / 2f), new Vector3(w, h, wall), r);
-        b.RoundedBox(new Vector3(0f, h / 2f, d / 2f - wall / 2f), new Vector3(w, h, wall), r);
-        b.RoundedBox(new Vector3(-w / 2f + wall / 2f, h / 2f, 0f), new Vector3(wall, h, d), r);
-        b.RoundedBox(new Vector3(w / 2f - wall / 2f, h / 2f, 0f), new Vector3(wall, h, d), r);
+        b.RoundedBox(new Vector3(0f, wall / 2f, 0f), new Vector3(w, wall, d), r, segments: 1);
+        b.RoundedBox(new Vector3(0f, h / 2f, -d / 2f + wall / 2f), new Vector3(w, h, wall), r, segments: 1);
+        b.RoundedBox(new Vector3(0f, h / 2f, d / 2f - wall / 2f), new Vector3(w, h, wall), r, segments: 1);
+        b.RoundedBox(new Vector3(-w / 2f + wall / 2f, h / 2f, 0f), new Vector3(wall, h, d), r, segments: 1);
+        b.RoundedBox(new Vector3(w / 2f - wall / 2f, h / 2f, 0f), new Vector3(wall, h, d), r, segments: 1);
         b.Box(new Vector3(0f, h / 2f, -d / 2f - 0.005f), new Vector3(0.2f, h, 0.02f), 1);
         b.Box(new Vector3(0f, h / 2f, d / 2f + 0.005f), new Vector3(0.2f, h, 0.02f), 1);
         return b.Build();
@@ -148,7 +148,7 @@ public static class PreBoosterProps
     {
         var b = new MeshBuilder("Lid");
         float w = BagWidth + 0.08f, d = BagDepth + 0.08f;
-        b.RoundedBox(new Vector3(0f, 0.06f, -d / 2f), new Vector3(w, 0.12f, d), 0.04f);
+        b.RoundedBox(new Vector3(0f, 0.06f, -d / 2f), new Vector3(w, 0.12f, d), 0.04f, segments: 2);
         b.Box(new Vector3(0f, 0.125f, -d / 2f), new Vector3(0.2f, 0.02f, d + 0.01f), 1);
         foreach (float side in new[] { -1f, 1f })
             b.Add(Primitives.Torus(0.1f, 0.035f, 14, 6), new Vector3(side * 0.12f, 0.2f, -d / 2f), new Vector3(1f, 1f, 0.6f), 1, new Vector3(90f, 0f, side * 35f));
