@@ -169,6 +169,27 @@ public sealed class ShrinkTests : PlayFixture
     }
 
     [Fact]
+    public void A_folding_brick_can_be_neither_picked_nor_filled_and_keeps_its_cell_until_its_one_seat_brick_takes_it()
+    {
+        var record = Board(6, 6);
+        record.Seats.Add(Seat(1, 1, 3, 2));
+        record.Settlers.Add(Man(5, 5, 2));
+        PlayAsBuilt(record);
+        var old = BrickAt(1, 1);
+
+        Effect.Apply(null, 1, () => { });
+        Assert.True(Until(() => old._shrinkHandler!.IsShrinking, 8f), "the brick never folded");
+
+        Assert.All(old.colliders, c => Assert.False(c.Enabled));
+        Assert.All(old.moveColliders, c => Assert.False(c.Enabled));
+        Assert.Same(old, TheBoard.cells[P(1, 1)].AssignedBrick);
+        Assert.Null(TheBoard.cells[P(2, 2)].AssignedBrick);
+        Assert.Null(old._counter);
+        Assert.True(Until(() => !old.IsAlive(), 2f));
+        Assert.NotSame(old, TheBoard.cells[P(1, 1)].AssignedBrick);
+    }
+
+    [Fact]
     public void A_brick_that_closes_while_the_gun_flies_is_left_alone_and_the_unit_lands_once()
     {
         var record = Board(6, 6);
