@@ -1,4 +1,5 @@
 using Skelvane.Engine;
+using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Boards;
@@ -28,6 +29,12 @@ public class MeshBudgetTests
         { "inner brick of one seat", 300 },
         { "cap of one seat", 190 },
         { "rock of one seat", 280 },
+        // the pre-boosters' props: a few at a time, for a moment at the level start, about two cells across
+        { "clock prop", 1100 },
+        { "ray gun prop", 1250 },
+        { "saucer prop", 1300 },
+        { "prize bag", 600 },
+        { "prize bag lid", 750 },
     };
 
     private static Mesh Model(string name) => name switch
@@ -46,6 +53,11 @@ public class MeshBudgetTests
         "inner brick of one seat" => BrickMeshes.InnerBody(One),
         "cap of one seat" => BrickMeshes.Cap(One, false),
         "rock of one seat" => BrickMeshes.Rock(One),
+        "clock prop" => PreBoosterProps.ClockModel,
+        "ray gun prop" => PreBoosterProps.RayGunModel,
+        "saucer prop" => PreBoosterProps.UfoModel,
+        "prize bag" => PreBoosterProps.BagModel,
+        "prize bag lid" => PreBoosterProps.LidModel,
         _ => throw new ArgumentException(name),
     };
 
