@@ -65,6 +65,7 @@ internal sealed unsafe partial class SceneRenderer
         CullFace(1);
         SetOutline(0f);
         SetUnlit(0f);
+        SetPalette(0);
         _material.Maps[0].Color = ToRl(r.GetDrawColor(0));
         DrawStats.Mesh(m.Mesh.TriangleCount);
         Raylib.DrawMesh(m.Mesh, _material, Matrix4x4.Identity);

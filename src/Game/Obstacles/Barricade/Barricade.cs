@@ -108,6 +108,7 @@ public sealed class Barricade : Behaviour
             var c = (MeshRenderer)go.AddComponent(r.GetType());
             c.Mesh = r.Mesh;
             c.SharedMaterials = r.SharedMaterials;
+            c.StaticBatching = r.StaticBatching;
         }
         foreach (var b in source.GetComponents<BoxCollider>())
         {

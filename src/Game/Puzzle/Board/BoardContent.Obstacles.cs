@@ -34,7 +34,8 @@ public static partial class BoardContent
         foreach (BoardMeshes.CratePieceKind kind in Enum.GetValues<BoardMeshes.CratePieceKind>())
         {
             var mesh = BoardMeshes.CratePiece(kind);
-            Templates.Register(CratePiecePath + kind, root => Draw<SkinnedMeshRenderer>(root, mesh, "Crate_0", "Grating_Frame"));
+            // a crate keeps still until it breaks: drawn from the board's merged geometry meanwhile
+            Templates.Register(CratePiecePath + kind, root => Draw<SkinnedMeshRenderer>(root, mesh, "Crate_0", "Grating_Frame").StaticBatching = true);
         }
         Templates.Register(CratePath, BuildCrate);
         Templates.Register(CellPole.TemplatePath, BuildPole);
@@ -62,6 +63,8 @@ public static partial class BoardContent
         looks.corner = Draw(Child(root, "Corner", Vector3.Zero, false), BoardMeshes.CornerPole, "Color_Red", "Metal");
         looks.cornerRope = Draw(Child(root, "CornerRope", Vector3.Zero, false), BoardMeshes.CornerRope, "Fabric_Red");
         looks.cornerRope.CastShadows = false;
+        // poles stand still until they go down
+        looks.pole.StaticBatching = looks.corner.StaticBatching = looks.cornerRope.StaticBatching = true;
         looks.connectionPoint = Child(root, "ConnectionPoint", new Vector3(0f, PolesController.ConnectionHeight, 0f)).Transform;
     }
 

@@ -172,6 +172,8 @@ public static partial class BoardContent
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterials = materials;
+        // the board's rails, corners and gratings keep still: drawn from the board's merged geometry
+        r.StaticBatching = true;
         return r;
     }
 
@@ -184,6 +186,8 @@ public static partial class BoardContent
         tileRenderer.Mesh = BoardMeshes.Tile;
         tileRenderer.SharedMaterials = look.Tile;
         tileRenderer.CastShadows = false;
+        // merged with the board while at rest; drawn on its own while it sinks, rises or changes colour
+        tileRenderer.StaticBatching = true;
         cell.Renderer = tileRenderer;
         scaler.cellMesh = tileRenderer;
         scaler.cell = cell;
@@ -305,7 +309,9 @@ public static partial class BoardContent
         body.Transform.LocalRotation = QuaternionExt.Euler(0f, -90f, 0f);
         b.body = body.Transform;
         var post = Child(body, "Post");
-        Draw(post, BrickMeshes.BarrierPost, "Grating_Bars").Transform.LocalScale = new Vector3(1.4f, 2.4f, 1.4f);
+        var postLook = Draw(post, BrickMeshes.BarrierPost, "Grating_Bars");
+        postLook.Transform.LocalScale = new Vector3(1.4f, 2.4f, 1.4f);
+        postLook.StaticBatching = true;
         // the post holds its base cell: no brick stands or passes there
         post.Layer = GameLayers.NameToLayer(GameLayers.Wall);
         Solid(post, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.5f));
@@ -316,6 +322,8 @@ public static partial class BoardContent
         var arm = Child(body, "Arm", new Vector3(1f, 0f, 0f));
         arm.Layer = GameLayers.NameToLayer(GameLayers.Wall);
         b.arm = Draw<SkinnedMeshRenderer>(arm, BoardMeshes.BarricadeArm, "Barricade_Bar", "Barricade_Stripe");
+        // the segments keep still between two folds
+        b.arm.StaticBatching = true;
         // the whole cell under a segment is held: a brick stopped by the arm stays on the cell before it
         Solid(arm, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.5f, 0.92f));
         var tip = Child(body, "Tip", new Vector3(1f, 0f, 0f));

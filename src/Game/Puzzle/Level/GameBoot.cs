@@ -70,6 +70,7 @@ public static class GameBoot
         GameScene.AddPart(FTUE.BuildInScene);
         GameScene.AddPart(PreBoosterManager.BuildInScene);
         GameScene.AddPart(Obstacles.RopeNScissorsController.BuildInScene);
+        GameScene.AddPart(Obstacles.BoosterScenePart.Build);
     }
 
     /// <summary>
