@@ -62,7 +62,7 @@ public sealed class CellPole : Behaviour
     public void SetColor(int colorId)
     {
         EnsureLooks();
-        var config = BoardServices.GameConfig;
+        var config = RopeSetting.Config;
         var m = config.ColorMaterials.GetWrapped(colorId);
         if (m != null)
         {

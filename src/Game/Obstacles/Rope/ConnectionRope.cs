@@ -39,7 +39,7 @@ public sealed class ConnectionRope : Behaviour
 
     public bool IsStanding => !isCut && this.IsAlive();
 
-    private static GameConfig Config => BoardServices.GameConfig;
+    private static GameConfig Config => RopeSetting.Config;
 
     /// <summary>
     /// Builds the rope between the two pins in the colour's fabric: put at their middle with its x axis from start
@@ -80,8 +80,8 @@ public sealed class ConnectionRope : Behaviour
         rope.AddAttachment("start", startPin);
         rope.AddAttachment("end", endPin);
 
-        var solver = BoardServices.RopeSolver;
-        if (solver != null) Transform.SetParent(solver.Transform, true);
+        var solver = RopeSetting.Solver;
+        if (solver != null) Transform.SetParent(solver, true);
         _fabricColor = fabric?.Color ?? Color.White;
     }
 

@@ -115,8 +115,8 @@ public sealed class RopeNScissorsController : Behaviour, IRopeController
 
     private static ConnectionRope? CreateRope(ConnectionData data, CellPole start, CellPole end)
     {
-        var template = BoardServices.GameConfig.RopeTemplate.Get()
-            ?? throw new InvalidOperationException($"No rope template '{BoardServices.GameConfig.RopeTemplate}'.");
+        var template = RopeSetting.Config.RopeTemplate.Get()
+            ?? throw new InvalidOperationException($"No rope template '{RopeSetting.Config.RopeTemplate}'.");
         var startPin = start.ConnectionPoint ?? start.Transform;
         var endPin = end.ConnectionPoint ?? end.Transform;
         var go = template.Instantiate(startPin);

@@ -13,7 +13,6 @@ public static class BoardServices
 {
     private static readonly SceneStatic<Board?> BoardSlot = new("BoardServices.Board");
     private static readonly SceneStatic<CameraAdjuster?> CameraAdjusterSlot = new("BoardServices.CameraAdjuster");
-    private static readonly SceneStatic<RopeSolver?> RopeSolverSlot = new("BoardServices.RopeSolver");
     private static GameConfig? _config;
 
     static BoardServices()
@@ -40,13 +39,6 @@ public static class BoardServices
     {
         get => BoardSlot.Value.Exists() ? BoardSlot.Value : Level.Instance?.board as Board;
         set => BoardSlot.Value = value;
-    }
-
-    /// <summary>The solver ropes are placed under: the one set here (the level editor's), else the running level's; or null.</summary>
-    public static RopeSolver? RopeSolver
-    {
-        get => RopeSolverSlot.Value.Exists() ? RopeSolverSlot.Value : Level.Instance?.ropeSolver;
-        set => RopeSolverSlot.Value = value;
     }
 
     /// <summary>True while pieces are built for play; the level editor builds them with this off.</summary>
