@@ -99,10 +99,11 @@ public static partial class BoardMeshes
     public static Mesh RopePole => Cached("RopePole", () =>
     {
         var b = new MeshBuilder("RopePole");
-        b.Cylinder(new Vector3(0f, 0.4f, 0f), 0.09f, 0.8f, 0);
-        b.Sphere(new Vector3(0f, 0.82f, 0f), 0.13f, 0, 6, 10);
-        b.Cylinder(new Vector3(0f, 0.02f, 0f), 0.22f, 0.04f, 1);
-        b.Add(Primitives.Torus(0.05f, 0.018f, 10, 4), new Vector3(0f, 0.74f, 0.05f), Vector3.One, 1, new Vector3(90f, 0f, 0f));
+        // a thin post a few pixels wide on screen: few facets
+        b.Add(Primitives.Cylinder(8), new Vector3(0f, 0.4f, 0f), new Vector3(0.09f, 0.8f, 0.09f), 0);
+        b.Sphere(new Vector3(0f, 0.82f, 0f), 0.13f, 0, 4, 8);
+        b.Add(Primitives.Cylinder(10), new Vector3(0f, 0.02f, 0f), new Vector3(0.22f, 0.04f, 0.22f), 1);
+        b.Add(Primitives.Torus(0.05f, 0.018f, 8, 4), new Vector3(0f, 0.74f, 0.05f), Vector3.One, 1, new Vector3(90f, 0f, 0f));
         return b.Build();
     });
 
@@ -110,9 +111,9 @@ public static partial class BoardMeshes
     public static Mesh CornerPole => Cached("CornerPole", () =>
     {
         var b = new MeshBuilder("CornerPole");
-        b.Cylinder(new Vector3(0f, 0.42f, 0f), 0.14f, 0.84f, 0);
-        b.Cylinder(new Vector3(0f, 0.86f, 0f), 0.17f, 0.06f, 1);
-        b.Cylinder(new Vector3(0f, 0.02f, 0f), 0.26f, 0.04f, 1);
+        b.Add(Primitives.Cylinder(10), new Vector3(0f, 0.42f, 0f), new Vector3(0.14f, 0.84f, 0.14f), 0);
+        b.Add(Primitives.Cylinder(10), new Vector3(0f, 0.86f, 0f), new Vector3(0.17f, 0.06f, 0.17f), 1);
+        b.Add(Primitives.Cylinder(10), new Vector3(0f, 0.02f, 0f), new Vector3(0.26f, 0.04f, 0.26f), 1);
         return b.Build();
     });
 
@@ -149,10 +150,10 @@ public static partial class BoardMeshes
     public static Mesh Hammer => Cached("Hammer", () =>
     {
         var b = new MeshBuilder("Hammer");
-        b.Cylinder(new Vector3(0f, 0.17f, 0f), 0.055f, 0.34f, 0);
-        b.RoundedBox(new Vector3(0f, 0.37f, 0f), new Vector3(0.12f, 0.12f, 0.26f), 0.03f, 1, segments: 1);
-        b.Cylinder(new Vector3(0f, 0.37f, 0.12f), 0.13f, 0.03f, 2, new Vector3(90f, 0f, 0f));
-        b.Cylinder(new Vector3(0f, 0.37f, -0.12f), 0.13f, 0.03f, 2, new Vector3(90f, 0f, 0f));
+        b.Add(Primitives.Cylinder(8), new Vector3(0f, 0.17f, 0f), new Vector3(0.055f, 0.34f, 0.055f), 0);
+        b.Box(new Vector3(0f, 0.37f, 0f), new Vector3(0.12f, 0.12f, 0.26f), 1);
+        b.Add(Primitives.Cylinder(8), new Vector3(0f, 0.37f, 0.12f), new Vector3(0.13f, 0.03f, 0.13f), 2, new Vector3(90f, 0f, 0f));
+        b.Add(Primitives.Cylinder(8), new Vector3(0f, 0.37f, -0.12f), new Vector3(0.13f, 0.03f, 0.13f), 2, new Vector3(90f, 0f, 0f));
         return b.Build();
     });
 
@@ -166,9 +167,9 @@ public static partial class BoardMeshes
         float side = left ? 1f : -1f;
         b.Box(new Vector3(side * 0.014f, 0f, -0.17f), new Vector3(0.065f, 0.02f, 0.34f), 1, new Vector3(0f, side * 4f, 0f));
         // the rings face along the pivot's side, so the pair reads as scissors from where a cut is watched
-        b.Add(Primitives.Torus(0.065f, 0.02f, 10, 4), new Vector3(side * 0.05f, 0f, 0.13f), Vector3.One, 0, new Vector3(0f, 0f, 90f));
+        b.Add(Primitives.Torus(0.065f, 0.02f, 8, 4), new Vector3(side * 0.05f, 0f, 0.13f), Vector3.One, 0, new Vector3(0f, 0f, 90f));
         b.Box(new Vector3(side * 0.025f, 0f, 0.04f), new Vector3(0.035f, 0.024f, 0.1f), 0);
-        b.Cylinder(Vector3.Zero, 0.05f, 0.034f, 1);
+        b.Add(Primitives.Cylinder(8), Vector3.Zero, new Vector3(0.05f, 0.034f, 0.05f), 1);
         return b.Build();
     });
 }
