@@ -21,6 +21,13 @@ internal static class FrontendScene
     private static readonly Color Selector = Color.Hex("#4C8DFF");
     private static readonly Color SelectorEdge = Color.Hex("#2F5FC4");
 
+    /// <summary>The front end's popup templates.</summary>
+    public static void RegisterTemplates()
+    {
+        SettingsPopup.RegisterTemplate();
+        UpdateArrivedPopup.RegisterTemplate();
+    }
+
     public static UIManager Build(GameScene.Context context, GameScene.InGameView inGame)
     {
         var root = context.Root.Transform;
@@ -97,8 +104,7 @@ internal static class FrontendScene
         // placeholder pages until the shop tab and the settings page are built
         var shop = shopPage.GameObject.AddComponent<ShopMenuController>();
         PlaceholderPage(shopPage, "Shop", "shop", "Coins, boosters and offers\narrive here soon.");
-        var settings = settingsPage.GameObject.AddComponent<SettingsMenuController>();
-        PlaceholderPage(settingsPage, "Settings", "settings", "Sound, music and vibration\nsettings arrive here soon.");
+        var settings = SettingsMenuController.BuildPage(settingsPage);
         return (strip, snap, tabs, shop, home, settings);
     }
 

@@ -42,23 +42,6 @@ public sealed class ShopMenuController : Behaviour
     public void SetSectionToMove(ShopSection section) => LastSection = section;
 }
 
-// Temporary stand-in until the settings page is built.
-public sealed class SettingsMenuController : Behaviour
-{
-}
-
-// Temporary stand-in until the front end is built.
-public static class UpdateArrivedPopup
-{
-    public static void HandleUpdateArrivedPopup() { }
-}
-
-// Temporary stand-in until the front end is built: the request is logged.
-public static class RateUsPopupController
-{
-    public static void ShowRateUsPopup() => Log.Info("[RateUs] Rate-us prompt due (not built yet).");
-}
-
 // Temporary stand-in until the front end is built: no tokens fly; the completion runs at once.
 public static class JumpingToken
 {
