@@ -55,6 +55,9 @@ public static class ThemeSprites
         yield return "banner/very_hard";
         yield return "button/grey";
         yield return "menu/backdrop";
+        yield return "splash/backdrop";
+        yield return "splash/rays";
+        yield return "splash/bar";
     }
 
     private static Sprite? Make(string name)
@@ -77,6 +80,15 @@ public static class ThemeSprites
                 };
             case "menu" when parts.Length == 2 && parts[1] == "backdrop":
                 return Gradient(name, Color.Hex("#7FD3FF"), Color.Hex("#3A86E8"));
+            case "splash" when parts.Length == 2:
+                return parts[1] switch
+                {
+                    "backdrop" => Gradient(name, Color.Hex("#FFD95A"), Color.Hex("#FF8A65")),
+                    "rays" => Sprites.Painted(name, p => p.Fill(Ray, Color.White, 0.02f)),
+                    // a glossy green: a light band on top of the fill
+                    "bar" => Bands(name, Color.Hex("#B6F27A"), Color.Hex("#5BD14A"), Color.Hex("#34A83A")),
+                    _ => null,
+                };
             case "button" when parts.Length == 2 && parts[1] == "grey":
                 return Sprites.Panel(Color.Hex("#B7BFCC"), Color.Hex("#7D8797"), 40f, 6f, 0f);
             default:
@@ -92,6 +104,30 @@ public static class ThemeSprites
         for (int y = 0; y < h; y++)
             for (int x = 0; x < 4; x++)
                 tex.SetPixel(x, y, Color.Lerp(top, bottom, y / (h - 1f)));
+        tex.Apply();
+        return new Sprite(name, tex);
+    }
+
+    /// <summary>Fourteen soft wedges around the centre.</summary>
+    private static float Ray(Vector2 q)
+    {
+        const int rays = 14;
+        float a = MathF.Atan2(q.Y, q.X) / MathF.Tau * rays;
+        float t = a - MathF.Floor(a);
+        return (MathF.Abs(t - 0.25f) - 0.25f) * (MathF.Tau / rays) * q.Length();
+    }
+
+    /// <summary>A vertical fill: a light top band over the main colour, darkening toward the bottom.</summary>
+    private static Sprite Bands(string name, Color light, Color main, Color dark)
+    {
+        const int h = 64;
+        var tex = new Texture2D(name, 4, h);
+        for (int y = 0; y < h; y++)
+        {
+            float f = y / (h - 1f);
+            var c = f < 0.42f ? Color.Lerp(light, main, f / 0.42f * 0.35f) : Color.Lerp(main, dark, (f - 0.42f) / 0.58f);
+            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
+        }
         tex.Apply();
         return new Sprite(name, tex);
     }
