@@ -131,7 +131,7 @@ public sealed class BotSession : IDisposable
     /// <summary>The menu's play button, pressed once the menu has settled; the level opens after the fade.</summary>
     private void PressPlay()
     {
-        var play = UIManager.MainMenuController?.playButton ?? throw new InvalidOperationException("the menu has no play button");
+        var play = UIManager.MainMenuController?.ActivePlayButton ?? throw new InvalidOperationException("the menu shows no play button");
         if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
             throw new InvalidOperationException("the fade over the menu did not clear");
         Host.StepFrames(20, Frame); // the page strip settles on the home page
@@ -152,15 +152,19 @@ public sealed class BotSession : IDisposable
         if (!banner.IsFinished) throw new InvalidOperationException("tapping the start banner did not end it");
     }
 
+    /// <summary>The window point over the middle of an interface element, through its canvas's camera when it has one.</summary>
+    public static System.Numerics.Vector2 ScreenPoint(Transform element)
+    {
+        if (element.GameObject.Rect() is not { } rect) return new System.Numerics.Vector2(element.Position.X, element.Position.Y);
+        var corners = rect.GetWorldCorners();
+        var middle = (corners[0] + corners[2]) / 2f;
+        return UI.WorldToScreenPoint(rect.Canvas?.EffectiveCamera, middle);
+    }
+
     /// <summary>A press and release on the middle of an interface element where the window shows it.</summary>
     public static void Press(Transform element, Action step)
     {
-        var at = new System.Numerics.Vector2(element.Position.X, element.Position.Y);
-        if (element.GameObject.Rect() is { } rect)
-        {
-            var corners = rect.GetWorldCorners();
-            at = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-        }
+        var at = ScreenPoint(element);
         Input.Virtual.PointerDown(at);
         step();
         step();

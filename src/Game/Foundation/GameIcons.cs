@@ -14,7 +14,7 @@ public static class GameIcons
     [
         "coin", "heart", "star", "lock", "tick", "plus", "infinity", "arrow", "hand", "magnet", "propeller",
         "timefreeze", "clock", "shrink", "clearline", "home", "shop", "settings", "close", "question",
-        "sound", "vibration", "privacy", "contact", "noads", "newversion", "skull", "flame",
+        "sound", "vibration", "privacy", "contact", "noads", "newversion", "skull", "flame", "knob",
     ];
 
     private static readonly Color Gold = Color.Hex("#FFC93C");
@@ -218,6 +218,12 @@ public static class GameIcons
                 p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.76f), Color.Hex("#5AD35A"), Color.Hex("#1F7A2C"));
                 p.Fill(q => Sdf.Union(Sdf.Polygon(q, [new(0f, 0.5f), new(0.38f, 0.08f), new(-0.38f, 0.08f)]) - 0.03f,
                     Sdf.RoundBox(q, new Vector2(0f, -0.16f), new Vector2(0.13f, 0.3f), 0.05f)), Color.White);
+                break;
+            case "knob":
+                // a switch's white knob with a soft shadow below it
+                p.Fill(q => Sdf.Circle(q, new Vector2(0f, -0.1f), 0.78f), new Color(0f, 0f, 0f, 0.3f), 0.15f);
+                p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.8f), Color.Hex("#E3E9F2"));
+                p.Fill(q => Sdf.Circle(q, new Vector2(0f, 0.05f), 0.72f), Color.White);
                 break;
             case "skull":
                 // the hard levels' badge

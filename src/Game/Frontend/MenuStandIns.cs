@@ -3,34 +3,6 @@ using Skelvane.Game.Foundation;
 
 namespace Skelvane.Game.Frontend;
 
-// Temporary stand-in until the main menu is built: the home page's controller, with the play-button event
-// the manager stops the fly-ins on; the level holes are not built yet.
-public sealed class MainMenuController : Behaviour
-{
-    private static readonly StaticEvent<Action> PlayButtonPressed = new("MainMenuController.OnPlayButtonPressedEvent");
-
-    /// <summary>Raised when the menu's play button is pressed.</summary>
-    public static event Action? OnPlayButtonPressedEvent { add => PlayButtonPressed.Add(value); remove => PlayButtonPressed.Remove(value); }
-
-    public static int PlayButtonPressedListeners => PlayButtonPressed.Count;
-
-    /// <summary>The play button of the home page.</summary>
-    public Button? playButton;
-
-    public static void RaisePlayButtonPressed()
-    {
-        if (PlayButtonPressed.Handlers is not { } handlers) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception ex) { Log.Error($"[MainMenu] An OnPlayButtonPressedEvent handler failed: {ex.Message}"); }
-        }
-    }
-
-    /// <summary>Shows the level holes; nothing until they are built.</summary>
-    public void SetUI() { }
-}
-
 /// <summary>The sections the shop tab scrolls to.</summary>
 public enum ShopSection { Start = 0, Coins = 1 }
 

@@ -58,7 +58,14 @@ public static class ThemeSprites
         yield return "splash/backdrop";
         yield return "splash/rays";
         yield return "splash/bar";
+        yield return "menu/sky";
+        yield return "menu/page";
+        yield return "menu/glow_ring";
+        foreach (var hole in HoleNames) yield return "hole/" + hole;
     }
+
+    /// <summary>The menu's holes by level type: a plain level, a hard one, a very hard one, a new booster or feature.</summary>
+    public static readonly string[] HoleNames = ["normal", "hard", "very_hard", "booster"];
 
     private static Sprite? Make(string name)
     {
@@ -78,8 +85,26 @@ public static class ThemeSprites
                     "very_hard" => Sprites.Panel(Red.Mid, Red.Dark, 44f, 7f, 14f),
                     _ => null,
                 };
-            case "menu" when parts.Length == 2 && parts[1] == "backdrop":
-                return Gradient(name, Color.Hex("#7FD3FF"), Color.Hex("#3A86E8"));
+            case "menu" when parts.Length == 2:
+                return parts[1] switch
+                {
+                    "backdrop" => Gradient(name, Color.Hex("#7FD3FF"), Color.Hex("#3A86E8")),
+                    // the pages beside the home page, in front of the home page's 3D sky
+                    "page" => Gradient(name, Color.Hex("#8FDBFF"), Color.Hex("#4A93EE")),
+                    "sky" => Gradient(name, Color.Hex("#5EBBFF"), Color.Hex("#CFF1FF")),
+                    // a soft ring of light around the first hole's rim, the hole itself left clear
+                    "glow_ring" => Sprites.Painted(name, p => p.Fill(q => Sdf.Annulus(Sdf.Circle(q, Vector2.Zero, 0.74f), 0.1f), Color.White.WithAlpha(0.8f), 0.3f)),
+                    _ => null,
+                };
+            case "hole" when parts.Length == 2:
+                return parts[1] switch
+                {
+                    "normal" => Hole(name, Color.Hex("#6BE05A"), Color.Hex("#2F9E3A")),
+                    "hard" => Hole(name, Color.Hex("#B383FF"), Color.Hex("#5B2DA8")),
+                    "very_hard" => Hole(name, Color.Hex("#FF7070"), Color.Hex("#A11D2B")),
+                    "booster" => Hole(name, Color.Hex("#6FAEFF"), Color.Hex("#2A4FA8")),
+                    _ => null,
+                };
             case "splash" when parts.Length == 2:
                 return parts[1] switch
                 {
@@ -107,6 +132,18 @@ public static class ThemeSprites
         tex.Apply();
         return new Sprite(name, tex);
     }
+
+    /// <summary>A hole seen from above: a soft shadow, a rim in the type's colour and a dark inside, darkest at its heart.</summary>
+    private static Sprite Hole(string name, Color rim, Color rimDark) => Sprites.Painted(name, p =>
+    {
+        p.Fill(q => Sdf.Circle(q, new Vector2(0f, -0.03f), 0.93f), new Color(0f, 0f, 0f, 0.3f), 0.1f);
+        p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.9f), rimDark);
+        p.Fill(q => Sdf.Circle(q, new Vector2(0f, 0.02f), 0.84f), rim);
+        p.Fill(q => Sdf.Intersect(Sdf.Annulus(Sdf.Circle(q, Vector2.Zero, 0.8f), 0.035f), -(q.Y - 0.2f)), Color.White.WithAlpha(0.45f));
+        p.Fill(q => Sdf.Circle(q, new Vector2(0f, -0.02f), 0.7f), Color.Hex("#1A1430"));
+        p.Fill(q => Sdf.Intersect(Sdf.Circle(q, Vector2.Zero, 0.7f), -Sdf.Circle(q, new Vector2(0f, -0.12f), 0.64f)), Color.Hex("#3A2C58"));
+        p.Radial(new Color(0f, 0f, 0f, 0.7f), 0.62f, 1.1f);
+    });
 
     /// <summary>Fourteen soft wedges around the centre.</summary>
     private static float Ray(Vector2 q)

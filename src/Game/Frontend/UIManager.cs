@@ -72,6 +72,12 @@ public sealed class UIManager : Behaviour
     /// <summary>The light of the fly-in particles.</summary>
     public GameObject? particleDirectionalLight;
 
+    /// <summary>The menu's 3D world with its camera; shown in the menu view only.</summary>
+    public MenuStage? menuStage;
+
+    /// <summary>The level's camera; off in the menu view, where the menu's camera shows the world.</summary>
+    public GameObject? levelCamera;
+
     // ---- state ----
 
     /// <summary>The shop was opened from the more-lives popup's road "more_lives_purchase".</summary>
@@ -92,8 +98,33 @@ public sealed class UIManager : Behaviour
                 OnPlay();
                 break;
             case SceneToLoad.MainMenu:
+                ShowMenuWorld();
                 OpenMain(false, false);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The menu's world and its camera take over from the level's camera; the menu's canvases and the flying icons
+    /// stand in front of that camera, so the play cut-scene's dive carries them along.
+    /// </summary>
+    private void ShowMenuWorld()
+    {
+        var camera = menuStage?.uiCamera;
+        if (menuStage == null || camera == null) return;
+        levelCamera?.SetActive(false);
+        menuStage.GameObject.SetActive(true);
+        if (MainUICanvas != null)
+        {
+            MainUICanvas.WorldCamera = camera;
+            MainUICanvas.PlaneDistance = MenuStage.CanvasDistance;
+            MainUICanvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        }
+        if (_flyingIconCanvas != null)
+        {
+            _flyingIconCanvas.WorldCamera = camera;
+            _flyingIconCanvas.PlaneDistance = MenuStage.CanvasDistance - 0.5f;
+            _flyingIconCanvas.RenderMode = RenderMode.ScreenSpaceCamera;
         }
     }
 
@@ -112,6 +143,8 @@ public sealed class UIManager : Behaviour
     public void OnPlay()
     {
         LoadedScene = SceneToLoad.Game;
+        menuStage?.GameObject.SetActive(false);
+        levelCamera?.SetActive(true);
         navigationPanels?.SetActive(false);
         _slidingTabsManager?.GameObject.SetActive(false);
         inGameCanvas?.SetActive(true);
@@ -154,6 +187,7 @@ public sealed class UIManager : Behaviour
     public void OpenSettings()
     {
         if (isGameStarting) return;
+        SettingsMenuController?.UpdateScreen();
         ShowPage(1);
         Feedback();
         KillPurchaseAnimations();
@@ -164,21 +198,6 @@ public sealed class UIManager : Behaviour
         if (_slidingTabsManager == null) return;
         _slidingTabsManager.GameObject.SetActive(true);
         _slidingTabsManager.MoveToPage(page);
-    }
-
-    /// <summary>The home page's play button (until the main menu is built): into the level, or the more-lives popup without lives.</summary>
-    public void OnPlayClicked()
-    {
-        if (isGameStarting) return;
-        Feedback();
-        MainMenuController.RaisePlayButtonPressed();
-        if (CurrentGame.Lives <= 0 && CurrentGame.InfiniteLives <= 0)
-        {
-            MoreLivesPopup.Show();
-            return;
-        }
-        isGameStarting = true;
-        PreBoosterManager.ShowPreBoosterPopup(null);
     }
 
     /// <summary>Shows the hard or very-hard banner for the level about to be played; other types leave the banners as they are.</summary>

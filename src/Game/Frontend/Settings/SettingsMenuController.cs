@@ -82,7 +82,7 @@ public sealed class SettingsMenuController : Behaviour
         head.OutlineWidth = 5f;
 
         var card = GameUi.Image(page, "Card", Sprites.Panel(Card, CardEdge, 48f, 6f), null, sliced: true);
-        card.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -430), new(900, 1130));
+        card.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -430), new(900, 1020));
         var body = card.RectTransform;
         (var sound, controller.SoundAnimator) = SettingsSwitch.Row(body, "Sound", "sound", "Sound", -110, 800);
         (var vibrate, controller.VibrateAnimator) = SettingsSwitch.Row(body, "Vibration", "vibration", "Vibration", -290, 800);
@@ -103,7 +103,7 @@ public sealed class SettingsMenuController : Behaviour
         rate.OnClick.AddListener(UIManager.ShowRateUsPopup);
 
         // restoring purchases is an Apple store's business: the button and its spinner stay hidden here
-        var restore = SettingsViews.WideButton(body, "Restore", "", -870, 800, GameUi.Blue, GameUi.BlueEdge);
+        var restore = SettingsViews.WideButton(body, "Restore", "", -850, 800, GameUi.Blue, GameUi.BlueEdge);
         var restoreText = restore.GetComponentInChildren<Label>(true)!;
         restoreText.Text = "Restore Purchases";
         var handler = restore.GameObject.AddComponent<UIButtonAnimationHandler>();

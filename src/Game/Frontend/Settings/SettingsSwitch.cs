@@ -61,13 +61,9 @@ public static class SettingsSwitch
         var state = GameUi.Text(track.RectTransform, "State", "ON", 36, Color.White);
         state.RectTransform.Stretch();
         state.RaycastTarget = false;
-        var knob = GameUi.Image(track.RectTransform, "Knob", Sprites.Icon("circle"), Color.White);
-        knob.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(48, 0), new(80, 80));
+        var knob = GameUi.Image(track.RectTransform, "Knob", GameIcons.Icon("knob"));
+        knob.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(48, 0), new(92, 92));
         knob.RaycastTarget = false;
-        var shadow = GameUi.Image(knob.RectTransform, "Shade", Sprites.Icon("shadow"), new Color(1f, 1f, 1f, 0.25f));
-        shadow.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -6), new(84, 40));
-        shadow.RaycastTarget = false;
-        shadow.Transform.SetAsFirstSibling();
 
         var animator = track.GameObject.AddComponent<Animator>();
         animator.Controller = Controller;
