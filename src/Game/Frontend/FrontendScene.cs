@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Frontend;
@@ -25,6 +26,8 @@ internal static class FrontendScene
     public static void RegisterTemplates()
     {
         MenuStage.Register();
+        FlyInTemplates.Register();
+        RestorePurchasePopup.RegisterTemplate();
         SettingsPopup.RegisterTemplate();
         UpdateArrivedPopup.RegisterTemplate();
     }
@@ -46,7 +49,7 @@ internal static class FrontendScene
 
         var panels = UI.Create("Navigation Panels", menu);
         panels.Stretch();
-        var (money, _) = GameScene.TopBar(panels);
+        var (money, menuLife) = GameScene.TopBar(panels);
         level.mainMenuDefaultMoneyBar = money;
         var bar = NavigationBar(panels, config, snap);
         snap.objectToMove = bar.selectItem;
@@ -58,8 +61,17 @@ internal static class FrontendScene
         blur.GameObject.SetActive(false);
 
         var flying = GameUi.Canvas("FlyingIconCanvas", root, FlyingIconOrder);
+        var particles = UI.Create("Particle Parent", flying.RectTransform);
+        particles.Stretch();
+        var tokens = UI.Create("Jumping Token", flying.RectTransform);
+        tokens.Stretch();
+        var token = tokens.GameObject.AddComponent<JumpingToken>();
+        token._hitParticle = Templates.Get(FlyInTemplates.TokenHit);
+        var light = new GameObject("Particle Light", root, active: false);
+        light.AddComponent<Light>();
 
         var banner = StartBanner(inGame, config);
+        SettingsButton(inGame);
 
         var manager = new GameObject("UIManager", root).AddComponent<UIManager>();
         manager._uıConfig = config;
@@ -76,6 +88,10 @@ internal static class FrontendScene
         manager._ingameCanvasController = inGame.Controller;
         manager._navBarController = bar;
         manager._flyingIconCanvas = flying;
+        manager.ParticleParent = particles;
+        manager._jumpingToken = token;
+        manager.particleDirectionalLight = light;
+        manager.menuLife = menuLife;
         manager._slidingTabsManager = tabs;
         return manager;
     }
@@ -206,6 +222,21 @@ internal static class FrontendScene
         label.OutlineWidth = 4f;
         label.GameObject.SetActive(false);
         return (icon, shadow.GameObject, label);
+    }
+
+    // Temporary stand-in until the booster bar brings its settings button: a gear at the in-level canvas's bottom
+    // right that opens the settings popup.
+    private static void SettingsButton(GameScene.InGameView inGame)
+    {
+        var root = inGame.Canvas.GetComponent<Canvas>()!.RectTransform;
+        var face = GameUi.Image(root, "Settings Button", Sprites.Panel(GameUi.Blue, GameUi.BlueEdge, 44f, 6f, 14f), null, sliced: true);
+        face.RectTransform.Set(new(1, 0), new(1, 0), new(0.5f), new(-130, 120), new(170, 170));
+        var button = face.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var icon = GameUi.Image(face.RectTransform, "Icon", GameIcons.Icon("settings"));
+        icon.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 6), new(120, 120));
+        icon.RaycastTarget = false;
+        button.OnClick.AddListener(SettingsPopup.show);
     }
 
     // ---- the level-start banner ----

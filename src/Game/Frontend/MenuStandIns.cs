@@ -13,13 +13,3 @@ public sealed class ShopMenuController : Behaviour
 
     public void SetSectionToMove(ShopSection section) => LastSection = section;
 }
-
-// Temporary stand-in until the front end is built: no tokens fly; the completion runs at once.
-public static class JumpingToken
-{
-    public static void Play(Transform? target, Transform? scaleUp, int count, SoundType sound, Action? perToken, Action? onComplete)
-    {
-        try { onComplete?.Invoke(); }
-        catch (Exception ex) { Log.Error($"[JumpingToken] A completion callback failed: {ex.Message}"); }
-    }
-}

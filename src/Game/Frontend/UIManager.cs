@@ -14,7 +14,7 @@ namespace Skelvane.Game.Frontend;
 /// through static accessors, which give none without a live manager. Once a level has been started from the menu
 /// (<see cref="isGameStarting"/>) every page operation does nothing until the scene reloads.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     public const string StoreOpenedEvent = "iap_store_opened";
     public const string MoreLivesSource = "more_lives_purchase";
@@ -130,7 +130,9 @@ public sealed class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        KillPurchaseAnimations();
+        // a scene that leaves stops its fly-ins without calling anyone back
+        _destroying = true;
+        StopFlyIns();
         if (_playHandlerAdded) MainMenuController.OnPlayButtonPressedEvent -= KillPurchaseAnimations;
         if (_moreLivesListening) IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMoreLivesPopup;
         _playHandlerAdded = _moreLivesListening = false;
@@ -246,26 +248,12 @@ public sealed class UIManager : Behaviour
         MoreLivesPopup.Show();
     }
 
-    public void SetParticleDirectionalLight(bool active) => particleDirectionalLight?.SetActive(active);
 
     public static void UpdateFlyingIconCanvasCamera(Camera? cam)
     {
         var canvas = FlyingIconCanvas;
         if (canvas != null) canvas.WorldCamera = cam;
     }
-
-    // ---- fly-ins (stand-ins until the fly-ins are built) ----
-
-    /// <summary>Coins flying to the counter: here the counter just shows the new balance, then the callback runs.</summary>
-    public static void SpawnCoins(int amount, Action? onComplete)
-    {
-        Level.Instance?.mainMenuDefaultMoneyBar?.MoneyAdded();
-        try { onComplete?.Invoke(); }
-        catch (Exception ex) { Log.Error($"[UIManager] A coin fly-in callback failed: {ex.Message}"); }
-    }
-
-    /// <summary>Stops every running fly-in; none runs while they are not built.</summary>
-    public static void KillPurchaseAnimations() { }
 
     private static void Feedback()
     {
