@@ -161,10 +161,6 @@ public sealed partial class UIManager
 
     private IEnumerator SpawnCoinsCR(int amount, Burst burst)
     {
-        // a frame on, the counter has shown itself: it holds back what is flying in, and counts up as it lands
-        yield return null;
-        var held = Level.Instance?.money;
-        if (held.IsAlive()) held!.HoldBack(amount);
         bool mayGo = true;
         var token = _jumpingToken;
         if (token.IsAlive() && token!.IsActive)
@@ -183,6 +179,10 @@ public sealed partial class UIManager
         SetParticleDirectionalLight(true);
         IsCoinAnimating = true;
         IsCoinsInstantiated = false;
+        // a frame on, the counter has shown itself: it holds back what is flying in, and counts up as it lands
+        yield return null;
+        var held = Level.Instance?.money;
+        if (held.IsAlive()) held!.HoldBack(amount);
         var coins = new List<GameObject>(_moneySpawnCount);
         yield return MakeBurst(Level.GameConfig.MorvCoinTemplate.Get() ?? Templates.Get(FlyInTemplates.Coin), _moneySpawnCount, coins);
         while (!mayGo) yield return null;

@@ -46,8 +46,6 @@ public sealed class MainMenuController : Behaviour
 
     public Color GlowColor { get; private set; }
 
-    private bool _listeningForPreBoosters;
-
     /// <summary>The shown play button (the fly-ins aim at it).</summary>
     public GameObject? ActivePlayButton
     {
@@ -59,12 +57,8 @@ public sealed class MainMenuController : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_listeningForPreBoosters) return;
-        PreBoosterManager.OnPlayButtonPressed -= RunGameStartFlow;
-        _listeningForPreBoosters = false;
-    }
+    // a menu that goes while the pre-booster popup is open must not start a level from the next scene
+    protected override void OnDestroy() => PreBoosterManager.OnPlayButtonPressed -= RunGameStartFlow;
 
     private static bool GameStarting => UIManager.Instance is { } m && m.IsAlive() && m.isGameStarting;
 
@@ -83,7 +77,6 @@ public sealed class MainMenuController : Behaviour
             // once, however often the popup is opened and closed
             PreBoosterManager.OnPlayButtonPressed -= RunGameStartFlow;
             PreBoosterManager.OnPlayButtonPressed += RunGameStartFlow;
-            _listeningForPreBoosters = true;
             PreBoosterManager.ShowPreBoosterPopup(null);
         }
         else
@@ -107,7 +100,6 @@ public sealed class MainMenuController : Behaviour
     public void RunGameStartFlow()
     {
         PreBoosterManager.OnPlayButtonPressed -= RunGameStartFlow;
-        _listeningForPreBoosters = false;
         if (GameStarting) return;
         var manager = UIManager.Instance;
         if (manager.IsAlive()) manager!.isGameStarting = true;
