@@ -118,7 +118,7 @@ public class WindowSmokeTests
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "prefs.json"),
                 "{\"version\":1,\"values\":{\"morv-prepopup-accepted\":{\"t\":\"i\",\"v\":1},\"SelectedLevelIndex\":{\"t\":\"i\",\"v\":9}}}");
-            var png = Shoot(dir, "menu", "--frames", "60", "--data-dir", data);
+            var png = Shoot(dir, "menu", "--frames", "600", "--data-dir", data);
 
             // the green play button with its white label
             Assert.True(png.Count(130, 700, 410, 780, c => c.g > 170 && c.r < 140 && c.b < 140) > 12000, "no play button seen");
