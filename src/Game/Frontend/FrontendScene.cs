@@ -94,9 +94,8 @@ internal static class FrontendScene
         tabs.viewport = strip;
 
         var home = HomePage(homePage);
-        // placeholder pages until the shop tab and the settings page are built
-        var shop = shopPage.GameObject.AddComponent<ShopMenuController>();
-        PlaceholderPage(shopPage, "Shop", "shop", "Coins, boosters and offers\narrive here soon.");
+        var shop = ShopTab.Build(shopPage, popup: false, scroll);
+        // a placeholder page until the settings page is built
         var settings = settingsPage.GameObject.AddComponent<SettingsMenuController>();
         PlaceholderPage(settingsPage, "Settings", "settings", "Sound, music and vibration\nsettings arrive here soon.");
         return (strip, snap, tabs, shop, home, settings);

@@ -14,7 +14,7 @@ namespace Skelvane.Game.Frontend;
 /// through static accessors, which give none without a live manager. Once a level has been started from the menu
 /// (<see cref="isGameStarting"/>) every page operation does nothing until the scene reloads.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     public const string StoreOpenedEvent = "iap_store_opened";
     public const string MoreLivesSource = "more_lives_purchase";
