@@ -61,9 +61,9 @@ public static class ShopTab
         }
 
         var view = UI.Create("Scroll View", page);
-        if (popup) view.Stretch(0, 0, 0, 130);
-        else view.Stretch(0, 250, 0, 200);
-        view.Pivot = new Vector2(0.5f, 1f);
+        // pivot on the top edge: the content's local y counts down from the top of the view
+        float top = popup ? 130f : 200f, bottom = popup ? 0f : 250f;
+        view.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(0f, -(top + bottom)));
         if (pageStrip != null)
         {
             // before the view's own scroll, so a sideways swipe turns the menu's pages
@@ -90,7 +90,7 @@ public static class ShopTab
         controller._insideRect = inside;
         controller._scrollVerticalLayoutGroup = column;
 
-        var offersSection = Section(inside, OffersId, 780f, controller);
+        var offersSection = Section(inside, OffersId, 740f, controller);
         Carousel(offersSection, scroll, slots);
 
         var coins = Section(inside, ShopMenuSection.CoinsId, 600f, controller);
@@ -164,44 +164,49 @@ public static class ShopTab
         for (int i = 0; i < 3; i++) snap.pageIndicators.Add(Indicator(section, new Vector2((i - 1) * 80f, 28f)));
     }
 
-    private static RectTransform Page(RectTransform content, string name, Color fill, ScrollRect carousel, ScrollRect vertical, out Button? buy)
+    private static RectTransform Page(RectTransform content, string name, Color fill, ScrollRect carousel, ScrollRect vertical)
     {
         var page = GameUi.Image(content, name, Sprites.Panel(fill, Color.Lerp(fill, Color.Black, 0.35f), 50f, 8f, 14f), null, sliced: true).RectTransform;
         page.SizeDelta = new Vector2(CardWidth, 660);
         var pass = page.GameObject.AddComponent<HorizontalDragDisabler>();
         pass.verticalScrollRect = vertical;
         pass.parentHorizontalScrollRect = carousel;
-        buy = null;
         return page;
     }
 
     private static IAPOffer BundleCard(RectTransform content, ScrollRect carousel, ScrollRect vertical, Color fill, string? ribbon)
     {
-        var page = Page(content, "Bundle", fill, carousel, vertical, out _);
+        var page = Page(content, "Bundle", fill, carousel, vertical);
         var offer = page.GameObject.AddComponent<IAPOffer>();
         offer.titleText = Outlined(page, "Title", "", 76, new Vector2(0, -70), new Vector2(860, 110));
         var picture = GameUi.Image(page, "Picture", Sprites.White);
-        picture.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(200, 30), new(290, 290));
+        picture.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(190, 30), new(280, 280));
         picture.RaycastTarget = false;
         offer.offerIcon = picture;
-        var icons = new Image?[4];
-        var amounts = new Label?[4];
-        for (int i = 0; i < 4; i++)
+        const int ItemSlots = 6;
+        var icons = new Image?[ItemSlots];
+        var amounts = new Label?[ItemSlots];
+        var boxes = new GameObject?[ItemSlots];
+        for (int i = 0; i < ItemSlots; i++)
         {
-            var at = new Vector2(470 + (i % 2) * 230, 130 - (i / 2) * 170);
+            var at = new Vector2(480 + (i % 3) * 175, 95 - (i / 3) * 145);
             var back = GameUi.Image(page, "Item " + i, Sprites.Panel(Color.White.WithAlpha(0.3f), Color.White.WithAlpha(0.5f), 30f, 3f, sheen: false), null, sliced: true);
-            back.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), at - new Vector2(0, 130), new(210, 150));
+            back.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), at, new(165, 130));
             back.RaycastTarget = false;
             var icon = GameUi.Image(back.RectTransform, "Icon", Sprites.White);
-            icon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(60, 0), new(100, 100));
+            icon.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -42), new(76, 76));
             icon.RaycastTarget = false;
             icons[i] = icon;
-            amounts[i] = Outlined(back.RectTransform, "Amount", "", 50, Vector2.Zero, new Vector2(110, 80));
-            amounts[i]!.RectTransform.Set(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(110, 80));
-            amounts[i]!.AutoSize = true;
+            var amount = Outlined(back.RectTransform, "Amount", "", 40, Vector2.Zero, Vector2.Zero);
+            amount.RectTransform.Set(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 4), new(-10, 50));
+            amount.AutoSize = true;
+            amounts[i] = amount;
+            boxes[i] = back.GameObject;
+            back.GameObject.SetActive(false);
         }
         offer.itemIcons = icons;
         offer.itemAmounts = amounts;
+        offer.itemBoxes = boxes;
         PriceButton(page, offer, new Vector2(0, 40), new Vector2(420, 130), anchor: new Vector2(0.5f, 0));
         if (ribbon != null)
         {
@@ -225,15 +230,15 @@ public static class ShopTab
 
     private static GameObject SeasonPassPage(RectTransform content, ScrollRect carousel, ScrollRect vertical)
     {
-        var page = Page(content, "Gold Pass", Color.Hex("#F5A623"), carousel, vertical, out _);
+        var page = Page(content, "Gold Pass", Color.Hex("#F5A623"), carousel, vertical);
         var offer = page.GameObject.AddComponent<IAPOffer>();
         offer.bindOfferId = SeasonPassOfferId;
         offer.titleText = Outlined(page, "Title", "", 76, new Vector2(0, -70), new Vector2(860, 110));
         var picture = GameUi.Image(page, "Picture", GameIcons.Icon("season_pass"));
-        picture.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 50), new(340, 340));
+        picture.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 60), new(300, 300));
         picture.RaycastTarget = false;
         offer.offerIcon = picture;
-        var line = Outlined(page, "Line", "Unlock the gold track and 8 lives", 44, new Vector2(0, -470), new Vector2(860, 70));
+        var line = Outlined(page, "Line", "Unlock the gold track and 8 lives", 44, new Vector2(0, -415), new Vector2(860, 60));
         line.AutoSize = true;
         PriceButton(page, offer, new Vector2(0, 40), new Vector2(420, 130), anchor: new Vector2(0.5f, 0));
         return page.GameObject;
@@ -278,11 +283,11 @@ public static class ShopTab
         picture.RaycastTarget = false;
         offer.offerIcon = picture;
         var amount = GameUi.Text(card, "Amount", "", 58, Gold);
-        amount.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -85), new(280, 80));
+        amount.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -62), new(280, 70));
         amount.OutlineColor = Color.Hex("#8A4B0F");
         amount.OutlineWidth = 4f;
         offer.itemAmounts = [amount];
-        PriceButton(card, offer, new Vector2(0, 22), new Vector2(260, 110), anchor: new Vector2(0.5f, 0));
+        PriceButton(card, offer, new Vector2(0, 20), new Vector2(260, 100), anchor: new Vector2(0.5f, 0));
         return offer;
     }
 

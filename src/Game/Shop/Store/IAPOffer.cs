@@ -32,6 +32,8 @@ public sealed class IAPOffer : Behaviour
     public Image? offerIcon;
     public Image?[] itemIcons = [];
     public Label?[] itemAmounts = [];
+    /// <summary>Boxes holding item i's icon and amount, shown only while the offer has an item i.</summary>
+    public GameObject?[] itemBoxes = [];
 
     private IIAPManager? _waitingOn;
 
@@ -82,17 +84,18 @@ public sealed class IAPOffer : Behaviour
         if (titleText != null) titleText.Text = _offer.OfferName;
         if (offerIcon != null && ShopController.ShopIconMap.TryGetValue(_offer.SpriteName ?? "", out var picture)) offerIcon.Sprite = picture;
         var items = _offer.AllItems ?? [];
-        for (int i = 0; i < Math.Max(itemIcons.Length, itemAmounts.Length); i++)
+        for (int i = 0; i < Math.Max(Math.Max(itemIcons.Length, itemAmounts.Length), itemBoxes.Length); i++)
         {
             var item = i < items.Count ? items[i] : null;
+            if (i < itemBoxes.Length) itemBoxes[i]?.SetActive(item != null);
             if (i < itemIcons.Length && itemIcons[i] != null)
             {
-                itemIcons[i]!.GameObject.SetActive(item != null);
+                if (i >= itemBoxes.Length) itemIcons[i]!.GameObject.SetActive(item != null);
                 if (item != null && ShopController.ShopIconMap.TryGetValue(item.SpriteName ?? "", out var icon)) itemIcons[i]!.Sprite = icon;
             }
             if (i < itemAmounts.Length && itemAmounts[i] != null)
             {
-                itemAmounts[i]!.GameObject.SetActive(item != null);
+                if (i >= itemBoxes.Length) itemAmounts[i]!.GameObject.SetActive(item != null);
                 if (item != null) itemAmounts[i]!.Text = AmountText(item);
             }
         }
