@@ -48,7 +48,8 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IEndDra
         Initialize();
     }
 
-    private void Initialize()
+    /// <summary>Counts the pages and starts turning them, unless the season pass is not on sale.</summary>
+    internal void Initialize()
     {
         foreach (var indicator in pageIndicators) indicator?.GameObject.SetActive(false);
         if (!SeasonPassOnSale)

@@ -150,7 +150,12 @@ public class ShopOfferUI : Behaviour
 
     // ---- the card's countdown ----
 
-    protected override void OnEnable() => StartCardCountdown();
+    protected override void OnEnable()
+    {
+        // the page is switched off and on once its cards are set up: a rewarded card must listen again
+        if (Config?.BuyMethod == PurchaseMethod.RewardedAd) TrackRewardedAdAvailability();
+        StartCardCountdown();
+    }
 
     protected override void OnDisable()
     {
