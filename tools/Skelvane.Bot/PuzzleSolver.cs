@@ -82,7 +82,8 @@ public sealed class Plan
 /// A plug man stops every brick but the outlet brick of his colour, which frees its outlet by stepping onto him. An
 /// elevator hands its front settler to a brick of that colour that comes to rest at its door (or beside its tube), one
 /// after another; a brick that could take one never passes an elevator on the way. Bombs must be taken within their
-/// seconds, which the search counts at the hand's pace.
+/// seconds, which the search counts at the hand's pace; given a time limit, so must the whole plan. A time freeze
+/// used at the start counts as its seconds more for the countdown and for every bomb armed while it lasts.
 /// </para>
 /// </summary>
 public sealed class PuzzleSolver
@@ -128,6 +129,15 @@ public sealed class PuzzleSolver
 
     /// <summary>A bomb is taken with this many seconds to spare at least, and within this share of its time.</summary>
     public float BombMargin = 1.5f, BombShare = 0.85f;
+
+    /// <summary>Seconds the level's countdown has left: a plan must end within them (plus a freeze); unlimited by default.</summary>
+    public float TimeLimit = float.PositiveInfinity;
+
+    /// <summary>
+    /// Seconds of a time freeze used at the start: every countdown running in them stands still, so the countdown and
+    /// each bomb armed before they are over get the part of them still to come on top of their own seconds.
+    /// </summary>
+    public float FreezeSeconds;
 
     private readonly struct Bomb(int settler, int elevator, int place, float seconds, int hits)
     {
@@ -868,6 +878,7 @@ public sealed class PuzzleSolver
             time += (newPick ? PickSeconds : 0f) + (dist + 1) * StepSeconds + served * ServeSeconds + (plugs ? PlugSeconds : 0f);
             if (_closedScratch.Count > 0) time += CloseSeconds;
         }
+        if (!IgnoreHazards && dist >= 0 && time > TimeLimit + FreezeSeconds) return null;
         var armed = parent.Armed;
         if (_bombs.Length > 0)
         {
@@ -877,7 +888,8 @@ public sealed class PuzzleSolver
                 {
                     if (BombTaken(s, j) || float.IsNaN(armed[j])) continue;
                     var bomb = _bombs[j];
-                    if (time > armed[j] + bomb.Seconds * BombShare - BombMargin) return null;
+                    float held = MathF.Max(0f, FreezeSeconds - armed[j]);
+                    if (time > armed[j] + held + bomb.Seconds * BombShare - BombMargin) return null;
                 }
         }
         return new Node { State = t, Parent = parent, Time = time, Armed = armed, Unit = unit, HeldBrick = heldBrick, NewPick = newPick, Collect = takes || plugs || served > 0 };

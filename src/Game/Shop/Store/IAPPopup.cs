@@ -3,6 +3,7 @@ using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Platform;
 using Skelvane.Game.Puzzle;
 using Skelvane.Game.Systems.Shop;
@@ -81,8 +82,14 @@ public sealed class IAPPopup : Popup<IAPPopup>
         StartCoroutine(HideClassCR());
     }
 
-    // Temporary stand-in until the booster bar is built: bought boosters are counted by the grant, nothing flies to the bar.
-    private static void FlyBoughtBoosters(int buyCount) { }
+    /// <summary>The booster popup that sent the player here closes, and the bought boosters fly from the level's booster spots to the bar.</summary>
+    private static void FlyBoughtBoosters(int buyCount)
+    {
+        var boosterPopup = BoosterPopup.activePopup;
+        if (!BoosterPopup.IsActive || BoosterPopup.hiding || !boosterPopup.IsAlive()) return;
+        boosterPopup!.hideClass();
+        BoosterController.Instance?.BuyBoosterFromIAP(UIManager.InGameCanvasController?.BoosterIconInstantiateTransforms, buyCount);
+    }
 
     /// <summary>Closes once no coins fly any more.</summary>
     public IEnumerator HideClassCR()
