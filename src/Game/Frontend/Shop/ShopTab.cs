@@ -17,7 +17,7 @@ public static class ShopTab
     public const string NoAdsId = "no_ads";
     public const string SeasonPassId = "season_pass";
     public const string SeasonPassOfferId = "com.morvgames.skelvane.season_pass";
-    public const float CardWidth = 940f;
+    public const float CardWidth = 900f;
 
     /// <summary>The page's own order: offers, coins, no ads, gold pass.</summary>
     public static Dictionary<string, int> DefaultOrder() => new(StringComparer.Ordinal)
@@ -97,7 +97,7 @@ public static class ShopTab
         Heading(coins, "Coins");
         for (int i = 0; i < 3; i++)
         {
-            var card = CoinCard(coins, new Vector2((i - 1) * 320f, -40f));
+            var card = CoinCard(coins, new Vector2((i - 1) * 305f, -40f));
             slots.Add(card);
         }
 
@@ -117,7 +117,7 @@ public static class ShopTab
     private static RectTransform Section(RectTransform inside, string id, float height, ShopMenuController controller)
     {
         var rect = UI.Create("Section " + id, inside);
-        rect.SizeDelta = new Vector2(1000f, height);
+        rect.SizeDelta = new Vector2(CardWidth + 20f, height);
         var section = rect.GameObject.AddComponent<ShopMenuSection>();
         section.SectionId = id;
         controller._shopSections.Add(section);
@@ -178,9 +178,9 @@ public static class ShopTab
     {
         var page = Page(content, "Bundle", fill, carousel, vertical);
         var offer = page.GameObject.AddComponent<IAPOffer>();
-        offer.titleText = Outlined(page, "Title", "", 76, new Vector2(0, -70), new Vector2(860, 110));
+        offer.titleText = Outlined(page, "Title", "", 76, new Vector2(0, -70), new Vector2(820, 110));
         var picture = GameUi.Image(page, "Picture", Sprites.White);
-        picture.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(190, 30), new(280, 280));
+        picture.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(180, 30), new(260, 260));
         picture.RaycastTarget = false;
         offer.offerIcon = picture;
         const int ItemSlots = 6;
@@ -189,9 +189,9 @@ public static class ShopTab
         var boxes = new GameObject?[ItemSlots];
         for (int i = 0; i < ItemSlots; i++)
         {
-            var at = new Vector2(480 + (i % 3) * 175, 95 - (i / 3) * 145);
+            var at = new Vector2(455 + (i % 3) * 170, 95 - (i / 3) * 145);
             var back = GameUi.Image(page, "Item " + i, Sprites.Panel(Color.White.WithAlpha(0.3f), Color.White.WithAlpha(0.5f), 30f, 3f, sheen: false), null, sliced: true);
-            back.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), at, new(165, 130));
+            back.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), at, new(158, 130));
             back.RaycastTarget = false;
             var icon = GameUi.Image(back.RectTransform, "Icon", Sprites.White);
             icon.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -42), new(76, 76));
@@ -222,7 +222,7 @@ public static class ShopTab
             spark.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(60, 60));
             spark.RaycastTarget = false;
             var fx = spark.GameObject.AddComponent<BundleParticleFX>();
-            fx.areaBounds = new Rect(-430, -300, 860, 600);
+            fx.areaBounds = new Rect(-410, -300, 820, 600);
             fx.scaleSpeed = 1.2f + i * 0.3f;
         }
         return offer;
@@ -233,12 +233,12 @@ public static class ShopTab
         var page = Page(content, "Gold Pass", Color.Hex("#F5A623"), carousel, vertical);
         var offer = page.GameObject.AddComponent<IAPOffer>();
         offer.bindOfferId = SeasonPassOfferId;
-        offer.titleText = Outlined(page, "Title", "", 76, new Vector2(0, -70), new Vector2(860, 110));
+        offer.titleText = Outlined(page, "Title", "", 76, new Vector2(0, -70), new Vector2(820, 110));
         var picture = GameUi.Image(page, "Picture", GameIcons.Icon("season_pass"));
         picture.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 60), new(300, 300));
         picture.RaycastTarget = false;
         offer.offerIcon = picture;
-        var line = Outlined(page, "Line", "Unlock the gold track and 8 lives", 44, new Vector2(0, -415), new Vector2(860, 60));
+        var line = Outlined(page, "Line", "Unlock the gold track and 8 lives", 44, new Vector2(0, -415), new Vector2(820, 60));
         line.AutoSize = true;
         PriceButton(page, offer, new Vector2(0, 40), new Vector2(420, 130), anchor: new Vector2(0.5f, 0));
         return page.GameObject;
@@ -273,10 +273,10 @@ public static class ShopTab
     private static IAPOffer CoinCard(RectTransform section, Vector2 at)
     {
         var card = GameUi.Image(section, "Coin Pack", Sprites.Panel(Color.White, GameUi.PanelEdge, 40f, 6f, 10f), null, sliced: true).RectTransform;
-        card.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new Vector2(at.X, -130), new(300, 450));
+        card.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new Vector2(at.X, -130), new(285, 450));
         var offer = card.GameObject.AddComponent<IAPOffer>();
         offer.titleText = GameUi.Text(card, "Title", "", 44, GameUi.Navy);
-        offer.titleText.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -18), new(280, 70));
+        offer.titleText.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -18), new(265, 70));
         offer.titleText.AutoSize = true;
         var picture = GameUi.Image(card, "Picture", GameIcons.Icon("coins_small"));
         picture.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 50), new(190, 190));

@@ -74,15 +74,29 @@ public class ShopOfferUI : Behaviour
                 break;
         }
         var items = config.AllItems ?? [];
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < Math.Max(ItemNameTexts.Length, ItemIcons.Length); i++)
         {
-            if (items[i] == null) continue;
-            if (i < ItemNameTexts.Length && ItemNameTexts[i] != null) ItemNameTexts[i]!.Text = items[i].ItemName;
-            if (i < ItemIcons.Length && ItemIcons[i] != null && Icon(items[i].SpriteName) is { } icon) ItemIcons[i]!.Sprite = icon;
+            var item = i < items.Count ? items[i] : null;
+            // a card's spare item places stay empty
+            if (i < ItemNameTexts.Length && ItemNameTexts[i] is { } name)
+            {
+                name.GameObject.SetActive(item != null);
+                if (item != null) name.Text = item.ItemName;
+            }
+            if (i < ItemIcons.Length && ItemIcons[i] is { } image)
+            {
+                image.GameObject.SetActive(item != null);
+                if (item != null && Icon(item.SpriteName) is { } icon) image.Sprite = icon;
+            }
         }
         if (OfferNameText != null) OfferNameText.Text = config.OfferName;
         if (OfferIcon != null && Icon(config.SpriteName) is { } offerIcon) OfferIcon.Sprite = offerIcon;
-        if (OfferDurationText != null) OfferDurationText.Text = TimeSpan.FromSeconds(Math.Max(0f, config.OfferDuration)).ToDottedTimerStringForSeconds();
+        if (OfferDurationText != null)
+        {
+            // only an offer on sale for a while shows its time
+            OfferDurationText.GameObject.SetActive(config.OfferDuration > 0f);
+            OfferDurationText.Text = TimeSpan.FromSeconds(Math.Max(0f, config.OfferDuration)).ToDottedTimerStringForSeconds();
+        }
         SaleTag?.SetActive(config.BonusPercentage > 0);
         if (config.BonusPercentage > 0 && SaleText != null) SaleText.Text = string.Format(CultureInfo.InvariantCulture, "+{0}%", config.BonusPercentage);
         bool badge = !string.IsNullOrEmpty(config.CalloutString);

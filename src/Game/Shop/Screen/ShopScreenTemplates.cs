@@ -163,8 +163,6 @@ public static class ShopScreenTemplates
         card.OfferIcon = icon;
         card.OfferNameText = GameUi.Text(rect, "Name", "", 56, GameUi.Navy, TextAnchor.MiddleLeft);
         card.OfferNameText.RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, 0.5f), new(230, 20), new(-560, 90));
-        card.RewardText = GameUi.Text(rect, "Reward", "", 44, GameUi.BlueEdge, TextAnchor.MiddleLeft);
-        card.RewardText.RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, 0.5f), new(230, -50), new(-560, 60));
         Duration(card, rect, new(0, 10));
         BuyButton(card, rect, new(0, 0), new(280, 110), right: true);
     }
@@ -177,17 +175,17 @@ public static class ShopScreenTemplates
         icon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(140, 20), new(200, 200));
         icon.RaycastTarget = false;
         card.OfferIcon = icon;
-        var names = new Label?[4];
-        var icons = new Image?[4];
-        for (int i = 0; i < 4; i++)
+        var names = new Label?[5];
+        var icons = new Image?[5];
+        for (int i = 0; i < 5; i++)
         {
-            float x = 300 + i * 150;
+            float x = 290 + i * 130;
             var itemIcon = GameUi.Image(rect, "Item " + i, Sprites.White);
-            itemIcon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(x, 40), new(110, 110));
+            itemIcon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(x, 40), new(100, 100));
             itemIcon.RaycastTarget = false;
             icons[i] = itemIcon;
             var name = GameUi.Text(rect, "Item Name " + i, "", 34, GameUi.Navy);
-            name.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(x, -40), new(150, 50));
+            name.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(x, -40), new(128, 50));
             name.AutoSize = true;
             names[i] = name;
         }
@@ -205,13 +203,13 @@ public static class ShopScreenTemplates
         card.ThemeBG.RectTransform.Stretch();
         card.ThemeBG.RaycastTarget = false;
         var sale = GameUi.Image(rect, "Sale Tag", Sprites.Panel(Color.Hex("#E5414A"), Color.Hex("#A11D2B"), 24f, 4f), null, sliced: true);
-        sale.RectTransform.Set(new(0, 1), new(0, 1), new(0.5f), new(40, -10), new(150, 64));
+        sale.RectTransform.Set(new(0, 1), new(0, 1), new(0.5f), new(70, -4), new(124, 56));
         sale.RaycastTarget = false;
         card.SaleTag = sale.GameObject;
-        card.SaleText = GameUi.Text(sale.RectTransform, "Text", "", 40, Color.White);
+        card.SaleText = GameUi.Text(sale.RectTransform, "Text", "", 36, Color.White);
         card.SaleText.RectTransform.Stretch(4, 4, 4, 4);
         var badge = GameUi.Image(rect, "Badge", Sprites.Panel(Gold, Color.Hex("#C97A12"), 24f, 4f), null, sliced: true);
-        badge.RectTransform.Set(new(1, 1), new(1, 1), new(0.5f), new(-50, -10), new(170, 90));
+        badge.RectTransform.Set(new(1, 1), new(1, 1), new(0.5f), new(-78, -4), new(140, 72));
         badge.RaycastTarget = false;
         card.OfferBadge = badge.GameObject;
         card.OfferBadgeText = GameUi.Text(badge.RectTransform, "Text", "", 32, GameUi.Navy);

@@ -117,7 +117,7 @@ public sealed class IAPPopup : Popup<IAPPopup>
     public static void RegisterTemplate() => Templates.Register(TemplateName, root =>
     {
         var popup = root.AddComponent<IAPPopup>();
-        var view = PopupLayout.Build(root, popup, "Shop", new Vector2(1040, 1720), closeButton: true);
+        var view = PopupLayout.Build(root, popup, "Shop", new Vector2(1000, 1640), closeButton: true);
         // above the popup that sent the player here
         root.GetComponent<Canvas>()!.SortingOrder = GameUi.PopupOrder + 5;
         popup.ExitButton = view.Close;
