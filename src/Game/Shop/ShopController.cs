@@ -469,15 +469,7 @@ public sealed partial class ShopController : Behaviour
         }
     }
 
-    private static void Raise(Action? handlers, string what)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception ex) { Log.Error($"[MORV][IAP] A subscriber of {what} failed: {ex}"); }
-        }
-    }
+    private static void Raise(Action? handlers, string what) => Callbacks.Each(handlers, what, h => h());
 
     private static void Answer(Action<bool>? callback, bool result)
     {

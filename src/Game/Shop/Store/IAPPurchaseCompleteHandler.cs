@@ -172,15 +172,7 @@ public sealed class IAPPurchaseCompleteHandler : Behaviour
     /// <summary>Announces a coin purchase to every listener; a failing listener is logged and the others still hear it.</summary>
     public static void RaiseCoinPurchased() => Raise(CoinPurchased.Handlers, nameof(OnCoinPurchased));
 
-    private static void Raise(Action? handlers, string what)
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception ex) { Log.Error($"[MORV][IAP] An {what} handler failed: {ex.Message}"); }
-        }
-    }
+    private static void Raise(Action? handlers, string what) => Callbacks.Each(handlers, what, h => h());
 
     private static void Step(string what, Action step)
     {
