@@ -205,4 +205,24 @@ public sealed class ShopTabTests() : StoreSceneFixture
         Assert.False(Tab.seasonPassParent.ActiveSelf);
         Assert.False(Carousel.scrollRect!.Enabled);
     }
+
+    [Fact]
+    public void WhileOfflineASpinnerCoversEachPrice()
+    {
+        OpenMenu();
+        var price = Tab.offers[2].priceText!;
+        var spinner = price.GetComponentInChildren<IapLoadingSpinner>(true)!;
+        Assert.True(price.Enabled);
+        Assert.False(spinner._loadingSpinner!.ActiveSelf);
+
+        Application.InternetReachability = NetworkReachability.NotReachable;
+        Host.Step(Frame);
+        Assert.False(price.Enabled);
+        Assert.True(spinner._loadingSpinner.ActiveSelf);
+
+        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Host.Step(Frame);
+        Assert.True(price.Enabled);
+        Assert.False(spinner._loadingSpinner.ActiveSelf);
+    }
 }
