@@ -32,13 +32,14 @@ public static class PopupThemeScene
         var config = UıConfig.Load();
 
         var result = Show<ResultPopup>(ResultPopup.TemplateName, config, LevelType.Normal, 600f, backdrop: true);
-        if (result.title != null) result.title.Text = "Level Complete!";
-        if (result.message != null) result.message.Text = "+20 coins";
-        result.retryButton?.GameObject.SetActive(false);
+        if (result.titleText != null) result.titleText.Text = ResultPopup.WinTitle;
+        result.failArea?.SetActive(false);
+        result.holdToSeeBoard?.SetActive(false);
         var retry = Show<RetryPopup>(RetryPopup.TemplateName, config, LevelType.Hard, 0f, backdrop: false);
-        if (retry.title != null) retry.title.Text = "Restart Level?";
+        if (retry._levelInfo != null) retry._levelInfo.Text = "Level 12";
+        retry.confirmButtons[RetryType.Retry].GameObject.SetActive(true);
         var lives = Show<MoreLivesPopup>(MoreLivesPopup.TemplateName, config, LevelType.VeryHard, -600f, backdrop: false);
-        if (lives.countText != null) lives.countText.Text = "0";
+        lives.seasonPassBundle?.SetActive(false);
     }
 
     // a popup as its template builds it, restyled for the level type, shrunk into its row

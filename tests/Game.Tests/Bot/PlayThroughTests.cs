@@ -37,9 +37,10 @@ public sealed class PlayThroughTests
             int id = road[step];
             Assert.Equal(id, level.currentLevelIndex);
             AssertFramedAsSettled(session, $"level {id}");
+            int money = CurrentGame.Money;
             var result = new BotPlayer(session.Host, level).Play();
             Assert.True(result.Won, $"level {id} after the ones before it: {result}");
-            int money = CurrentGame.Money;
+            // paid on the result screen, or parked there and credited by the menu on the way
             level = session.NextLevel(level);
             Assert.Equal(money + Level.RemoteDefaultConfig.levelSuccessMoneyAmount, CurrentGame.Money);
         }

@@ -52,12 +52,23 @@ public sealed class MMTokenProgressBar : Behaviour
     public void RefreshInstantly() { }
 }
 
-// Temporary stand-in until the gold-pass offer popup is built: it is never open.
+// Temporary stand-in until the gold-pass offer popup is built: it is never open; showing it asks the shop for the
+// gold track at once.
 public sealed class SeasonPassOfferPopup : Behaviour
 {
+    public const string GoldPassOfferId = "com.morvgames.skelvane.season_pass";
+
     private static readonly SceneStatic<SeasonPassOfferPopup?> ActiveSlot = new("SeasonPassOfferPopup.activePopup");
 
     public static SeasonPassOfferPopup? ActivePopup => ActiveSlot.Value;
+
+    /// <summary>The offer's purchase, with the activation source the opener set.</summary>
+    public static void Show()
+    {
+        var source = SeasonPassManager.Instance.IsAlive() ? SeasonPassManager.Instance!.GoldPassActivationSource : "";
+        Log.Info($"[SeasonPass] Gold-pass offer popup (not built yet): buying the gold track from \"{source}\".");
+        Systems.Shop.ShopController.TryGettingOffer(GoldPassOfferId, source ?? "", null);
+    }
 
     public void HideClass()
     {
