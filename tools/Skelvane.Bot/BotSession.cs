@@ -73,6 +73,8 @@ public sealed class BotSession : IDisposable
             remote.timeFreezeUnlockLevel = 1001;
             remote.propellerUnlockLevel = 1002;
             remote.magnetUnlockLevel = 1003;
+            // a level that introduces a feature is kept out of the loop: here it is replayed as any other
+            GameBoot.FlowRecord.features.Clear();
         }
         StartGame(Host);
         if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();

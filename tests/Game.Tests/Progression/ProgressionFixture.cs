@@ -27,6 +27,7 @@ public abstract class ProgressionFixture : FrontendFixture
         ServerTimer.DeviceUtcNow = () => DateTimeOffset.FromUnixTimeSeconds(Now);
         GameServices.Ads = Ads;
         CurrentGame.Money = 0;
+        Prefs.SetInt(Level.InitialMoneyGivenKey, 1);
     }
 
     /// <summary>Starts the server clock and lets its first reading land.</summary>

@@ -84,10 +84,8 @@ public sealed partial class MoreLivesPopup
         popup.EnabledRewardedButton = AdFace(adFace, "Enabled", Color.White);
         popup.DisabledRewardedButton = AdFace(adFace, "Disabled", new Color(1f, 1f, 1f, 0.45f));
         popup.DisabledRewardedButton.SetActive(false);
-        popup.Bind(ad, () =>
-        {
-            if (popup.EnabledRewardedButton.ActiveSelf) popup.OnWatchADClick();
-        });
+        // the ad service has the last word on whether a video can play
+        popup.Bind(ad, popup.OnWatchADClick);
     });
 
     private static GameObject AdFace(RectTransform face, string name, Color tint)
