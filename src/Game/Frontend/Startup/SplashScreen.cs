@@ -28,7 +28,7 @@ public sealed class SplashScreen : Behaviour
 
     /// <summary>The bar's state; its normalized time is the bar's progress.</summary>
     public const string BarState = "Loading";
-    public const float BarLength = 1.8f;
+    public const float BarLength = 2.2f;
     public const float FadeDuration = 0.6f;
 
     /// <summary>The full-screen cover that fades out when the bar starts.</summary>
