@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Skelvane.Engine;
+using Skelvane.Game.Editor;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Puzzle;
@@ -40,7 +41,7 @@ public static class Program
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--level ID] [--msaa N]\n" +
+        "usage: Skelvane [--data-dir DIR] [--frames N] [--screenshot FILE] [--offline] [--scene NAME] [--level ID] [--msaa N] [--editor]\n" +
         "  --data-dir DIR     folder for the preference file and saves (also SKELVANE_DATA_DIR)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  write a PNG of the last frame before quitting\n" +
@@ -54,7 +55,11 @@ public sealed class DesktopOptions
         "  --msaa N           samples per pixel, 0 (off) or 4 (also the \"msaa\" preference; by default off on a\n" +
         "                     software renderer, 4 otherwise)\n" +
         "  --social-host URL  social service address, such as http://127.0.0.1:5480 (also SKELVANE_SOCIAL_HOST; none: social features are off)\n" +
-        "  --measure yes      print managed allocation and work time per frame at the end";
+        "  --measure yes      print managed allocation and work time per frame at the end\n" +
+        "  --editor           start the level editor instead of the game (with --level ID: that level's file);\n" +
+        "                     its data stays in \"Editor\" inside the data folder unless --data-dir is given\n" +
+        "  --resource-overlay DIR  a resource folder read before the shipped one, where the editor writes level\n" +
+        "                     files (by default \"EditorResources\" in an editor run's data folder)";
 
     public string? DataDir { get; private set; }
     public int? Frames { get; private set; }
@@ -64,6 +69,8 @@ public sealed class DesktopOptions
     public string? SocialHost { get; private set; }
     public bool ShowHelp { get; private set; }
     public int? Msaa { get; private set; }
+    public bool Editor { get; private set; }
+    public string? ResourceOverlay { get; private set; }
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Options with a value that are handed on by name (without the dashes) through <see cref="Extra"/>.</summary>
@@ -71,7 +78,7 @@ public sealed class DesktopOptions
 
     /// <summary>Every option the program takes, for the error on one it does not.</summary>
     public static readonly string[] KnownOptions =
-        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--msaa", "--social-host", .. HandedOnOptions.Select(n => "--" + n), "--help"];
+        ["--data-dir", "--frames", "--screenshot", "--offline", "--scene", "--msaa", "--social-host", "--editor", "--resource-overlay", .. HandedOnOptions.Select(n => "--" + n), "--help"];
 
     /// <summary>
     /// Reads the command line. Anything it does not know is an error, whatever follows it: a mistyped option
@@ -98,6 +105,8 @@ public sealed class DesktopOptions
                     o.Msaa = samples;
                     break;
                 case "--social-host": o.SocialHost = Next(); break;
+                case "--editor": o.Editor = true; break;
+                case "--resource-overlay": o.ResourceOverlay = Next(); break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) && HandedOnOptions.Contains(args[i][2..], StringComparer.Ordinal))
@@ -117,6 +126,8 @@ public sealed class DesktopApp(DesktopOptions options)
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int EditorWidth = 1280;
+    public const int EditorHeight = 800;
 
     public int Run()
     {
@@ -125,10 +136,11 @@ public sealed class DesktopApp(DesktopOptions options)
         meter.Mark("runtime");
         var host = GameHost.Create(new HostOptions
         {
-            DataDir = options.DataDir ?? GameSetup.DataFolder(),
+            DataDir = options.DataDir ?? (options.Editor ? EditorBoot.DataFolder(GameSetup.DataFolder()) : GameSetup.DataFolder()),
             Offline = options.Offline,
         });
         GameSetup.Apply();
+        if (options.Editor || options.ResourceOverlay != null) Resources.OverlayRoot = EditorBoot.OverlayFolder(options.ResourceOverlay);
         Log.Info($"[APP] Data folder: {Application.PersistentDataPath}");
         meter.Mark("host");
 
@@ -138,8 +150,9 @@ public sealed class DesktopApp(DesktopOptions options)
         var contentDir = Application.DataPath;
         bool game = options.Scene == null;
         var fontReady = Task.Run(() => font = TextRenderer.Prepare(contentDir));
-        var contentReady = game ? Task.Run(GameBoot.Prepare) : Task.CompletedTask;
-        GameWindow.Open(DefaultWidth, DefaultHeight, "Skelvane", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint,
+        var contentReady = !game ? Task.CompletedTask : Task.Run(options.Editor ? EditorBoot.Prepare : GameBoot.Prepare);
+        var (width, height) = options.Editor ? (EditorWidth, EditorHeight) : (DefaultWidth, DefaultHeight);
+        GameWindow.Open(width, height, options.Editor ? "Skelvane level editor" : "Skelvane", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint,
             Msaa.Requested(options.Msaa, Prefs.GetInt(Msaa.PreferenceKey, -1)));
         Log.Info($"[APP] Renderer: {GameWindow.RendererName ?? "unknown"}, MSAA {(GameWindow.Samples > 0 ? $"{GameWindow.Samples}x" : "off")}");
         Raylib.SetTargetFPS(Time.TargetFrameRate);
@@ -165,6 +178,7 @@ public sealed class DesktopApp(DesktopOptions options)
             if (SceneManager.IsRegistered(options.Scene)) SceneManager.LoadScene(options.Scene);
             else Log.Warning($"[APP] No scene named '{options.Scene}'.");
         }
+        else if (options.Editor) EditorBoot.Start(options.Extra);
         else
         {
             MorvSdk.Start();

@@ -30,8 +30,10 @@ public class OptionsTests
     [Fact]
     public void Known_options_with_values_are_read_and_handed_on()
     {
-        var o = DesktopOptions.Parse(["--frames", "60", "--data-dir", "d", "--scene", "board", "--level", "7", "--remote-config", "r.json", "--time-host", "t", "--measure", "yes", "--offline"]);
+        var o = DesktopOptions.Parse(["--frames", "60", "--data-dir", "d", "--scene", "board", "--level", "7", "--remote-config", "r.json", "--time-host", "t", "--measure", "yes", "--offline",
+            "--editor", "--resource-overlay", "content/Resources"]);
         Assert.Equal((60, "d", "board", true), (o.Frames, o.DataDir, o.Scene, o.Offline));
+        Assert.Equal((true, "content/Resources"), (o.Editor, o.ResourceOverlay));
         Assert.Equal(new Dictionary<string, string> { ["level"] = "7", ["remote-config"] = "r.json", ["time-host"] = "t", ["measure"] = "yes" }, o.Extra);
     }
 }

@@ -215,6 +215,38 @@ public class WindowSmokeTests
     }
 }
 
+public class EditorWindowSmokeTests
+{
+    [DisplayFact]
+    public void The_editor_opens_a_level_in_its_own_window()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skelvane-editor-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var app = Path.Combine(AppContext.BaseDirectory, "Skelvane.dll");
+            var dotnet = Environment.ProcessPath is { } pp && Path.GetFileNameWithoutExtension(pp) == "dotnet" ? pp : DisplayFactAttribute.FindOnPath("dotnet") ?? "dotnet";
+            var (code, output) = DisplayFactAttribute.Run(DisplayFactAttribute.FindOnPath("xvfb-run")!,
+                ["-a", "-s", "-screen 0 1280x1024x24", dotnet, app, "--editor", "--level", "3", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+                TimeSpan.FromSeconds(180),
+                new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+            Assert.True(code == 0, $"the editor exited with {code}:\n{output}");
+            Assert.DoesNotContain("Exception", output);
+            var png = Png.Read(shot);
+            Assert.Equal((1280, 800), (png.Width, png.Height));
+            // the dark bars above and below the board, and level 3's yellow square brick on it
+            Assert.True(png.Count(0, 0, 1280, 80, c => c.b > 70 && c.r < 70 && c.g < 80) > 40000, "no top bar seen");
+            Assert.True(png.Count(0, 700, 1280, 800, c => c.b > 70 && c.r < 70 && c.g < 80) > 40000, "no swatch bar seen");
+            Assert.True(png.Count(250, 84, 1010, 696, c => c.r > 190 && c.g > 150 && c.b < 90) > 2000, "no yellow brick seen on the board");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
 /// <summary>A small PNG reader for 8-bit RGB and RGBA images (what the game's screenshots are).</summary>
 internal sealed class Png
 {

@@ -14,12 +14,15 @@ public sealed class TextAsset(string name, string text)
 /// Resources shipped with the game, by path under "content/Resources" without extension
 /// ("Maps/Map 12"). Text assets, JSON configuration assets read into their record types, and registered
 /// templates. One shared instance per path; a missing or broken resource gives null and a log line.
+/// An overlay folder, when set, is read before the shipped one: a file there stands in for the shipped file
+/// of the same path, and folder listings hold the files of both.
 /// </summary>
 public static class Resources
 {
     private static readonly Dictionary<(string path, Type type), object?> Cache = new();
     private static readonly string[] TextExtensions = [".json", ".txt", ".bytes", ".csv"];
     private static string? _root;
+    private static string? _overlay;
 
     /// <summary>The folder resources are read from (tests point it at fixtures).</summary>
     public static string Root
@@ -28,12 +31,38 @@ public static class Resources
         set { _root = value; Cache.Clear(); }
     }
 
+    /// <summary>A writable folder read before <see cref="Root"/>; null (the default): none.</summary>
+    public static string? OverlayRoot
+    {
+        get => _overlay;
+        set { _overlay = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value); Cache.Clear(); }
+    }
+
+    /// <summary>Where resources are written: the overlay when there is one, else <see cref="Root"/>.</summary>
+    public static string WritableRoot => _overlay ?? Root;
+
     static Resources()
     {
-        GameHost.Resetting += () => { _root = null; Cache.Clear(); };
+        GameHost.Resetting += () => { _root = null; _overlay = null; Cache.Clear(); };
     }
 
     public static void ClearCache() => Cache.Clear();
+
+    /// <summary>Drops the cached copies of one path, so the next load reads its file again (it was just written).</summary>
+    public static void Forget(string path)
+    {
+        var p = Normalize(path);
+        foreach (var key in Cache.Keys.Where(k => k.path == p).ToList()) Cache.Remove(key);
+    }
+
+    /// <summary>The file a resource path names under the writable root, with the given extension (".json").</summary>
+    public static string? WritablePath(string path, string extension)
+    {
+        var root = Path.GetFullPath(WritableRoot);
+        var full = Path.GetFullPath(Path.Combine(root, Normalize(path) + extension));
+        // resources never reach outside their folder
+        return Within(full, root) ? full : null;
+    }
 
     /// <summary>Loads a text asset, a template, or a JSON record of type T.</summary>
     public static T? Load<T>(string path) where T : class
@@ -81,14 +110,15 @@ public static class Resources
         }
     }
 
-    /// <summary>Every resource of the folder (not its subfolders), in ordinal order of their paths.</summary>
+    /// <summary>Every resource of the folder (not its subfolders) in the overlay and the shipped folder, once each, in ordinal order of their paths.</summary>
     public static T[] LoadAll<T>(string folder) where T : class
     {
         folder = Normalize(folder);
         if (typeof(T) == typeof(Template)) return Templates.InFolder(folder).Cast<T>().ToArray();
-        var dir = Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) return [];
-        var paths = Directory.GetFiles(dir)
+        var paths = Roots()
+            .Select(root => Path.Combine(root, folder))
+            .Where(Directory.Exists)
+            .SelectMany(Directory.GetFiles)
             .Where(f => TextExtensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
             .Select(f => (folder.Length == 0 ? "" : folder + "/") + Path.GetFileNameWithoutExtension(f))
             .Distinct()
@@ -115,17 +145,29 @@ public static class Resources
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
+    private static IEnumerable<string> Roots()
+    {
+        if (_overlay != null) yield return _overlay;
+        yield return Root;
+    }
+
+    private static bool Within(string full, string root) =>
+        full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
     private static string? FindFile(string path)
     {
-        var root = Root;
-        var basePath = Path.GetFullPath(Path.Combine(root, path));
-        // resources never reach outside their folder
-        if (!basePath.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal)) return null;
-        if (File.Exists(basePath) && Path.HasExtension(basePath)) return basePath;
-        foreach (var ext in TextExtensions)
+        foreach (var r in Roots())
         {
-            var f = basePath + ext;
-            if (File.Exists(f)) return f;
+            var root = Path.GetFullPath(r);
+            var basePath = Path.GetFullPath(Path.Combine(root, path));
+            // resources never reach outside their folder
+            if (!Within(basePath, root)) return null;
+            if (File.Exists(basePath) && Path.HasExtension(basePath)) return basePath;
+            foreach (var ext in TextExtensions)
+            {
+                var f = basePath + ext;
+                if (File.Exists(f)) return f;
+            }
         }
         return null;
     }

@@ -237,6 +237,40 @@ public sealed class PrefsAndResourcesTests : IDisposable
         Assert.Equal(new[] { "Broken", "Level 10", "Level 2" }, Resources.LoadAll<TextAsset>("Levels").Select(t => t.Name));
     }
 
+    [Fact]
+    public void An_overlay_is_read_before_the_shipped_folder_and_listed_with_it()
+    {
+        var shipped = Path.Combine(_dir, "Resources");
+        var overlay = Path.Combine(_dir, "Overlay");
+        Directory.CreateDirectory(Path.Combine(shipped, "Levels"));
+        Directory.CreateDirectory(Path.Combine(overlay, "Levels"));
+        File.WriteAllText(Path.Combine(shipped, "Levels", "Level 1.json"), "shipped 1");
+        File.WriteAllText(Path.Combine(shipped, "Levels", "Level 2.json"), "shipped 2");
+        File.WriteAllText(Path.Combine(overlay, "Levels", "Level 2.json"), "edited 2");
+        File.WriteAllText(Path.Combine(overlay, "Levels", "Level 3.json"), "new 3");
+        File.WriteAllText(Path.Combine(_dir, "Secret.json"), "outside");
+        Resources.Root = shipped;
+        Resources.OverlayRoot = overlay;
+
+        Assert.Equal("shipped 1", Resources.Load<string>("Levels/Level 1"));
+        Assert.Equal("edited 2", Resources.Load<string>("Levels/Level 2"));
+        Assert.True(Resources.Exists("Levels/Level 3"));
+        Assert.Equal(new[] { "shipped 1", "edited 2", "new 3" }, Resources.LoadAll<TextAsset>("Levels").Select(t => t.Text));
+        Assert.Equal(Path.Combine(overlay, "Levels", "Level 4.json"), Resources.WritablePath("Levels/Level 4", ".json"));
+        Assert.Null(Resources.WritablePath("../Secret", ".json"));
+        Assert.False(Resources.Exists("../Secret"));
+
+        // a file written under the overlay is read again once its cached copy is dropped
+        File.WriteAllText(Path.Combine(overlay, "Levels", "Level 2.json"), "edited again");
+        Assert.Equal("edited 2", Resources.Load<string>("Levels/Level 2"));
+        Resources.Forget("Levels/Level 2");
+        Assert.Equal("edited again", Resources.Load<string>("Levels/Level 2"));
+
+        Resources.OverlayRoot = null;
+        Assert.Equal("shipped 2", Resources.Load<string>("Levels/Level 2"));
+        Assert.Equal(Path.Combine(shipped, "Levels", "Level 4.json"), Resources.WritablePath("Levels/Level 4", ".json"));
+    }
+
     public sealed class Cfg
     {
         public int A;

@@ -9,7 +9,7 @@ namespace Skelvane.Game.Puzzle;
 /// The brick templates by seat id. Every shape holds the seat (0, 0), which stands on the cell the level record
 /// names; the others are grid offsets in the unturned shape (x right, y up).
 /// </summary>
-public static class BrickTemplates
+public static partial class BrickTemplates
 {
     public static readonly (string name, Vector2Int[] seats)[] Shapes =
     [
@@ -49,6 +49,7 @@ public static class BrickTemplates
         public readonly Mesh InnerCap = BrickMeshes.Cap(seats, true), InnerPlane = BrickMeshes.InnerPlane(seats), Cap = BrickMeshes.Cap(seats, false);
         public readonly Mesh Outline = BrickMeshes.Outline(seats), Ice = BrickMeshes.IceBlock(seats), Hidden = BrickMeshes.HiddenShell(seats);
         public readonly Vector3 Mid = Centroid(seats);
+        public readonly Func<ShrinkHandler, ShrinkHandler.Feature, MeshRenderer?> ShrinkPart = ShrinkPartMaker(seats);
     }
 
     private static Vector3 Centroid(Vector2Int[] seats)
@@ -64,6 +65,9 @@ public static class BrickTemplates
         root.Tag = CellVisualScaler.BrickTag;
         var brick = root.AddComponent<Brick>();
         brick._shrinkHandler = root.AddComponent<ShrinkHandler>();
+        // a one-seat brick is what a shrink makes: there is nothing left to shrink
+        brick._shrinkHandler._dontShrink = seats.Length == 1;
+        brick._shrinkHandler.makePart = look.ShrinkPart;
         var mid = look.Mid;
         AddBody(root, brick, seats);
 
@@ -167,11 +171,16 @@ public static class BrickTemplates
         (LocalPosition.top, 0f, 1f), (LocalPosition.bottom, 0f, -1f), (LocalPosition.left, -1f, 0f), (LocalPosition.right, 1f, 0f),
     ];
 
-    private static void BuildSeats(GameObject center, Brick brick, Vector2Int[] seats)
+    private static void BuildSeats(GameObject center, Brick brick, Vector2Int[] seats) => brick._shapeGridsParent = BuildSeatGrids(center, seats);
+
+    /// <summary>
+    /// A brick's seats with their four barrier sides each, under <paramref name="center"/>, the point on the tile's
+    /// top that the body is modelled from (the level editor builds its bricks' seats with it too).
+    /// </summary>
+    public static ShapeGridsParent BuildSeatGrids(GameObject center, IReadOnlyList<Vector2Int> seats)
     {
         var holder = Child(center, "Seats", new Vector3(0f, SeatLift, 0f));
         var parent = holder.AddComponent<ShapeGridsParent>();
-        brick._shapeGridsParent = parent;
         // seat-local height of the body's top, where barriers stand
         float top = BrickMeshes.BodyTop - SeatLift;
         const float edge = 0.405f;
@@ -200,6 +209,7 @@ public static class BrickTemplates
             }
             seat.makePost = MakePost;
         }
+        return parent;
     }
 
     /// <summary>A side's barrier, inactive, with its renderer on the block.</summary>
@@ -295,9 +305,11 @@ public static class BrickTemplates
             var chain = Child(lk.Visuals, "Chain", new Vector3(0f, BrickMeshes.BodyTop + 0.03f, 0f));
             chain.Transform.LocalRotation = QuaternionExt.Euler(0f, MathF.Atan2(dx, dz) * Mathf.Rad2Deg, 0f);
             lk._chainTransforms.Add(chain.Transform);
-            Draw(chain, BrickMeshes.Chain, "Metal");
+            // the chains rest in the palette colour a wrong move flashes them away from
+            Draw(chain, BrickMeshes.Chain, "ColorPalette");
         }
-        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.62f, -0.05f));
+        // the keys still wanted float over the shackle
+        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.82f, -0.05f));
         lk.CountText = Text(countGo, 0.32f, Color.White, true);
     }
 }

@@ -102,8 +102,11 @@ public static class LevelConfigExtensions
     /// <summary>Mirrors the layout left to right: (x, y) becomes (W - 1 - x, y). The loop count does not change the result.</summary>
     public static void MirrorLevelVertical(this LevelConfig levelConfig, int loopCount) => MirrorLevel(levelConfig, flipY: false);
 
-    // One walk over the record for both mirrors; flipY picks grid y (top to bottom) or grid x (left to right).
-    private static void MirrorLevel(LevelConfig levelConfig, bool flipY)
+    /// <summary>
+    /// Mirrors the bricks (their place and their scale), the settlers, the elevators and the holes; flipY picks grid y
+    /// (top to bottom) or grid x (left to right). The level editor's mirrors move these alone.
+    /// </summary>
+    public static void MirrorPieces(this LevelConfig levelConfig, bool flipY)
     {
         int size = flipY ? levelConfig.BoardSize.Y : levelConfig.BoardSize.X;
         Vector2Int M(Vector2Int p) => flipY ? new(p.X, size - 1 - p.Y) : new(size - 1 - p.X, p.Y);
@@ -126,8 +129,17 @@ public static class LevelConfigExtensions
             else offset.X = -offset.X;
             elevator.PositionToCell = offset;
         }
-        foreach (var crate in levelConfig.CrateConfigs) crate.GridPos = M(crate.GridPos);
         levelConfig.ObstaclePositions = MirrorAll(levelConfig.ObstaclePositions, M);
+    }
+
+    // One walk over the record for both mirrors; flipY picks grid y (top to bottom) or grid x (left to right).
+    private static void MirrorLevel(LevelConfig levelConfig, bool flipY)
+    {
+        int size = flipY ? levelConfig.BoardSize.Y : levelConfig.BoardSize.X;
+        Vector2Int M(Vector2Int p) => flipY ? new(p.X, size - 1 - p.Y) : new(size - 1 - p.X, p.Y);
+
+        levelConfig.MirrorPieces(flipY);
+        foreach (var crate in levelConfig.CrateConfigs) crate.GridPos = M(crate.GridPos);
         foreach (var rope in levelConfig.ConnectionData)
         {
             MirrorPole(rope.StartPoleData, size, flipY);

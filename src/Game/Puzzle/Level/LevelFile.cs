@@ -75,12 +75,75 @@ public static class LevelFile
         var verdict = LevelValidator.Check(config);
         if (verdict.Playable)
         {
-            foreach (var line in verdict.Skipped) Log.Warning($"{LogTag} Level file '{source}': {line}.");
+            WarnSkipped(verdict, source);
+            foreach (var line in verdict.Faults) Log.Error($"{LogTag} Level file '{source}' has a fault in its data: {line}.");
             return config;
         }
         var also = verdict.Skipped.Count > 0 ? $" Also skipped: {string.Join("; ", verdict.Skipped)}." : "";
         Log.Error($"{LogTag} Level file '{source}' cannot be played: {verdict.Refusal}.{also}");
         return null;
+    }
+
+    private static void WarnSkipped(LevelVerdict verdict, string source)
+    {
+        foreach (var line in verdict.Skipped) Log.Warning($"{LogTag} Level file '{source}': {line}.");
+    }
+
+    /// <summary>
+    /// The level of this id as the level editor opens it: placed by the same checks as a level to play (each record
+    /// the board cannot hold is skipped with a warning), but a level that cannot be played yet, a level being
+    /// built, is still given, with a warning that says why. Null (logged) when missing or unreadable.
+    /// </summary>
+    public static LevelConfig? LoadForEditing(int id)
+    {
+        var config = LoadPath(PathOf(id), NameOf(id), check: false);
+        if (config == null) return null;
+        var verdict = LevelValidator.Check(config);
+        WarnSkipped(verdict, NameOf(id));
+        if (!verdict.Playable) Log.Warning($"{LogTag} Level file '{NameOf(id)}' cannot be played yet: {verdict.Refusal}.");
+        return config;
+    }
+
+    /// <summary>
+    /// Writes the level of this id as the editor stores it (<see cref="Write"/>) into the writable resources
+    /// (<see cref="Resources.WritablePath"/>), creating the folder: through a temporary file and a rename, so a failed
+    /// write leaves the earlier file whole. The cached copy is dropped, so the next load reads the new text. Logs
+    /// "Data saved to: " and the path; false, with an error line, when nothing could be written.
+    /// </summary>
+    public static bool Save(int id, LevelConfig record)
+    {
+        var path = Resources.WritablePath(PathOf(id), ".json");
+        if (path == null)
+        {
+            Log.Error($"{LogTag} Level file '{NameOf(id)}' has no place in the writable resources.");
+            return false;
+        }
+        var text = Write(record);
+        var temp = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+            {
+                w.Write(text);
+                w.Flush();
+                fs.Flush(true);
+            }
+            File.Move(temp, path, overwrite: true);
+            DurableFiles.FlushFolder(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            Log.Error($"{LogTag} Level file '{NameOf(id)}' could not be saved to {path}: {ex.Message}");
+            return false;
+        }
+        Resources.Forget(PathOf(id));
+        Log.Info("Data saved to: " + path);
+        return true;
     }
 
     private static LevelConfig? Parse(string? json, string source)
