@@ -191,7 +191,8 @@ public sealed class StartupTests : IDisposable
     public void The_bar_shows_its_percentage_in_both_labels_and_holds_until_the_work_is_done()
     {
         Boot(offline: false, () => AdService.Options.NeverInitializes = true);
-        RunUntil(() => Splash?.LoadingAnimator is { } a && a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= Splash.LoadingPercentage, 9f);
+        // the hold point is drawn when the bar starts: until then there is none to reach
+        RunUntil(() => Splash is { LoadingPercentage: > 0f, LoadingAnimator: { } a } s && a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= s.LoadingPercentage, 9f);
         Host.RunFor(1f);
         var splash = Splash!;
         float hold = splash.LoadingPercentage;
@@ -199,8 +200,10 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(0f, splash.LoadingAnimator!.Speed);
         Assert.Equal(splash.loadingText!.Text, splash.loadingTextDark!.Text);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(splash.LoadingAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime * 100f)), splash.loadingText.Text);
+        Assert.False(splash.LoadRest);
         splash.TandrioAdsInitialized = true;
         RunUntil(() => InGame, 3f);
+        Assert.Equal(0, Forced);
     }
 
     public static TheoryData<string?, bool> Stamps => new()
