@@ -310,22 +310,6 @@ public sealed class SplashScreen : Behaviour
     }
 
     /// <summary>Runs a nested routine; one that throws ends there (logged by its name) and the sequence goes on.</summary>
-    private static IEnumerator Guarded(string name, IEnumerator routine)
-    {
-        while (true)
-        {
-            object? current;
-            try
-            {
-                if (!routine.MoveNext()) yield break;
-                current = routine.Current;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"[SplashScreen] {name} failed; the start goes on: {ex}");
-                yield break;
-            }
-            yield return current;
-        }
-    }
+    private static IEnumerator Guarded(string name, IEnumerator routine) =>
+        Routines.Guarded(routine, ex => Log.Error($"[SplashScreen] {name} failed; the start goes on: {ex}"));
 }
