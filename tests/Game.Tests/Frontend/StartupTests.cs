@@ -122,6 +122,38 @@ public sealed class StartupTests : IDisposable
         public override void Save() => Saves++;
     }
 
+    /// <summary>Once armed, its next save throws.</summary>
+    private sealed class NextSaveFails : MemoryPreferenceStore
+    {
+        public bool Armed;
+
+        public override void Save()
+        {
+            if (!Armed) return;
+            Armed = false;
+            throw new IOException("disk full");
+        }
+    }
+
+    [Fact]
+    public void A_step_that_throws_is_logged_by_its_name_and_the_start_goes_on()
+    {
+        LoggedErrors.Expect("failed; the start goes on: System.IO.IOException: disk full");
+        var store = new NextSaveFails();
+        Boot(offline: true, () =>
+        {
+            Prefs.Store = store;
+            Prefs.SetInt(ConsentInitializer.PrePopupAcceptKey, 1);
+        });
+        // the splash's sequence begins on the next frame: the first of its steps that saves fails
+        store.Armed = true;
+        RunUntil(() => InGame, 12f);
+        Assert.Single(_logs!.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[SplashScreen] the ", StringComparison.Ordinal)
+            && e.Message.Contains("failed; the start goes on", StringComparison.Ordinal));
+        Assert.Equal(1, Requests);
+        Assert.Equal(0, Forced);
+    }
+
     [Fact]
     public void A_store_that_never_starts_is_overtaken_by_the_watchdog_after_ten_seconds_with_one_scene_request()
     {
