@@ -51,6 +51,7 @@ public sealed class DesktopOptions
         "                     \"popups\": the popups in their three themes)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
+        "  --never-ready WHAT \"ads\" or \"store\": that service never reports its start (the splash's watchdog starts the game)\n" +
         "  --msaa N           samples per pixel, 0 (off) or 4 (also the \"msaa\" preference; by default off on a\n" +
         "                     software renderer, 4 otherwise)\n" +
         "  --social-host URL  social service address, such as http://127.0.0.1:5480 (also SKELVANE_SOCIAL_HOST; none: social features are off)\n" +
@@ -73,7 +74,7 @@ public sealed class DesktopOptions
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Options with a value that are handed on by name (without the dashes) through <see cref="Extra"/>.</summary>
-    public static readonly string[] HandedOnOptions = ["level", "remote-config", "time-host", "measure"];
+    public static readonly string[] HandedOnOptions = ["level", "remote-config", "time-host", "measure", "never-ready"];
 
     /// <summary>Every option the program takes, for the error on one it does not.</summary>
     public static readonly string[] KnownOptions =

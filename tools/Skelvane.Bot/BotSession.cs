@@ -1,7 +1,9 @@
 using System.Globalization;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Frontend;
+using Skelvane.Game.Platform;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
@@ -10,8 +12,9 @@ namespace Skelvane.Bot;
 /// <summary>
 /// The game as it ships, booted headless with the shipped content and preferences in memory, opened on one
 /// level through the level flow: as a new level, or as its first replay in the loop (colours shifted by one,
-/// mirrored top to bottom, the countdown cut toward its loop minimum). A player past the first levels boots into
-/// the main menu, and the session presses its play button; the banner at a level's start is tapped away.
+/// mirrored top to bottom, the countdown cut toward its loop minimum). The game starts as the desktop starts it,
+/// through the splash; a player past the first levels boots into the main menu, and the session presses its play
+/// button; the banner at a level's start is tapped away.
 /// </summary>
 public sealed class BotSession : IDisposable
 {
@@ -70,9 +73,7 @@ public sealed class BotSession : IDisposable
             remote.propellerUnlockLevel = 1002;
             remote.magnetUnlockLevel = 1003;
         }
-        GameBoot.Start();
-        if (!Host.StepUntil(() => UIManager.Instance != null && Level.Instance != null, 60, Frame))
-            throw new InvalidOperationException("the game scene did not open");
+        StartGame(Host);
         if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
         if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
             throw new InvalidOperationException($"Level {id} did not open");
@@ -84,6 +85,19 @@ public sealed class BotSession : IDisposable
         var level = Level.Instance!;
         if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
         return level;
+    }
+
+    /// <summary>
+    /// Starts the game as the desktop does: the studio SDK's core (with the consent prompt answered, as a player past
+    /// the first start has), then the splash, whose sequence opens the game scene; steps until that scene has started.
+    /// </summary>
+    public static void StartGame(GameHost host, int maxFrames = 1800)
+    {
+        Prefs.SetInt(ConsentInitializer.PrePopupAcceptKey, 1);
+        MorvSdk.Start(startPublisherSdk: !Orvasti.CoreExists);
+        GameBoot.Start();
+        if (!host.StepUntil(() => UIManager.Instance != null && Level.Instance != null && SceneManager.ActiveScene.Name == GameBoot.GameSceneName, maxFrames, Frame))
+            throw new InvalidOperationException("the splash did not open the game scene");
     }
 
     /// <summary>
@@ -117,7 +131,7 @@ public sealed class BotSession : IDisposable
     /// <summary>The menu's play button, pressed once the menu has settled; the level opens after the fade.</summary>
     private void PressPlay()
     {
-        var play = UIManager.MainMenuController?.playButton ?? throw new InvalidOperationException("the menu has no play button");
+        var play = UIManager.MainMenuController?.ActivePlayButton ?? throw new InvalidOperationException("the menu shows no play button");
         if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
             throw new InvalidOperationException("the fade over the menu did not clear");
         Host.StepFrames(20, Frame); // the page strip settles on the home page
@@ -138,15 +152,19 @@ public sealed class BotSession : IDisposable
         if (!banner.IsFinished) throw new InvalidOperationException("tapping the start banner did not end it");
     }
 
+    /// <summary>The window point over the middle of an interface element, through its canvas's camera when it has one.</summary>
+    public static System.Numerics.Vector2 ScreenPoint(Transform element)
+    {
+        if (element.GameObject.Rect() is not { } rect) return new System.Numerics.Vector2(element.Position.X, element.Position.Y);
+        var corners = rect.GetWorldCorners();
+        var middle = (corners[0] + corners[2]) / 2f;
+        return UI.WorldToScreenPoint(rect.Canvas?.EffectiveCamera, middle);
+    }
+
     /// <summary>A press and release on the middle of an interface element where the window shows it.</summary>
     public static void Press(Transform element, Action step)
     {
-        var at = new System.Numerics.Vector2(element.Position.X, element.Position.Y);
-        if (element.GameObject.Rect() is { } rect)
-        {
-            var corners = rect.GetWorldCorners();
-            at = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-        }
+        var at = ScreenPoint(element);
         Input.Virtual.PointerDown(at);
         step();
         step();

@@ -320,6 +320,9 @@ public class CanvasScaler : Behaviour
     /// <summary>The scale of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    // the canvas woke before its scaler: placed again now, its first frame already has its size and scale
+    protected override void OnEnable() => GetComponent<Canvas>()?.Place();
+
     public float ComputeScale(Vector2 area)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return MathF.Max(1e-3f, ScaleFactor);

@@ -14,6 +14,7 @@ public static class GameIcons
     [
         "coin", "heart", "star", "lock", "tick", "plus", "infinity", "arrow", "hand", "magnet", "propeller",
         "timefreeze", "clock", "shrink", "clearline", "home", "shop", "settings", "close", "question",
+        "sound", "vibration", "privacy", "contact", "noads", "newversion", "skull", "flame", "knob",
         "snowball", "frost",
     ];
 
@@ -182,6 +183,74 @@ public static class GameIcons
                     }
                     return Sdf.Subtract(d, Sdf.Circle(q, Vector2.Zero, 0.22f));
                 }, Color.Hex("#C9D3E0"), Color.Hex("#4A5870"));
+                break;
+            case "sound":
+                // a speaker and two waves
+                p.Icon(q => Sdf.Union(Sdf.Union(
+                        Sdf.Polygon(q, [new(-0.7f, -0.22f), new(-0.7f, 0.22f), new(-0.38f, 0.22f), new(0.02f, 0.6f), new(0.02f, -0.6f), new(-0.38f, -0.22f)]) - 0.05f,
+                        Sdf.Intersect(Sdf.Annulus(Sdf.Circle(q, new Vector2(0.02f, 0f), 0.36f), 0.07f), -(q.X - 0.2f))),
+                        Sdf.Intersect(Sdf.Annulus(Sdf.Circle(q, new Vector2(0.02f, 0f), 0.62f), 0.07f), -(q.X - 0.32f))),
+                    Color.Hex("#FFC93C"), Color.Hex("#8A4B0F"));
+                break;
+            case "vibration":
+                // a phone between shaking lines
+                p.Icon(q =>
+                {
+                    float phone = Sdf.RoundBox(q, Vector2.Zero, new Vector2(0.3f, 0.62f), 0.1f);
+                    float waves = float.MaxValue;
+                    foreach (var side in new[] { -1f, 1f })
+                        waves = Sdf.Union(waves, Sdf.Union(
+                            Sdf.Segment(q, new Vector2(side * 0.5f, -0.3f), new Vector2(side * 0.5f, 0.3f), 0.06f),
+                            Sdf.Segment(q, new Vector2(side * 0.7f, -0.18f), new Vector2(side * 0.7f, 0.18f), 0.06f)));
+                    return Sdf.Union(phone, waves);
+                }, Color.Hex("#6FC3FF"), Color.Hex("#1F4F8A"));
+                p.Fill(q => Sdf.RoundBox(q, new Vector2(0, 0.04f), new Vector2(0.2f, 0.44f), 0.05f), Color.Hex("#DFF3FF"));
+                break;
+            case "privacy":
+                // a shield with a tick
+                p.Icon(q => Sdf.Polygon(q, [new(0f, 0.78f), new(0.62f, 0.52f), new(0.56f, -0.1f), new(0f, -0.78f), new(-0.56f, -0.1f), new(-0.62f, 0.52f)]) - 0.04f,
+                    Color.Hex("#5AD35A"), Color.Hex("#1F7A2C"));
+                p.Fill(q => Sdf.Union(Sdf.Segment(q, new Vector2(-0.26f, 0.04f), new Vector2(-0.06f, -0.18f), 0.08f),
+                    Sdf.Segment(q, new Vector2(-0.06f, -0.18f), new Vector2(0.3f, 0.28f), 0.08f)), Color.White);
+                break;
+            case "contact":
+                // an envelope
+                p.Icon(q => Sdf.RoundBox(q, Vector2.Zero, new Vector2(0.72f, 0.5f), 0.1f), Color.White, Color.Hex("#4A5870"));
+                p.Fill(q => Sdf.Union(Sdf.Segment(q, new Vector2(-0.6f, 0.38f), new Vector2(0f, -0.06f), 0.06f),
+                    Sdf.Segment(q, new Vector2(0f, -0.06f), new Vector2(0.6f, 0.38f), 0.06f)), Color.Hex("#FF6B6B"));
+                break;
+            case "noads":
+                // a screen crossed out by a red ring
+                p.Icon(q => Sdf.RoundBox(q, new Vector2(0f, 0.02f), new Vector2(0.56f, 0.42f), 0.12f), Color.Hex("#6FC3FF"), Color.Hex("#1F4F8A"));
+                p.Fill(q => Sdf.Union(Sdf.Annulus(Sdf.Circle(q, Vector2.Zero, 0.66f), 0.1f),
+                    Sdf.Segment(q, new Vector2(-0.46f, -0.46f), new Vector2(0.46f, 0.46f), 0.1f)), Color.Hex("#FF4D4D"));
+                break;
+            case "newversion":
+                // a green ball with an arrow pointing up
+                p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.76f), Color.Hex("#5AD35A"), Color.Hex("#1F7A2C"));
+                p.Fill(q => Sdf.Union(Sdf.Polygon(q, [new(0f, 0.5f), new(0.38f, 0.08f), new(-0.38f, 0.08f)]) - 0.03f,
+                    Sdf.RoundBox(q, new Vector2(0f, -0.16f), new Vector2(0.13f, 0.3f), 0.05f)), Color.White);
+                break;
+            case "knob":
+                // a switch's white knob with a soft shadow below it
+                p.Fill(q => Sdf.Circle(q, new Vector2(0f, -0.1f), 0.78f), new Color(0f, 0f, 0f, 0.3f), 0.15f);
+                p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.8f), Color.Hex("#E3E9F2"));
+                p.Fill(q => Sdf.Circle(q, new Vector2(0f, 0.05f), 0.72f), Color.White);
+                break;
+            case "skull":
+                // the hard levels' badge
+                p.Icon(q => Sdf.Union(Sdf.Circle(q, new Vector2(0f, 0.12f), 0.58f), Sdf.RoundBox(q, new Vector2(0f, -0.44f), new Vector2(0.3f, 0.22f), 0.08f)),
+                    Color.White, Color.Hex("#4A2090"));
+                p.Fill(q => Sdf.Union(Sdf.Union(Sdf.Circle(q, new Vector2(-0.22f, 0.1f), 0.15f), Sdf.Circle(q, new Vector2(0.22f, 0.1f), 0.15f)),
+                    Sdf.Polygon(q, [new(0f, -0.1f), new(0.08f, -0.24f), new(-0.08f, -0.24f)])), Color.Hex("#4A2090"));
+                break;
+            case "flame":
+                // the very hard levels' badge
+                p.Icon(q => Sdf.Union(Sdf.Circle(q, new Vector2(0f, -0.28f), 0.46f),
+                    Sdf.Polygon(q, [new(-0.44f, -0.2f), new(-0.1f, 0.82f), new(0.12f, 0.3f), new(0.3f, 0.5f), new(0.44f, -0.2f)]) - 0.02f),
+                    Color.Hex("#FF7A2F"), Color.Hex("#8A1420"));
+                p.Fill(q => Sdf.Union(Sdf.Circle(q, new Vector2(0f, -0.34f), 0.24f),
+                    Sdf.Polygon(q, [new(-0.22f, -0.3f), new(0f, 0.22f), new(0.22f, -0.3f)])), Color.Hex("#FFD23F"));
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
+using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Frontend;
@@ -21,6 +22,16 @@ internal static class FrontendScene
     private static readonly Color Selector = Color.Hex("#4C8DFF");
     private static readonly Color SelectorEdge = Color.Hex("#2F5FC4");
 
+    /// <summary>The front end's popup templates.</summary>
+    public static void RegisterTemplates()
+    {
+        MenuStage.Register();
+        FlyInTemplates.Register();
+        RestorePurchasePopup.RegisterTemplate();
+        SettingsPopup.RegisterTemplate();
+        UpdateArrivedPopup.RegisterTemplate();
+    }
+
     public static UIManager Build(GameScene.Context context, GameScene.InGameView inGame)
     {
         var root = context.Root.Transform;
@@ -29,11 +40,16 @@ internal static class FrontendScene
 
         var canvas = GameUi.Canvas("MainMenuCanvas", root, GameUi.HudOrder);
         var menu = canvas.RectTransform;
-        var (strip, snap, tabs, shop, home, settings) = PageStrip(menu);
+        var stage = MenuStage.Build(root);
+        level.uiCamera = stage.uiCamera;
+        var (strip, snap, tabs, shop, home, settings) = PageStrip(menu, stage);
+        var rig = stage.uiCamera!.GetComponent<MenuCameraRig>()!;
+        rig.homePage = home.GameObject.Rect();
+        rig.canvas = canvas;
 
         var panels = UI.Create("Navigation Panels", menu);
         panels.Stretch();
-        var (money, _) = GameScene.TopBar(panels);
+        var (money, menuLife) = GameScene.TopBar(panels);
         level.mainMenuDefaultMoneyBar = money;
         var bar = NavigationBar(panels, config, snap);
         snap.objectToMove = bar.selectItem;
@@ -45,8 +61,17 @@ internal static class FrontendScene
         blur.GameObject.SetActive(false);
 
         var flying = GameUi.Canvas("FlyingIconCanvas", root, FlyingIconOrder);
+        var particles = UI.Create("Particle Parent", flying.RectTransform);
+        particles.Stretch();
+        var tokens = UI.Create("Jumping Token", flying.RectTransform);
+        tokens.Stretch();
+        var token = tokens.GameObject.AddComponent<JumpingToken>();
+        token._hitParticle = Templates.Get(FlyInTemplates.TokenHit);
+        var light = new GameObject("Particle Light", root, active: false);
+        light.AddComponent<Light>();
 
         var banner = StartBanner(inGame, config);
+        SettingsButton(inGame);
 
         var manager = new GameObject("UIManager", root).AddComponent<UIManager>();
         manager._uıConfig = config;
@@ -55,25 +80,33 @@ internal static class FrontendScene
         manager.difficultyCanvases = [null, banner.hard, banner.veryHard];
         manager.BlurImage = blur;
         manager.MainUICanvas = canvas;
+        manager.menuStage = stage;
+        manager.levelCamera = context.MainCamera?.GameObject;
         manager._mainMenuController = home;
         manager._shopMenuController = shop;
         manager._settingsMenuController = settings;
         manager._ingameCanvasController = inGame.Controller;
         manager._navBarController = bar;
         manager._flyingIconCanvas = flying;
+        manager.ParticleParent = particles;
+        manager._jumpingToken = token;
+        manager.particleDirectionalLight = light;
+        manager.menuLife = menuLife;
         manager._slidingTabsManager = tabs;
         return manager;
     }
 
     // ---- the page strip ----
 
-    private static (RectTransform, ScrollSnap, SlidingTabsManager, ShopMenuController, MainMenuController, SettingsMenuController) PageStrip(RectTransform menu)
+    private static (RectTransform, ScrollSnap, SlidingTabsManager, ShopMenuController, MainMenuController, SettingsMenuController) PageStrip(RectTransform menu, MenuStage stage)
     {
         var strip = UI.Create("Page Strip", menu);
         strip.Stretch();
-        // the sky behind the pages takes the presses, so a drag anywhere on the pages moves them
-        var sky = strip.GameObject.AddComponent<Image>();
-        sky.Sprite = ThemeSprites.Get("menu/backdrop") ?? Sprites.White;
+        // a clear sheet behind the pages takes the presses, so a drag anywhere on the pages moves them; the home
+        // page shows the menu's 3D world through it, the other pages bring their own sky
+        var sheet = strip.GameObject.AddComponent<Image>();
+        sheet.Sprite = Sprites.White;
+        sheet.Color = new Color(1f, 1f, 1f, 0f);
         strip.GameObject.AddComponent<Mask>();
 
         var pages = UI.Create("Pages", strip);
@@ -93,12 +126,13 @@ internal static class FrontendScene
         tabs.content = pages;
         tabs.viewport = strip;
 
-        var home = HomePage(homePage);
-        // placeholder pages until the shop tab and the settings page are built
+        var home = MenuHome.Build(homePage, stage, scroll);
+        Backdrop(shopPage);
+        Backdrop(settingsPage);
+        // a placeholder page until the shop tab is built
         var shop = shopPage.GameObject.AddComponent<ShopMenuController>();
         PlaceholderPage(shopPage, "Shop", "shop", "Coins, boosters and offers\narrive here soon.");
-        var settings = settingsPage.GameObject.AddComponent<SettingsMenuController>();
-        PlaceholderPage(settingsPage, "Settings", "settings", "Sound, music and vibration\nsettings arrive here soon.");
+        var settings = SettingsMenuController.BuildPage(settingsPage);
         return (strip, snap, tabs, shop, home, settings);
     }
 
@@ -111,59 +145,11 @@ internal static class FrontendScene
         return page;
     }
 
-    private static MainMenuController HomePage(RectTransform page)
+    private static void Backdrop(RectTransform page)
     {
-        var controller = page.GameObject.AddComponent<MainMenuController>();
-        var title = GameUi.Text(page, "Title",
-            "<color=#FF5A5F>S</color><color=#FFC93C>k</color><color=#4CD964>e</color><color=#3FA7FF>l</color>" +
-            "<color=#B36BFF>v</color><color=#FF9F43>a</color><color=#FF5A5F>n</color><color=#4CD964>e</color>", 170, Color.White);
-        title.RichTextEnabled = true;
-        title.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -250), new(1000, 230));
-        title.OutlineColor = NavyEdge;
-        title.OutlineWidth = 9f;
-        var tagline = GameUi.Text(page, "Tagline", "Seat every settler!", 58, Color.White);
-        tagline.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -470), new(900, 90));
-        tagline.OutlineColor = NavyEdge;
-        tagline.OutlineWidth = 4f;
-
-        Showcase(page);
-
-        var pill = GameUi.Image(page, "Next Level", Sprites.Panel(Color.White, Color.Hex("#C5D3E8"), 60f, 6f), null, sliced: true);
-        pill.RectTransform.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 590), new(560, 140));
-        var next = GameUi.Text(pill.RectTransform, "Label", "Level " + Level.selectedIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), 76, Navy);
-        next.RectTransform.Stretch(10, 6, 10, 0);
-
-        var play = MenuButton(page, "Play", "Play", GameUi.Green, GameUi.GreenEdge, () => UIManager.Instance?.OnPlayClicked());
-        play.Rect()!.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 330), new(640, 220));
-        controller.playButton = play;
-        return controller;
-    }
-
-    private static readonly Color[] BrickColors =
-        [Color.Hex("#FF5A5F"), Color.Hex("#3FA7FF"), Color.Hex("#FFC93C"), Color.Hex("#4CD964"), Color.Hex("#B36BFF"), Color.Hex("#FF9F43")];
-
-    /// <summary>A little board of coloured bricks with their seats, bobbing gently: what the game is about, at a glance.</summary>
-    private static void Showcase(RectTransform page)
-    {
-        var board = GameUi.Image(page, "Showcase", Sprites.Panel(Color.Hex("#EEF3FF"), Color.Hex("#6F86D9"), 48f, 8f, 14f), null, sliced: true);
-        board.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 110), new(660, 460));
-        board.RaycastTarget = false;
-        var brick = Sprites.Panel(Color.White, new Color(0.72f, 0.72f, 0.72f), 30f, 6f, 14f);
-        var seat = Sprites.Icon("circle");
-        for (int i = 0; i < BrickColors.Length; i++)
-        {
-            var c = BrickColors[i];
-            var tile = GameUi.Image(board.RectTransform, "Brick " + i, brick, c, sliced: true);
-            tile.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new((i % 3 - 1) * 200f, i < 3 ? 95f : -95f), new(180, 180));
-            tile.RaycastTarget = false;
-            var ring = GameUi.Image(tile.RectTransform, "Seat", seat, Color.White);
-            ring.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 6), new(110, 110));
-            ring.RaycastTarget = false;
-            var hole = GameUi.Image(ring.RectTransform, "Hole", seat, Color.Lerp(c, Color.Black, 0.45f));
-            hole.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(80, 80));
-            hole.RaycastTarget = false;
-        }
-        board.Transform.TweenLocalMoveY(board.Transform.LocalPosition.Y + 18f, 1.6f).SetRelative(false).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var sky = GameUi.Image(page, "Backdrop", ThemeSprites.Get("menu/page") ?? Sprites.White);
+        sky.RectTransform.Stretch();
+        sky.RaycastTarget = false;
     }
 
     private static void PlaceholderPage(RectTransform page, string title, string icon, string line)
@@ -183,20 +169,6 @@ internal static class FrontendScene
         var text = GameUi.Text(card.RectTransform, "Message", line, 54, Navy);
         text.Wrap = true;
         text.RectTransform.Set(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 70), new(-80, 200));
-    }
-
-    /// <summary>A big rounded button; its action plays its own sound.</summary>
-    private static Button MenuButton(RectTransform parent, string name, string label, Color fill, Color edge, Action onClick)
-    {
-        var image = GameUi.Image(parent, name, Sprites.Panel(fill, edge, 50f, 7f, 16f), null, sliced: true);
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        var text = GameUi.Text(image.RectTransform, "Label", label, 100, Color.White);
-        text.RectTransform.Stretch(0, 16, 0, 0);
-        text.OutlineColor = edge;
-        text.OutlineWidth = 5f;
-        return button;
     }
 
     // ---- the navigation bar ----
@@ -250,6 +222,21 @@ internal static class FrontendScene
         label.OutlineWidth = 4f;
         label.GameObject.SetActive(false);
         return (icon, shadow.GameObject, label);
+    }
+
+    // Temporary stand-in until the booster bar brings its settings button: a gear at the in-level canvas's bottom
+    // right that opens the settings popup.
+    private static void SettingsButton(GameScene.InGameView inGame)
+    {
+        var root = inGame.Canvas.GetComponent<Canvas>()!.RectTransform;
+        var face = GameUi.Image(root, "Settings Button", Sprites.Panel(GameUi.Blue, GameUi.BlueEdge, 44f, 6f, 14f), null, sliced: true);
+        face.RectTransform.Set(new(1, 0), new(1, 0), new(0.5f), new(-130, 120), new(170, 170));
+        var button = face.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var icon = GameUi.Image(face.RectTransform, "Icon", GameIcons.Icon("settings"));
+        icon.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 6), new(120, 120));
+        icon.RaycastTarget = false;
+        button.OnClick.AddListener(SettingsPopup.show);
     }
 
     // ---- the level-start banner ----

@@ -123,7 +123,11 @@ public sealed class NavBarController : Behaviour
         t.TweenLocalRotate(values.ItemRotation, d);
         t.TweenScale(values.IconScaleAmount, d);
         t.TweenLocalMoveY(values.IconStartHeight + values.IconRiseAmount, d);
-        selectItem?.Transform.TweenMoveX(t.Position.X, d).SetEase(config.SelectorMoveEase);
+        if (selectItem == null) return;
+        // in the bar's own space: the menu's canvas moves with its camera while the pages slide
+        var bar = selectItem.Transform.Parent;
+        float x = bar != null ? bar.InverseTransformPoint(t.Position).X : t.Position.X;
+        selectItem.Transform.TweenLocalMoveX(x, d).SetEase(config.SelectorMoveEase);
     }
 
     public static string NameOf(CurrentNavigationBarState tab) => tab switch

@@ -156,14 +156,17 @@ public abstract class Popup : Behaviour
         Destroy(GameObject);
     }
 
-    /// <summary>Binds a button: a press while the popup can take one plays the UI sound with a light tap, then the action.</summary>
-    protected void Bind(Button? button, Action action)
+    /// <summary>
+    /// Binds a button: a press while the popup can take one plays the UI sound with a light tap, then the action.
+    /// Without <paramref name="feedback"/> the action plays its own (a switch whose click follows the new setting).
+    /// </summary>
+    protected void Bind(Button? button, Action action, bool feedback = true)
     {
         if (button == null) return;
         button.OnClick.AddListener(() =>
         {
             if (!CanPress) return;
-            Feedback();
+            if (feedback) Feedback();
             Guard("button", action);
         });
     }

@@ -55,7 +55,16 @@ public static class ThemeSprites
         yield return "banner/very_hard";
         yield return "button/grey";
         yield return "menu/backdrop";
+        yield return "splash/backdrop";
+        yield return "splash/bar";
+        yield return "menu/sky";
+        yield return "menu/page";
+        yield return "menu/glow_ring";
+        foreach (var hole in HoleNames) yield return "hole/" + hole;
     }
+
+    /// <summary>The menu's holes by level type: a plain level, a hard one, a very hard one, a new booster or feature.</summary>
+    public static readonly string[] HoleNames = ["normal", "hard", "very_hard", "booster"];
 
     private static Sprite? Make(string name)
     {
@@ -75,8 +84,34 @@ public static class ThemeSprites
                     "very_hard" => Sprites.Panel(Red.Mid, Red.Dark, 44f, 7f, 14f),
                     _ => null,
                 };
-            case "menu" when parts.Length == 2 && parts[1] == "backdrop":
-                return Gradient(name, Color.Hex("#7FD3FF"), Color.Hex("#3A86E8"));
+            case "menu" when parts.Length == 2:
+                return parts[1] switch
+                {
+                    "backdrop" => Gradient(name, Color.Hex("#7FD3FF"), Color.Hex("#3A86E8")),
+                    // the pages beside the home page, in front of the home page's 3D sky
+                    "page" => Gradient(name, Color.Hex("#8FDBFF"), Color.Hex("#4A93EE")),
+                    "sky" => Gradient(name, Color.Hex("#5EBBFF"), Color.Hex("#CFF1FF")),
+                    // a soft ring of light around the first hole's rim, the hole itself left clear
+                    "glow_ring" => Sprites.Painted(name, p => p.Fill(q => Sdf.Annulus(Sdf.Circle(q, Vector2.Zero, 0.74f), 0.1f), Color.White.WithAlpha(0.8f), 0.3f)),
+                    _ => null,
+                };
+            case "hole" when parts.Length == 2:
+                return parts[1] switch
+                {
+                    "normal" => Hole(name, Color.Hex("#6BE05A"), Color.Hex("#2F9E3A")),
+                    "hard" => Hole(name, Color.Hex("#B383FF"), Color.Hex("#5B2DA8")),
+                    "very_hard" => Hole(name, Color.Hex("#FF7070"), Color.Hex("#A11D2B")),
+                    "booster" => Hole(name, Color.Hex("#6FAEFF"), Color.Hex("#2A4FA8")),
+                    _ => null,
+                };
+            case "splash" when parts.Length == 2:
+                return parts[1] switch
+                {
+                    "backdrop" => Gradient(name, Color.Hex("#FFD95A"), Color.Hex("#FF8A65")),
+                    // a glossy green: a light band on top of the fill
+                    "bar" => Bands(name, Color.Hex("#B6F27A"), Color.Hex("#5BD14A"), Color.Hex("#34A83A")),
+                    _ => null,
+                };
             case "button" when parts.Length == 2 && parts[1] == "grey":
                 return Sprites.Panel(Color.Hex("#B7BFCC"), Color.Hex("#7D8797"), 40f, 6f, 0f);
             default:
@@ -92,6 +127,33 @@ public static class ThemeSprites
         for (int y = 0; y < h; y++)
             for (int x = 0; x < 4; x++)
                 tex.SetPixel(x, y, Color.Lerp(top, bottom, y / (h - 1f)));
+        tex.Apply();
+        return new Sprite(name, tex);
+    }
+
+    /// <summary>A hole seen from above: a soft shadow, a rim in the type's colour and a dark inside, darkest at its heart.</summary>
+    private static Sprite Hole(string name, Color rim, Color rimDark) => Sprites.Painted(name, p =>
+    {
+        p.Fill(q => Sdf.Circle(q, new Vector2(0f, -0.03f), 0.93f), new Color(0f, 0f, 0f, 0.3f), 0.1f);
+        p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.9f), rimDark);
+        p.Fill(q => Sdf.Circle(q, new Vector2(0f, 0.02f), 0.84f), rim);
+        p.Fill(q => Sdf.Intersect(Sdf.Annulus(Sdf.Circle(q, Vector2.Zero, 0.8f), 0.035f), -(q.Y - 0.2f)), Color.White.WithAlpha(0.45f));
+        p.Fill(q => Sdf.Circle(q, new Vector2(0f, -0.02f), 0.7f), Color.Hex("#1A1430"));
+        p.Fill(q => Sdf.Intersect(Sdf.Circle(q, Vector2.Zero, 0.7f), -Sdf.Circle(q, new Vector2(0f, -0.12f), 0.64f)), Color.Hex("#3A2C58"));
+        p.Radial(new Color(0f, 0f, 0f, 0.7f), 0.62f, 1.1f);
+    });
+
+    /// <summary>A vertical fill: a light top band over the main colour, darkening toward the bottom.</summary>
+    private static Sprite Bands(string name, Color light, Color main, Color dark)
+    {
+        const int h = 64;
+        var tex = new Texture2D(name, 4, h);
+        for (int y = 0; y < h; y++)
+        {
+            float f = y / (h - 1f);
+            var c = f < 0.42f ? Color.Lerp(light, main, f / 0.42f * 0.35f) : Color.Lerp(main, dark, (f - 0.42f) / 0.58f);
+            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
+        }
         tex.Apply();
         return new Sprite(name, tex);
     }

@@ -14,7 +14,7 @@ namespace Skelvane.Game.Frontend;
 /// through static accessors, which give none without a live manager. Once a level has been started from the menu
 /// (<see cref="isGameStarting"/>) every page operation does nothing until the scene reloads.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     public const string StoreOpenedEvent = "iap_store_opened";
     public const string MoreLivesSource = "more_lives_purchase";
@@ -72,6 +72,12 @@ public sealed class UIManager : Behaviour
     /// <summary>The light of the fly-in particles.</summary>
     public GameObject? particleDirectionalLight;
 
+    /// <summary>The menu's 3D world with its camera; shown in the menu view only.</summary>
+    public MenuStage? menuStage;
+
+    /// <summary>The level's camera; off in the menu view, where the menu's camera shows the world.</summary>
+    public GameObject? levelCamera;
+
     // ---- state ----
 
     /// <summary>The shop was opened from the more-lives popup's road "more_lives_purchase".</summary>
@@ -92,14 +98,41 @@ public sealed class UIManager : Behaviour
                 OnPlay();
                 break;
             case SceneToLoad.MainMenu:
+                ShowMenuWorld();
                 OpenMain(false, false);
                 break;
         }
     }
 
+    /// <summary>
+    /// The menu's world and its camera take over from the level's camera; the menu's canvases and the flying icons
+    /// stand in front of that camera, so the play cut-scene's dive carries them along.
+    /// </summary>
+    private void ShowMenuWorld()
+    {
+        var camera = menuStage?.uiCamera;
+        if (menuStage == null || camera == null) return;
+        levelCamera?.SetActive(false);
+        menuStage.GameObject.SetActive(true);
+        if (MainUICanvas != null)
+        {
+            MainUICanvas.WorldCamera = camera;
+            MainUICanvas.PlaneDistance = MenuStage.CanvasDistance;
+            MainUICanvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        }
+        if (_flyingIconCanvas != null)
+        {
+            _flyingIconCanvas.WorldCamera = camera;
+            _flyingIconCanvas.PlaneDistance = MenuStage.CanvasDistance - 0.5f;
+            _flyingIconCanvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        }
+    }
+
     protected override void OnDestroy()
     {
-        KillPurchaseAnimations();
+        // a scene that leaves stops its fly-ins without calling anyone back
+        _destroying = true;
+        StopFlyIns();
         if (_playHandlerAdded) MainMenuController.OnPlayButtonPressedEvent -= KillPurchaseAnimations;
         if (_moreLivesListening) IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMoreLivesPopup;
         _playHandlerAdded = _moreLivesListening = false;
@@ -112,6 +145,8 @@ public sealed class UIManager : Behaviour
     public void OnPlay()
     {
         LoadedScene = SceneToLoad.Game;
+        menuStage?.GameObject.SetActive(false);
+        levelCamera?.SetActive(true);
         navigationPanels?.SetActive(false);
         _slidingTabsManager?.GameObject.SetActive(false);
         inGameCanvas?.SetActive(true);
@@ -154,6 +189,7 @@ public sealed class UIManager : Behaviour
     public void OpenSettings()
     {
         if (isGameStarting) return;
+        SettingsMenuController?.UpdateScreen();
         ShowPage(1);
         Feedback();
         KillPurchaseAnimations();
@@ -164,21 +200,6 @@ public sealed class UIManager : Behaviour
         if (_slidingTabsManager == null) return;
         _slidingTabsManager.GameObject.SetActive(true);
         _slidingTabsManager.MoveToPage(page);
-    }
-
-    /// <summary>The home page's play button (until the main menu is built): into the level, or the more-lives popup without lives.</summary>
-    public void OnPlayClicked()
-    {
-        if (isGameStarting) return;
-        Feedback();
-        MainMenuController.RaisePlayButtonPressed();
-        if (CurrentGame.Lives <= 0 && CurrentGame.InfiniteLives <= 0)
-        {
-            MoreLivesPopup.Show();
-            return;
-        }
-        isGameStarting = true;
-        PreBoosterManager.ShowPreBoosterPopup(null);
     }
 
     /// <summary>Shows the hard or very-hard banner for the level about to be played; other types leave the banners as they are.</summary>
@@ -227,26 +248,12 @@ public sealed class UIManager : Behaviour
         MoreLivesPopup.Show();
     }
 
-    public void SetParticleDirectionalLight(bool active) => particleDirectionalLight?.SetActive(active);
 
     public static void UpdateFlyingIconCanvasCamera(Camera? cam)
     {
         var canvas = FlyingIconCanvas;
         if (canvas != null) canvas.WorldCamera = cam;
     }
-
-    // ---- fly-ins (stand-ins until the fly-ins are built) ----
-
-    /// <summary>Coins flying to the counter: here the counter just shows the new balance, then the callback runs.</summary>
-    public static void SpawnCoins(int amount, Action? onComplete)
-    {
-        Level.Instance?.mainMenuDefaultMoneyBar?.MoneyAdded();
-        try { onComplete?.Invoke(); }
-        catch (Exception ex) { Log.Error($"[UIManager] A coin fly-in callback failed: {ex.Message}"); }
-    }
-
-    /// <summary>Stops every running fly-in; none runs while they are not built.</summary>
-    public static void KillPurchaseAnimations() { }
 
     private static void Feedback()
     {

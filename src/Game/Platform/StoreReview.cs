@@ -32,3 +32,22 @@ public static class StoreReview
         Log.Debug($"[STORE] Store page requested for {Application.Identifier}");
     }
 }
+
+/// <summary>How a review request ended.</summary>
+public enum ReviewErrorCode { NoError = 0, PlayStoreNotFound = 1, NoReviewFlow = 2, Unknown = 3 }
+
+/// <summary>What the store hands back for launching the review flow.</summary>
+public sealed class ReviewInfo;
+
+/// <summary>The store's review manager: asks for a review flow, then launches it; both answer on a later frame.</summary>
+public sealed class StoreReviewManager
+{
+    public void RequestReviewFlow(Action<ReviewInfo?, ReviewErrorCode> done) =>
+        MainThread.Post(() => done(new ReviewInfo(), ReviewErrorCode.NoError));
+
+    public void LaunchReviewFlow(ReviewInfo info, Action<ReviewErrorCode> done)
+    {
+        StoreReview.RequestReview();
+        MainThread.Post(() => done(ReviewErrorCode.NoError));
+    }
+}

@@ -37,6 +37,25 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_canvas_built_under_an_inactive_root_is_scaled_before_the_first_refresh()
+    {
+        GameHost.CreateHeadless();
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var root = new GameObject("Root", null, active: false);
+        var go = new GameObject("Canvas", root.Transform);
+        go.AddComponent<Canvas>();
+        go.AddComponent<CanvasScaler>();
+        var icon = UI.Create("Icon", go.GetComponent<Canvas>()!.RectTransform);
+        icon.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 0), new Vector2(10, 10));
+        root.SetActive(true);
+
+        // what a Start reads before the end of the frame: the canvas's scale and the rect's place in pixels
+        Assert.Equal(0.5f, go.GetComponent<Canvas>()!.ScaleFactor, 3);
+        Assert.Equal(270f + 100f, icon.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Anchors_pivot_and_offsets_place_the_rect_in_its_parent()
     {
         var canvas = MakeCanvas(540, 960);

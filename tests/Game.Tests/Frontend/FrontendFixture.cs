@@ -48,11 +48,7 @@ public abstract class FrontendFixture : RunningFixture
     }
 
     /// <summary>A press and release on the middle of an interface element.</summary>
-    protected void Tap(Component element)
-    {
-        var c = element.GameObject.Rect()!.GetWorldCorners();
-        Tap(new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f));
-    }
+    protected void Tap(Component element) => Tap(Skelvane.Bot.BotSession.ScreenPoint(element.Transform));
 
     /// <summary>
     /// A horizontal swipe on the pages that moves the view by <paramref name="normalized"/> of its scroll range (a

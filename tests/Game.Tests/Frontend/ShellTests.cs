@@ -176,8 +176,10 @@ public sealed class ShellTests : FrontendFixture
     public void The_menus_play_button_opens_the_level_and_the_menu_then_stands_still()
     {
         OpenMenu();
-        Tap(UIManager.MainMenuController!.playButton!);
+        Tap(UIManager.MainMenuController!.ActivePlayButton!.GetComponent<Button>()!);
         Assert.True(Manager.isGameStarting);
+        // the crowd dives and the camera sinks into the hole first
+        Host.RunFor(2.5f);
         Assert.Equal(SceneToLoad.Game, SceneTransition.LoadingScene);
         FinishTransitions();
         Assert.True(Level.IsLevelStarted);

@@ -214,14 +214,17 @@ public sealed class FlowTests : PreBoosterSceneFixture
     [Fact]
     public void PlayInTheMenuSavesTheChoiceAndOpensTheLevel()
     {
+        Skelvane.Game.Puzzle.Level.selectedIndex = Remote.mainMenuReturnLevel + 1;
         Open(SceneToLoad.MainMenu);
         Host.Step(Frame);
         Choose("{\"Shrink\":4}"); // left over from an earlier popup
         Assert.True(PreBoosterManager.IsPreBoosterModuleActive);
 
-        PreBoosterManager.ShowPreBoosterPopup(null);
+        // the menu's play opens the pre-level popup, whose play starts the menu's way into the level
+        Skelvane.Game.Frontend.UIManager.MainMenuController!.OnPlayButtonPressed();
 
         Assert.Equal(PreBoosterHandler.NoChoice, HandOff); // nothing chosen this time
+        Host.RunFor(2.5f);
         Assert.Equal(SceneToLoad.Game, SceneTransition.LoadingScene);
         FinishTransitions();
         Assert.True(Level.IsLevelStarted);

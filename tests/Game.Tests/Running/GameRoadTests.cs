@@ -47,7 +47,7 @@ public sealed class GameRoadTests : IDisposable
             : GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, ContentDir = _content, Seed = 1 });
         GameSetup.Apply();
         RemoteDefaultConfig.Shared.allLevelOrder = new JsonIntList { List = [1] }.ToJson();
-        GameBoot.Start();
+        Skelvane.Bot.BotSession.StartGame(_host);
         Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
         Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
     }

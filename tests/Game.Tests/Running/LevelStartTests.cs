@@ -108,7 +108,7 @@ public sealed class LevelStartTests : RunningFixture
         Assert.Equal(SceneToLoad.MainMenu, UIManager.LoadedScene);
 
         // play without lives offers more lives instead of a level; the stand-in refill keeps play going
-        UIManager.MainMenuController!.playButton!.Press();
+        UIManager.MainMenuController!.ActivePlayButton!.GetComponent<Button>()!.Press();
         Assert.True(MoreLivesPopup.IsActive);
         Assert.False(UIManager.Instance!.isGameStarting);
         MoreLivesPopup.Current!.refillButton!.Press();

@@ -121,6 +121,7 @@ public sealed class ProfileTests : RunningFixture
         CurrentGame.ChangeMoney(50, "level_complete", false, 1);
         Assert.Equal("200", coins.Text); // no count-up asked: whoever paid flies the coins in
         CurrentGame.ChangeMoney(25, "shop", true, 1);
+        Host.RunFor(MoneyBar.CountUpDuration + 0.1f); // counted up
         Assert.Equal("275", coins.Text);
         CurrentGame.Money = 10;
         CurrentGame.RaiseVirtualMoneyUpdated();

@@ -39,7 +39,7 @@ public sealed class SceneReloadTests : IDisposable
         WeakReference<object> firstBoard;
         try
         {
-            GameBoot.Start();
+            Skelvane.Bot.BotSession.StartGame(_host);
             Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted, 30));
             Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
             var subscribers = SceneStatics.Entries.Where(e => e.IsEvent).ToDictionary(e => e.Name, Handlers);

@@ -65,7 +65,7 @@ public sealed class SeasonRoadTests : IDisposable
         SeasonPassManager.OnSeasonEnd += () => _raised.Add("ended");
         beforeStart?.Invoke();
         Orvasti.Init(false, false);
-        GameBoot.Start();
+        Skelvane.Bot.BotSession.StartGame(_host);
         Assert.True(_host.StepUntil(() => Level.Instance != null && UIManager.Instance != null && SceneTransition.RunningCount == 0, 60));
         Assert.Equal(SceneToLoad.MainMenu, UIManager.LoadedScene);
         Run(1);

@@ -117,11 +117,22 @@ public sealed class MorvAdManager : Behaviour
         utc = default;
         var text = Prefs.GetString(FirstSessionTimeKey, "");
         if (text.Length == 0) return false;
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed))
+        if (!TryParseFirstSession(text, out utc))
         {
             Log.Warning($"[ADS] The first session time '{text}' cannot be read; the ad-free days are not counted.");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a "first_session_time" text as written (round-trip form) into UTC: a zone offset is honoured, a time
+    /// without zone counts as UTC.
+    /// </summary>
+    public static bool TryParseFirstSession(string text, out DateTime utc)
+    {
+        utc = default;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed)) return false;
         utc = parsed.Kind switch
         {
             DateTimeKind.Local => parsed.ToUniversalTime(),

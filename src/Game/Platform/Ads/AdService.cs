@@ -26,6 +26,8 @@ public sealed class AdServiceOptions
     public bool RewardedPlaybackFails { get; set; }
     /// <summary>Seconds before an ad can be closed (real time).</summary>
     public float CountdownSeconds { get; set; } = 3f;
+    /// <summary>The service never reports its start (a developer switch to watch the splash's watchdog).</summary>
+    public bool NeverInitializes { get; set; }
 }
 
 /// <summary>
@@ -38,6 +40,7 @@ public static class AdService
 {
     private static readonly LaterQueue Due = new("[ADS]", 4);
     private static readonly StaticEvent<Action> Dismissed = new("AdService.InterstitialDismissed");
+    private static readonly StaticEvent<Action> SdkReady = new("AdService.SdkInitialized");
 
     static AdService()
     {
@@ -49,10 +52,45 @@ public static class AdService
             RewardedResultCallback = null;
             CurrentOverlay = null;
             BannerVisible = false;
+            IsInitialized = false;
+            _initializing = false;
         };
     }
 
     public static AdServiceOptions Options { get; private set; } = new();
+
+    private static bool _initializing;
+
+    /// <summary>The service has reported its start.</summary>
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Raised once, on a later frame than <see cref="Initialize"/>, when the service has started.</summary>
+    public static event Action? SdkInitialized { add => SdkReady.Add(value); remove => SdkReady.Remove(value); }
+
+    /// <summary>Starts the service; it reports on the next frame (a second call while it starts, or after, does nothing).</summary>
+    public static void Initialize(bool debug)
+    {
+        if (IsInitialized || _initializing) return;
+        _initializing = true;
+        Log.Info($"[ADS] Initializing (debug {(debug ? "on" : "off")}).");
+        if (Options.NeverInitializes)
+        {
+            Log.Warning("[ADS] The ad service is switched never to report its start.");
+            return;
+        }
+        Later(() =>
+        {
+            IsInitialized = true;
+            Log.Info("[ADS] Initialized.");
+            var handlers = SdkReady.Handlers;
+            if (handlers == null) return;
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((Action)d)(); }
+                catch (Exception ex) { Log.Error($"[ADS] A subscriber of the initialised event failed: {ex}"); }
+            }
+        });
+    }
 
     /// <summary>Raised when an interstitial is closed.</summary>
     public static event Action? InterstitialDismissed { add => Dismissed.Add(value); remove => Dismissed.Remove(value); }

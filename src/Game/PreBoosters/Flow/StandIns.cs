@@ -34,7 +34,7 @@ public sealed class PreBoosterPopup : Behaviour
 
     /// <summary>
     /// What Play does once the choice is handed over: in the level view the level restarts; the listeners hear of it
-    /// (the hand-off is saved); and in the menu the level view opens, as the main menu will do when it listens itself.
+    /// (the hand-off is saved, and in the menu the main menu starts its way into the level).
     /// </summary>
     internal static void StartLevel(PreBoosterPopup? popup)
     {
@@ -49,8 +49,6 @@ public sealed class PreBoosterPopup : Behaviour
         {
             PreBoosterManager.RaisePlayButtonPressed();
         }
-        if (!inLevel || Level.Instance == null)
-            SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Level.GameConfig.PlayButtonFadeDuration);
     }
 }
 

@@ -556,11 +556,22 @@ public sealed class SeasonPassManager : Behaviour
     private IEnumerator UnclaimedRewardsRoutine(List<ItemType> rewards)
     {
         int flying = 0;
-        // the front end has a coin fly-in only so far; hearts and booster icons have nothing to fly yet
         if (rewards.Contains(ItemType.Coin))
         {
             flying++;
             Safe("coin fly-in", () => Frontend.UIManager.SpawnCoins(0, () => flying--));
+        }
+        if (rewards.Contains(ItemType.Life))
+        {
+            flying++;
+            Safe("heart fly-in", () => Frontend.UIManager.SpawnHeart(0, true, () => flying--));
+        }
+        var config = Level.GameConfig;
+        foreach (var (kind, template) in new[] { (ItemType.Propeller, config.PropellerBooster3DTemplate), (ItemType.TimeFreeze, config.TimeFreezeBooster3DTemplate), (ItemType.Magnet, config.MagnetBooster3DTemplate) })
+        {
+            if (!rewards.Contains(kind)) continue;
+            flying++;
+            Safe("booster fly-in", () => Frontend.UIManager.SpawnBoosterIcons(template.Get(), 3, () => flying--));
         }
         yield return null;
         while (flying > 0) yield return null;

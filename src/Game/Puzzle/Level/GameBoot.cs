@@ -8,11 +8,10 @@ using Skelvane.Game.Progression;
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>
-/// The game's entry for a host: <see cref="RegisterScenes"/> registers the game scene (menu and level in one),
-/// <see cref="Start"/> sets up the run (server time, remote values, cloud save, season pass, level flow, lives,
-/// pre-boosters, grants) and loads the game scene, into the level or the main menu by the start condition. The
-/// splash sequence will take over the set-up part once it exists. The level flow, the tuning record and the front
-/// end's configuration serve the whole run; every load of the game scene hands them to its level and its front end.
+/// The game's entry for a host: <see cref="RegisterScenes"/> registers the splash scene and the game scene (menu and
+/// level in one), <see cref="Start"/> opens the splash, whose sequence (<see cref="SplashScreen"/>) sets up the run and
+/// loads the game scene into the level or the main menu. The level flow, the tuning record and the front end's
+/// configuration serve the whole run; every load of the game scene hands them to its level and its front end.
 /// </summary>
 public static class GameBoot
 {
@@ -20,6 +19,7 @@ public static class GameBoot
     public const int GameSceneBuildIndex = 2;
 
     private static GameFlowConfig? _flow;
+    private static bool _flowSetUp;
     private static GameConfig? _config;
     private static UıConfig? _uiConfig;
 
@@ -28,25 +28,46 @@ public static class GameBoot
         GameHost.Resetting += () =>
         {
             _flow = null;
+            _flowSetUp = false;
             _config = null;
             _uiConfig = null;
         };
     }
 
-    /// <summary>The run's level flow, set up once.</summary>
-    public static GameFlowConfig Flow
+    /// <summary>The run's level flow as loaded ("FlowConfig"), before the splash has set it up.</summary>
+    public static GameFlowConfig FlowRecord
     {
         get
         {
             if (_flow != null) return _flow;
-            var flow = GameFlowConfig.Load();
-            flow.RemoteDefaultConfig = RemoteDefaultConfig.Shared;
-            try { flow.SetFlow(); }
-            catch (Exception ex) { Log.Error($"[GameBoot] The level flow could not be set up: {ex}"); }
-            _flow = flow;
-            return flow;
+            _flow = GameFlowConfig.Load();
+            _flow.RemoteDefaultConfig = RemoteDefaultConfig.Shared;
+            return _flow;
         }
-        set => _flow = value;
+    }
+
+    /// <summary>The run's level flow, set up once (by the splash, or here for a scene started without it).</summary>
+    public static GameFlowConfig Flow
+    {
+        get
+        {
+            if (!_flowSetUp) SetUpFlow(FlowRecord);
+            return _flow!;
+        }
+        set
+        {
+            _flow = value;
+            _flowSetUp = value != null;
+        }
+    }
+
+    /// <summary>Sets the flow up from the remote values and makes it the run's flow.</summary>
+    public static void SetUpFlow(GameFlowConfig flow)
+    {
+        _flow = flow;
+        _flowSetUp = true;
+        try { flow.SetFlow(); }
+        catch (Exception ex) { Log.Error($"[GameBoot] The level flow could not be set up: {ex}"); }
     }
 
     /// <summary>The run's tuning record.</summary>
@@ -65,6 +86,7 @@ public static class GameBoot
 
     public static void RegisterScenes()
     {
+        SceneManager.Register(SplashScreen.SceneName, SplashScreen.SceneBuildIndex, SplashScene.Build);
         SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
         GameScene.RegisterTemplates();
         GameScene.AddPart(FTUE.BuildInScene);
@@ -86,51 +108,15 @@ public static class GameBoot
         _ = RemoteDefaultConfig.Shared;
     }
 
-    /// <summary>Sets up the run and loads the game scene into the view <see cref="StartView"/> chooses.</summary>
+    /// <summary>Opens the splash, which sets up the run and then loads the game scene.</summary>
     public static void Start()
     {
         GameSetup.Apply();
         if (!SceneManager.IsRegistered(GameSceneName)) RegisterScenes();
-        Step("server time", () => _ = ServerTimer.Instance);
-        Step("remote values", () => MorvRemoteConfig.SyncAllRemoteValues(RemoteDefaultConfig.Shared));
-        Step("cloud save", LoadCloudSave);
-        Step("season-pass record", SpUserDataManager.LoadUserData);
-        Step("season-pass configuration", () => SpConfigManager.LoadConfig(RemoteDefaultConfig.Shared));
-        Step("level flow", () => _ = Flow);
-        Step("lives", () => LifeController.Instance?.Init(RemoteDefaultConfig.Shared.lifeRegenDuration));
-        Step("pre-booster configuration", () => PreBoosterConfigManager.Initialize(RemoteDefaultConfig.Shared));
-        Step("win-streak configuration", () => ConsecutiveWinConfigManager.Initialize(RemoteDefaultConfig.Shared));
-        Step("pre-booster record", PreBoosterUserDataManager.Load);
-        Step("grants", () =>
-        {
-            Orvasti.OnCollectibleClaimed -= CurrentGame.OnCollectibleClaimed;
-            Orvasti.OnCollectibleClaimed += CurrentGame.OnCollectibleClaimed;
-        });
-        SceneTransition.Load(GameSceneName, StartView(), 0f);
+        SceneManager.LoadScene(SplashScreen.SceneName);
     }
 
-    /// <summary>Saves always have a record; with "load_saved_data" the saved copy is restored into it first.</summary>
-    private static void LoadCloudSave()
-    {
-        var record = new PlayerSaveData();
-        Orvasti.RegisterStorage(record);
-        if (!RemoteDefaultConfig.Shared.loadSavedData) return;
-        Orvasti.LoadStorage(record);
-        Log.Info("[SplashScreen] Storage data loaded!");
-    }
-
-    /// <summary>
-    /// Straight into a level while the player's level number is at most the remote "main_menu_return_level" and
-    /// a life (or infinite-life time) is left; otherwise the main menu.
-    /// </summary>
+    /// <summary>The view the run opens into: the level by the splash's start condition, otherwise the main menu.</summary>
     public static SceneToLoad StartView() =>
-        Level.selectedIndex <= RemoteDefaultConfig.Shared.mainMenuReturnLevel && (CurrentGame.Lives > 0 || CurrentGame.InfiniteLives > 0)
-            ? SceneToLoad.Game
-            : SceneToLoad.MainMenu;
-
-    private static void Step(string what, Action step)
-    {
-        try { step(); }
-        catch (Exception ex) { Log.Error($"[GameBoot] Setting up {what} failed: {ex}"); }
-    }
+        SplashScreen.StartCondition(RemoteDefaultConfig.Shared) ? SceneToLoad.Game : SceneToLoad.MainMenu;
 }

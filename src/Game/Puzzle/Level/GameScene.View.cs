@@ -37,6 +37,7 @@ public static partial class GameScene
         ResultPopup.RegisterTemplate();
         RetryPopup.RegisterTemplate();
         MoreLivesPopup.RegisterTemplate();
+        FrontendScene.RegisterTemplates();
     }
 
     static partial void BuildCanvases(Context context)

@@ -201,7 +201,7 @@ public sealed partial class Level
             int tokens = SpUserDataManager.EarnedTokensForAnimation;
             if (tokens <= 0) return;
             var bar = SeasonPassManager.MmTokenProgressBar;
-            JumpingToken.Play(bar?.TokenIconTarget, bar?.MainButtonRect, tokens, SoundType.KeyPick, null,
+            JumpingToken.Play(bar?.TokenIconTarget, bar?.MainButtonRect, tokens, SoundType.KeyPick,
                 () => SeasonPassManager.MmTokenProgressBar?.CalculateMainMenuTokenProgress());
             SpUserDataManager.EarnedTokensForAnimation = 0;
         });
