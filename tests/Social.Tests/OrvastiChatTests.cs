@@ -57,10 +57,13 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
     {
         Social.Instance.Internal.SetPlayer(new Player { socialId = "a&token=forged#x" });
 
-        _ = Connect();
-        WaitFor(() => Service.Journal.To(ChatHub.SocketPath).Count == 1);
+        // the service refuses the upgrade; the attempt itself ends at its time-out, and the test waits for that end
+        var connecting = Connect();
+        WaitFor(() => Logs.Contains("[OrvastiChat] Native WebSocket error: Connection Failed: "));
+        AdvanceGameTime(OrvastiChat.ConnectTimeoutSeconds);
 
-        Assert.StartsWith($"{ChatHub.SocketPath}?social_id=a%26token%3Dforged%23x&token=ey", Service.Journal.To(ChatHub.SocketPath)[0].RawTarget);
+        Assert.False(Result(connecting));
+        Assert.StartsWith($"{ChatHub.SocketPath}?social_id=a%26token%3Dforged%23x&token=ey", Assert.Single(Service.Journal.To(ChatHub.SocketPath)).RawTarget);
         Assert.Empty(Hub.Accepted);
     }
 

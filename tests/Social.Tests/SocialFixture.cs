@@ -14,10 +14,11 @@ public sealed class ServiceFixture : IAsyncLifetime
 
     public SocialServer Server { get; private set; } = null!;
 
+    // the service's own awaits must not wait for the frame loop of a test
     public async Task InitializeAsync() =>
-        Server = await SocialServer.StartAsync(new SocialServerOptions { Port = 0, GameId = GameId, GameSecret = Secret });
+        Server = await SocialServer.StartAsync(new SocialServerOptions { Port = 0, GameId = GameId, GameSecret = Secret }).ConfigureAwait(false);
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async Task DisposeAsync() => await Server.DisposeAsync().ConfigureAwait(false);
 }
 
 [CollectionDefinition(Name)]
@@ -40,6 +41,9 @@ public sealed class TestRemoteValues : IRemoteValueReader
 /// <summary>
 /// A fresh headless game per test, its social client pointed at the shared service: production at 127.0.0.1,
 /// development at localhost (the same service, told apart by the Host header).
+/// A test waits for the end of whatever it starts. The runner puts a context of its own in place for the test method
+/// and, after it, waits for every continuation posted through that context; an await begun before the method's first
+/// frame that resumes after its last one goes to a frame loop nobody runs any more, and the runner waits for ever.
 /// </summary>
 [Collection(ServiceCollection.Name)]
 public abstract class SocialTest : IDisposable
