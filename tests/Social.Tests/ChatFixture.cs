@@ -36,14 +36,23 @@ public abstract class ChatTest : SocialTest
     /// <summary>The own profile holds the service's social id, as after a session start.</summary>
     protected void UseServicePlayer() => Social.Instance.Internal.SetPlayer(new Player { socialId = SocialId, playerName = "Tester" });
 
-    /// <summary>A protocol client of <paramref name="userId"/>, connected to the service.</summary>
+    /// <summary>A protocol client of <paramref name="userId"/>, connected to the service and held by it.</summary>
     protected ChatClient ConnectedClient(string userId = UserId)
     {
+        int held = AcceptedOf(userId);
         var client = new ChatClient(new NativeWebSocketClient());
         var connecting = client.ConnectAsync(ChatUrl(userId), TokenFor(userId));
-        WaitFor(() => connecting.IsCompleted && client.ConnectionState == WebSocketState.Open);
+        WaitFor(() => connecting.IsCompleted && client.ConnectionState == WebSocketState.Open && AcceptedOf(userId) > held);
         return client;
     }
+
+    /// <summary>
+    /// Waits until the service has taken <paramref name="sockets"/> sockets in all. A client reads as open once the
+    /// handshake's answer arrives, which may be before the service lists the socket for its pushes and drops.
+    /// </summary>
+    protected void WaitUntilAccepted(int sockets) => WaitFor(() => Hub.Accepted.Count == sockets);
+
+    private int AcceptedOf(string userId) => Hub.Accepted.Count(a => a.UserId == userId);
 
     /// <summary>Frames of <paramref name="gameSeconds"/> each until <paramref name="done"/> holds; fails after 10 real seconds.</summary>
     protected void WaitFor(Func<bool> done, float gameSeconds = 0f, double realSeconds = 10)
@@ -67,7 +76,12 @@ public abstract class ChatTest : SocialTest
     protected void AdvanceGameTime(float seconds, float frame = 0.1f)
     {
         double end = Time.TimeAsDouble + seconds - 1e-6;
-        while (Time.TimeAsDouble < end) Host.Step(frame);
+        while (Time.TimeAsDouble < end)
+        {
+            double before = Time.TimeAsDouble;
+            Host.Step(frame);
+            Assert.True(Time.TimeAsDouble > before, $"game time stands still (time scale {Time.TimeScale})");
+        }
     }
 
     /// <summary>The text bodies the service received, in order.</summary>
