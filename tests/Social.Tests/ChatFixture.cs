@@ -122,14 +122,19 @@ public sealed class GameTimeLog : ILogSink, IDisposable
 
 /// <summary>
 /// A TCP peer on 127.0.0.1 that takes one websocket connection and plays what the local service cannot: it never
-/// answers the upgrade, or it answers and sends a close frame without a code.
+/// answers the upgrade; it answers and sends a close frame without a code; or it answers and then reads nothing.
 /// </summary>
 public sealed class RawPeer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private TcpClient? _client;
 
-    public RawPeer() => _listener.Start();
+    public RawPeer()
+    {
+        // a small window of its own, so what it leaves unread soon fills the way to it
+        _listener.Server.ReceiveBufferSize = 4096;
+        _listener.Start();
+    }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string Url => $"ws://127.0.0.1:{Port}{ChatHub.SocketPath}";
@@ -138,19 +143,13 @@ public sealed class RawPeer : IDisposable
     /// <summary>Takes the connection and stays silent.</summary>
     public void NeverAnswer() => _ = Task.Run(async () => Volatile.Write(ref _client, await _listener.AcceptTcpClientAsync()));
 
+    /// <summary>Completes the handshake, then reads nothing and answers nothing.</summary>
+    public Task AnswerThenIgnoreAsync() => Task.Run(AnswerAsync);
+
     /// <summary>Completes the handshake, sends a close frame without a code and reads the code and text of the answer.</summary>
     public Task<(int code, string description)> CloseWithoutCodeAsync() => Task.Run(async () =>
     {
-        var client = await _listener.AcceptTcpClientAsync();
-        Volatile.Write(ref _client, client);
-        var stream = client.GetStream();
-        var request = new StringBuilder();
-        var one = new byte[1];
-        while (!request.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1) request.Append((char)one[0]);
-        var key = request.ToString().Split("\r\n").First(l => l.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))[18..].Trim();
-        var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(
-            $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n"));
+        var stream = await AnswerAsync();
         await stream.WriteAsync(new byte[] { 0x88, 0x00 });
         var head = new byte[2];
         await stream.ReadExactlyAsync(head);
@@ -162,6 +161,22 @@ public sealed class RawPeer : IDisposable
         for (int i = 0; i < length; i++) payload[i] ^= mask[i % 4];
         return ((payload[0] << 8) | payload[1], Encoding.UTF8.GetString(payload, 2, length - 2));
     });
+
+    /// <summary>Takes the connection and completes the websocket handshake.</summary>
+    private async Task<NetworkStream> AnswerAsync()
+    {
+        var client = await _listener.AcceptTcpClientAsync();
+        Volatile.Write(ref _client, client);
+        var stream = client.GetStream();
+        var request = new StringBuilder();
+        var one = new byte[1];
+        while (!request.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1) request.Append((char)one[0]);
+        var key = request.ToString().Split("\r\n").First(l => l.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase))[18..].Trim();
+        var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: {accept}\r\n\r\n"));
+        return stream;
+    }
 
     public void Dispose()
     {
