@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using OrvastiSocial.Chat;
@@ -54,21 +55,22 @@ public abstract class ChatTest : SocialTest
 
     private int AcceptedOf(string userId) => Hub.Accepted.Count(a => a.UserId == userId);
 
-    /// <summary>Frames of <paramref name="gameSeconds"/> each until <paramref name="done"/> holds; fails after 10 real seconds.</summary>
-    protected void WaitFor(Func<bool> done, float gameSeconds = 0f, double realSeconds = 10)
+    /// <summary>Frames of <paramref name="gameSeconds"/> each until <paramref name="done"/> holds; fails, naming it, after 10 real seconds.</summary>
+    protected void WaitFor(Func<bool> done, float gameSeconds = 0f, double realSeconds = 10,
+        [CallerArgumentExpression(nameof(done))] string condition = "")
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"nothing arrived within {realSeconds} s");
+            Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"waited {realSeconds} s in vain for {condition}");
             Thread.Sleep(1);
             Host.Step(gameSeconds);
         }
     }
 
-    protected T Result<T>(Task<T> task)
+    protected T Result<T>(Task<T> task, [CallerArgumentExpression(nameof(task))] string what = "")
     {
-        WaitFor(() => task.IsCompleted);
+        WaitFor(() => task.IsCompleted, condition: "the end of " + what);
         return task.GetAwaiter().GetResult();
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using OrvastiSocial.Transport;
 using Skelvane.Engine;
 using Skelvane.Tools.SocialService;
@@ -72,13 +73,16 @@ public abstract class SocialTest : IDisposable
     protected void UseCredentials(OrvastiCredentials credentials) =>
         PublisherSdk.Services = new PublisherServices(credentials, Remote);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; the answers come over the network, so this waits in real time.</summary>
-    protected void PumpUntil(Func<bool> done, double seconds = 10)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; the answers come over the network, so this waits in real time,
+    /// and fails, naming what it waited for, after <paramref name="seconds"/>.
+    /// </summary>
+    protected void PumpUntil(Func<bool> done, double seconds = 10, [CallerArgumentExpression(nameof(done))] string condition = "")
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"nothing arrived within {seconds} s");
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"waited {seconds} s in vain for {condition}");
             Thread.Sleep(1);
             Host.Step(1f / 60f);
         }
