@@ -43,8 +43,9 @@ public sealed class TestRemoteValues : IRemoteValueReader
 /// A fresh headless game per test, its social client pointed at the shared service: production at 127.0.0.1,
 /// development at localhost (the same service, told apart by the Host header).
 /// A test waits for the end of whatever it starts. The runner puts a context of its own in place for the test method
-/// and, after it, waits for every continuation posted through that context; an await begun before the method's first
-/// frame that resumes after its last one goes to a frame loop nobody runs any more, and the runner waits for ever.
+/// and, after it, waits for every continuation posted through that context and not yet run; an await begun before the
+/// method's first frame that resumes after its last one (a network answer while the method ends, which a loaded
+/// machine makes likely) goes to a frame loop nobody runs any more, and the runner waits for ever.
 /// </summary>
 [Collection(ServiceCollection.Name)]
 public abstract class SocialTest : IDisposable
