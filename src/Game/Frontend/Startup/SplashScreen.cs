@@ -28,7 +28,7 @@ public sealed class SplashScreen : Behaviour
 
     /// <summary>The bar's state; its normalized time is the bar's progress.</summary>
     public const string BarState = "Loading";
-    public const float BarLength = 1.8f;
+    public const float BarLength = 2.2f;
     public const float FadeDuration = 0.6f;
 
     /// <summary>The full-screen cover that fades out when the bar starts.</summary>
@@ -310,22 +310,6 @@ public sealed class SplashScreen : Behaviour
     }
 
     /// <summary>Runs a nested routine; one that throws ends there (logged by its name) and the sequence goes on.</summary>
-    private static IEnumerator Guarded(string name, IEnumerator routine)
-    {
-        while (true)
-        {
-            object? current;
-            try
-            {
-                if (!routine.MoveNext()) yield break;
-                current = routine.Current;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"[SplashScreen] {name} failed; the start goes on: {ex}");
-                yield break;
-            }
-            yield return current;
-        }
-    }
+    private static IEnumerator Guarded(string name, IEnumerator routine) =>
+        Routines.Guarded(routine, ex => Log.Error($"[SplashScreen] {name} failed; the start goes on: {ex}"));
 }
