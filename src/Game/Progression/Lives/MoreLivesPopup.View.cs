@@ -25,7 +25,7 @@ public sealed partial class MoreLivesPopup
     public static void RegisterTemplate() => Templates.Register(TemplateName, root =>
     {
         var popup = root.AddComponent<MoreLivesPopup>();
-        var view = PopupLayout.Build(root, popup, "More Lives", new Vector2(900, 1300), closeButton: true);
+        var view = PopupLayout.Build(root, popup, "More Lives", new Vector2(900, 1180), closeButton: true);
         popup.closeButton = view.Close;
         popup.Bind(popup.closeButton, () => popup.hideClass(false));
         var content = view.Content;
@@ -38,10 +38,10 @@ public sealed partial class MoreLivesPopup
 
         // the heart with the lives and the next life's countdown
         var card = PopupLayout.Card(popup, content, "Lives Card");
-        card.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(-60, 440));
+        card.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(-60, 400));
         popup.lives = LivesBlock(card.RectTransform);
         var message = PopupLayout.Body(card.RectTransform, "Message", "Out of lives? Refill them all now!", 46);
-        message.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(-60, 110));
+        message.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-60, 100));
         popup.texts.Add(message);
 
         // the gold track's bundle
@@ -66,7 +66,7 @@ public sealed partial class MoreLivesPopup
         popup.Bind(popup.seasonPassButton, popup.OnSeasonPassClicked);
 
         // the refill for coins and the heart for a video
-        var buy = PopupLayout.Button(popup, view.Panel, "Refill", "", primary: true, x: -205, width: 390);
+        var buy = PopupLayout.Button(popup, view.Panel, "Refill", "", primary: true, x: -150, width: 460);
         var face = buy.GameObject.Rect()!;
         var coin = GameUi.Image(face, "Coin", GameIcons.Icon("coin"));
         coin.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-95, 6), new Vector2(96, 96));
@@ -78,7 +78,7 @@ public sealed partial class MoreLivesPopup
         popup.buyButtonComponent = buy;
         popup.Bind(buy, popup.OnRefillButtonClicked);
 
-        var ad = PopupLayout.Button(popup, view.Panel, "Watch Ad", "", primary: false, x: 205, width: 390);
+        var ad = PopupLayout.Button(popup, view.Panel, "Watch Ad", "", primary: false, x: 235, width: 290);
         popup.rewardedButton = ad;
         var adFace = ad.GameObject.Rect()!;
         popup.EnabledRewardedButton = AdFace(adFace, "Enabled", Color.White);
@@ -128,7 +128,7 @@ public sealed partial class MoreLivesPopup
     internal static Life LivesBlock(RectTransform card)
     {
         var heart = GameUi.Image(card, "Heart", GameIcons.Icon("heart"));
-        heart.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 86), new Vector2(210, 210));
+        heart.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 90), new Vector2(190, 190));
         heart.RaycastTarget = false;
         var life = heart.GameObject.AddComponent<Life>();
         life._isPopup = true;
@@ -144,7 +144,7 @@ public sealed partial class MoreLivesPopup
         life.heartInfinity = infinity.GameObject;
         infinity.GameObject.SetActive(false);
         life.livesTimerText = GameUi.Text(card, "Countdown", "", 58, Navy);
-        life.livesTimerText.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -64), new Vector2(400, 80));
+        life.livesTimerText.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -45), new Vector2(400, 70));
         return life;
     }
 }
