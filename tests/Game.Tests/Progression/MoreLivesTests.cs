@@ -30,13 +30,7 @@ public sealed class MoreLivesTests : ProgressionFixture
     {
         OpenOutOfLives(1000);
         Assert.Equal("0", Popup.lives!.livesCountText!.Text);
-        var buy = Popup.buyButtonComponent!;
-        var at = Skelvane.Bot.BotSession.ScreenPoint(buy.Transform);
-        Press(buy);
-        Input.Virtual.PointerDown(at); // a second press as the popup goes
-        Host.Step(Frame);
-        Input.Virtual.PointerUp(at);
-        Host.Step(Frame);
+        PressTwice(Popup.buyButtonComponent!); // the second as the popup goes
         Assert.Equal(5, CurrentGame.Lives);
         Assert.Equal(100, CurrentGame.Money);
         Assert.Single(Events("heartrefill_purchased"));

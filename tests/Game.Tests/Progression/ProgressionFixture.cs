@@ -47,6 +47,17 @@ public abstract class ProgressionFixture : FrontendFixture
     /// <summary>A press and release on a button where the window shows it (the virtual pointer, a frame apart).</summary>
     protected void Press(Component button) => Skelvane.Bot.BotSession.Press(button.Transform, () => Host.Step(Frame));
 
+    /// <summary>A press, and a second one where the button was (it may be gone by then).</summary>
+    protected void PressTwice(Component button)
+    {
+        var at = Skelvane.Bot.BotSession.ScreenPoint(button.Transform);
+        Press(button);
+        Input.Virtual.PointerDown(at);
+        Host.Step(Frame);
+        Input.Virtual.PointerUp(at);
+        Host.Step(Frame);
+    }
+
     /// <summary>Waits until the popup has sprung open, as a player would before pressing.</summary>
     protected void Opened(Popup? popup)
     {

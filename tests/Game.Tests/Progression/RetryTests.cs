@@ -107,13 +107,7 @@ public sealed class RetryTests : ProgressionFixture
         Assert.True(PreBoosterManager.IsPreBoosterModuleActive);
         ResultPopup.Show(Reason.TimeOut);
         Opened(ResultPopup.Current);
-        var retry = ResultPopup.Current!.retryButton!;
-        var at = Skelvane.Bot.BotSession.ScreenPoint(retry.Transform);
-        Press(retry);
-        Input.Virtual.PointerDown(at); // a second press where the button was
-        Host.Step(Frame);
-        Input.Virtual.PointerUp(at);
-        Host.Step(Frame);
+        PressTwice(ResultPopup.Current!.retryButton!);
         Assert.Equal(2, CurrentGame.Lives);
         Assert.False(RetryPopup.Current.Exists());
         Assert.Equal(1, SceneTransition.RunningCount); // the pre-booster popup's Play restarts the level

@@ -108,17 +108,7 @@ public sealed partial class NewBoosterPopup : Popup<NewBoosterPopup>
         }
 
         var go = GameObject;
-        if (BG != null)
-        {
-            var bg = BG;
-            Tweens.To(() => bg.Alpha, a => bg.Alpha = a, 0f, FadeDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(this)
-                .OnComplete(() => Tweens.DelayedCall(destroyDelay, () => Destroy(go)).SetUpdate(TweenUpdate.Unscaled));
-        }
-        else
-        {
-            Tweens.DelayedCall(FadeDuration + destroyDelay, () => Destroy(go)).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
-        }
-        if (insideBgr != null) insideBgr.Transform.TweenScale(0f, FadeDuration).SetEase(Ease.InBack).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
+        UnlockPopups.FadeOut(this, BG, FadeDuration, () => Tweens.DelayedCall(destroyDelay, () => Destroy(go)).SetUpdate(TweenUpdate.Unscaled));
     }
 
     /// <summary>The button of the record's booster on the bar; a record that is not a booster's, or no bar, is said and gives nothing.</summary>

@@ -58,20 +58,10 @@ public sealed partial class NewFeaturePopup : Popup<NewFeaturePopup>
         Sounds.Play(SoundType.UI);
         Haptics.Light();
         var go = GameObject;
-        void Done()
+        UnlockPopups.FadeOut(this, BG, FadeDuration, () =>
         {
             ReleaseTouch();
             Destroy(go);
-        }
-        if (BG != null)
-        {
-            var bg = BG;
-            Tweens.To(() => bg.Alpha, a => bg.Alpha = a, 0f, FadeDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(this).OnComplete(Done);
-        }
-        else
-        {
-            Tweens.DelayedCall(FadeDuration, Done).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
-        }
-        if (insideBgr != null) insideBgr.Transform.TweenScale(0f, FadeDuration).SetEase(Ease.InBack).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
+        });
     }
 }

@@ -23,6 +23,19 @@ public sealed class UnlockPopups : IUnlockPopups
         GameFlowConfig.UnlockPopups ??= Instance;
     }
 
+    /// <summary>
+    /// The closing both popups share: the dim background fades out and the panel scales away, both in
+    /// <paramref name="seconds"/> of real time; <paramref name="faded"/> runs when the fade ends.
+    /// </summary>
+    internal static void FadeOut(Popup popup, Image? background, float seconds, Action faded)
+    {
+        if (background != null)
+            Tweens.To(() => background.Alpha, a => background.Alpha = a, 0f, seconds).SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(popup).OnComplete(faded);
+        else
+            Tweens.DelayedCall(seconds, faded).SetUpdate(TweenUpdate.Unscaled).SetTarget(popup);
+        if (popup.insideBgr != null) popup.insideBgr.Transform.TweenScale(0f, seconds).SetEase(Ease.InBack).SetUpdate(TweenUpdate.Unscaled).SetTarget(popup);
+    }
+
     /// <summary>The frame both popups share: the name on the plate, the big icon, the text and one button.</summary>
     internal static (PopupView view, Image icon, Label text, Button button) Build(GameObject root, Popup popup, string buttonLabel)
     {
