@@ -11,7 +11,7 @@ namespace Skelvane.Game.Editor;
 internal static class PanelStyle
 {
     public static readonly Color Sheet = new(0.02f, 0.03f, 0.08f, 0.35f);
-    public static readonly Color Back = Color.Hex("#171F36").WithAlpha(0.97f);
+    public static readonly Color Back = Color.Hex("#171F36");
     public static readonly Color Bar = Color.Hex("#0F1526");
     public static readonly Color Ink = Color.Hex("#F3F6FB");
     public static readonly Color Muted = Color.Hex("#8FA3C8");

@@ -68,6 +68,8 @@ public static class LevelSelectorContent
         selector.closeButton = view.Close;
         selector.bgr = root.Transform.Find("Backdrop")?.GameObject.GetComponent<Image>();
         var area = view.Content;
+        // no buttons below the list: it takes the panel's bottom row too
+        area.Stretch(34, 60, 34, 116);
 
         var filterLabel = GameUi.Text(area, "Filter Label", "Filter", 44, Navy, TextAnchor.MiddleLeft);
         filterLabel.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -24), new Vector2(160, 96));
