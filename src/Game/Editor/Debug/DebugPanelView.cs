@@ -22,7 +22,7 @@ internal sealed class DebugPanelView : Behaviour
     private readonly List<OptionRow> _rows = [];
     private bool _dirty = true;
     private float _nextRefresh;
-    private InputManager? _heldInput;
+    private ILevelInput? _heldInput;
 
     public bool IsOpen => _canvas != null && _canvas.ActiveSelf;
 
@@ -85,19 +85,21 @@ internal sealed class DebugPanelView : Behaviour
         foreach (var row in _rows) row.Refresh();
     }
 
-    // the board takes no press while the panel is open; a reloaded scene brings a new input manager to hold
+    // the board takes no press while the panel is open; a reloaded scene brings a new input to hold, and a key given
+    // again to an input that holds it already changes nothing
     private void HoldTouch()
     {
-        var input = InputManager.Current;
-        if (input == null || input.HasTouchLock(this)) return;
-        if (_heldInput != input) ReleaseTouch();
+        var level = Level.Instance;
+        var input = level.IsAlive() ? level!.InputManager : null;
+        if (!ReferenceEquals(input, _heldInput)) ReleaseTouch();
+        if (input == null) return;
         input.DeactivateTouching(this);
         _heldInput = input;
     }
 
     private void ReleaseTouch()
     {
-        if (_heldInput.IsAlive()) _heldInput!.ActivateTouching(this);
+        _heldInput?.ActivateTouching(this);
         _heldInput = null;
     }
 
