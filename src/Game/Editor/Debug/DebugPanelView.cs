@@ -131,24 +131,14 @@ internal sealed class DebugPanelView : Behaviour
         var close = PanelStyle.Button(bar, "Close", "X", PanelStyle.Danger, Close);
         close.Rect()!.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(80, 80));
 
-        var viewport = UI.Create("Scroll View", panel);
-        viewport.Stretch(0, 0, 0, PanelStyle.BarHeight);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        // an empty place between rows still takes the drag and the wheel
-        viewport.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        scroll.Viewport = viewport;
-        var content = UI.Create("Content", viewport);
-        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        var (scroll, content) = PanelStyle.VerticalScroll(panel, "Scroll View", "Content");
+        scroll.Rect()!.Stretch(0, 0, 0, PanelStyle.BarHeight);
         var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = PanelStyle.Spacing;
         column.Padding = new RectOffset(16, 16, 12, 40);
         column.ChildControlWidth = true;
         column.ChildForceExpandWidth = true;
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
 
         _canvas = canvasObject;
         _content = content;

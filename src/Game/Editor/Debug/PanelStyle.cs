@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Editor;
 
@@ -22,6 +23,7 @@ internal static class PanelStyle
     public static readonly Color Danger = Color.Hex("#C8463D");
     public static readonly Color FieldFill = Color.White;
     public static readonly Color FieldEdge = Color.Hex("#9FB1D1");
+    public static readonly Color FieldInk = Color.Hex("#1E2A48");
     public static readonly Color SwitchOff = Color.Hex("#46506A");
     public static readonly Color SwitchOn = Color.Hex("#3FBF5A");
 
@@ -38,30 +40,31 @@ internal static class PanelStyle
     public const float TextSize = 30f;
     public const float SmallSize = 26f;
 
-    public static Image Image(RectTransform parent, string name, Color color)
-    {
-        var image = UI.Create<Image>(name, parent);
-        image.Sprite = Sprites.White;
-        image.Color = color;
-        return image;
-    }
+    public static Image Image(RectTransform parent, string name, Color color) => GameUi.Image(parent, name, Sprites.White, color);
 
-    public static Image Rounded(RectTransform parent, string name, Color fill, Color edge, float radius = 12f)
-    {
-        var image = UI.Create<Image>(name, parent);
-        image.Sprite = Sprites.Panel(fill, edge, radius, 2f, sheen: false);
-        image.Type = ImageType.Sliced;
-        return image;
-    }
+    public static Image Rounded(RectTransform parent, string name, Color fill, Color edge, float radius = 12f) =>
+        GameUi.Image(parent, name, Sprites.Panel(fill, edge, radius, 2f, sheen: false), null, sliced: true);
 
-    public static Label Text(RectTransform parent, string name, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleLeft)
+    public static Label Text(RectTransform parent, string name, string text, float size, Color color, TextAnchor align = TextAnchor.MiddleLeft) =>
+        GameUi.Text(parent, name, text, size, color, align);
+
+    /// <summary>
+    /// A scroll view that moves up and down over a content rect hung from its top edge (the caller lays the content
+    /// out); an empty place between the content's children still takes the drag and the wheel.
+    /// </summary>
+    public static (ScrollRect scroll, RectTransform content) VerticalScroll(RectTransform parent, string name, string contentName)
     {
-        var label = UI.Create<Label>(name, parent);
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = align;
-        return label;
+        var viewport = UI.Create(name, parent);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        viewport.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Viewport = viewport;
+        var content = UI.Create(contentName, viewport);
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        scroll.Content = content;
+        return (scroll, content);
     }
 
     public static Button Button(RectTransform parent, string name, string text, Color fill, Action onClick)
@@ -92,12 +95,10 @@ internal static class PanelStyle
 
     public static InputField Field(RectTransform slot, InputContentType type)
     {
-        var box = Rounded(slot, "Field", FieldFill, FieldEdge, 8f);
-        box.RectTransform.Stretch();
-        var field = box.GameObject.AddComponent<InputField>();
-        field.TargetGraphic = box;
+        var field = Boxed<InputField>(slot, "Field");
         field.ContentType = type;
-        var text = Text(box.RectTransform, "Text", "", TextSize, Color.Hex("#1E2A48"));
+        var box = (Image)field.TargetGraphic!;
+        var text = Text(box.RectTransform, "Text", "", TextSize, FieldInk);
         text.RichTextEnabled = false;
         text.AutoSize = true;
         text.Wrap = false;
@@ -131,17 +132,25 @@ internal static class PanelStyle
 
     public static Dropdown Choice(RectTransform slot, IEnumerable<string> options)
     {
-        var box = Rounded(slot, "Choice", FieldFill, FieldEdge, 8f);
-        box.RectTransform.Stretch();
-        var dropdown = box.GameObject.AddComponent<Dropdown>();
-        dropdown.TargetGraphic = box;
+        var dropdown = Boxed<Dropdown>(slot, "Choice");
+        var box = (Image)dropdown.TargetGraphic!;
         dropdown.ItemHeight = RowHeight;
-        var caption = Text(box.RectTransform, "Caption", "", TextSize, Color.Hex("#1E2A48"));
+        var caption = Text(box.RectTransform, "Caption", "", TextSize, FieldInk);
         caption.RectTransform.Stretch(12, 0, 44, 0);
         var arrow = Text(box.RectTransform, "Arrow", "v", TextSize, Color.Hex("#5D6B8A"), TextAnchor.MiddleCenter);
         arrow.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(36, 0));
         dropdown.CaptionText = caption;
         dropdown.AddOptions(options);
         return dropdown;
+    }
+
+    // a white box filling its slot, with the control that the box shows the state of
+    private static T Boxed<T>(RectTransform slot, string name) where T : Selectable, new()
+    {
+        var box = Rounded(slot, name, FieldFill, FieldEdge, 8f);
+        box.RectTransform.Stretch();
+        var control = box.GameObject.AddComponent<T>();
+        control.TargetGraphic = box;
+        return control;
     }
 }

@@ -94,16 +94,8 @@ public static class LevelSelectorContent
         row.ChildAlignment = TextAnchor.MiddleCenter;
         foreach (var (name, text, color) in Marks) Chip(legend, name, text, color, new Vector2(190, 54));
 
-        var scrollView = UI.Create("Scroll View", area);
-        scrollView.Stretch(20, 20, 20, 212);
-        scrollView.GameObject.AddComponent<RectMask2D>();
-        scrollView.GameObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
-        var scroll = scrollView.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        scroll.Viewport = scrollView;
-        var grid = UI.Create("Contents", scrollView);
-        grid.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 100));
+        var (scroll, grid) = PanelStyle.VerticalScroll(area, "Scroll View", "Contents");
+        scroll.Rect()!.Stretch(20, 20, 20, 212);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = CellSize;
         layout.Spacing = new Vector2(16, 16);
@@ -112,7 +104,6 @@ public static class LevelSelectorContent
         layout.Padding = new RectOffset(8, 8, 8, 8);
         layout.ChildAlignment = TextAnchor.UpperCenter;
         grid.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = grid;
         selector.contents = grid;
         selector.levelSelectorItemTemplate = Templates.Get(ItemTemplateName);
     }
