@@ -1,5 +1,6 @@
 using Skelvane.Engine;
 using Skelvane.Game.Editor;
+using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Puzzle;
 using Skelvane.Game.Tests.Running;
 
@@ -164,6 +165,31 @@ public sealed class DebugPanelTests : RunningFixture
         Tap(Row("Fails").Button!);
         Tap(Row("Press").Button!);
         Assert.Equal(2, _fixture.Presses);
+    }
+
+    [Fact]
+    public void Keys_typed_into_a_field_are_no_development_shortcuts()
+    {
+        GameBoot.Config.OnDevelopmentMode = true;
+        Levels(1);
+        Open();
+        PreBoosterUserDataManager.AddPreBooster(PreBoosterType.ExtraTime, 3, false);
+        Started();
+        OpenAtEnd();
+        Tap(Row("Count").Field!);
+        // a window hands over the key and its character: "1" would reset the pre-booster record, "0" print the remote values, "t" slow the game
+        foreach (var (key, text) in new[] { (KeyCode.Alpha1, "1"), (KeyCode.Alpha0, "0"), (KeyCode.T, "t") })
+        {
+            Input.Virtual.KeyDown(key);
+            Input.Virtual.Type(text);
+            Host.Step(Frame);
+            Input.Virtual.KeyUp(key);
+            Host.Step(Frame);
+        }
+        Assert.Equal("310", Row("Count").Field!.Text);
+        Assert.Equal(3, PreBoosterUserDataManager.GetUserData(PreBoosterType.ExtraTime)!.Amount);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(Logs.Entries, l => l.Message == "Reset Prebooster User Data");
     }
 
     [Fact]
