@@ -23,6 +23,7 @@ public sealed class Settler : BoardObject
     public const string FallTrigger = "Fall", PropellerTrigger = "Propeller", TakeHitTrigger = "TakeHit";
     public const string WalkBool = "Walk", XAxisFloat = "X Axis", YAxisFloat = "Y Axis";
     public const string FearTrigger = "Fear", CalmTrigger = "Calm", Freeze1Trigger = "Freeze1", Freeze2Trigger = "Freeze2";
+    public const string WaveState = "Wave1", StopWaveTrigger = "StopWave";
 
     /// <summary>Where the body model rests, and how it is turned there.</summary>
     public static readonly Vector3 BoneRestPosition = new(0f, 0.05f, -0.15f);
@@ -293,9 +294,11 @@ public sealed class Settler : BoardObject
         if (IsFrozen) freeze!.BreakIce();
         if (hiddenByCrate != null)
         {
-            if (portalTemplate != null)
+            var template = portalTemplate ?? (Templates.Contains(Config.PortalTemplate.Name) ? Config.PortalTemplate.Get() : null);
+            if (template != null)
             {
-                var portal = GameObject.Instantiate(portalTemplate, Transform.Position + Vector3.UnitY * 0.3f, Quaternion.Identity);
+                var portal = GameObject.Instantiate(template, Transform.Position + Vector3.UnitY * 0.3f, Quaternion.Identity);
+                portal.GetComponent<Portal>()?.Paint(colorIndex);
                 portal.Transform.LocalScale = Vector3.Zero;
                 portal.Transform.TweenScale(1f, 0.3f);
                 portal.Transform.TweenScale(0f, 0.3f).SetDelay(1f);
