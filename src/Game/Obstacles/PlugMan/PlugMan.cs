@@ -161,7 +161,7 @@ public sealed class PlugMan : BoardObject
         var fall = targetBrick.boosterFallPoint != null ? targetBrick.boosterFallPoint.Position : targetBrick.Transform.Position;
         var destination = fall + Vector3.UnitY * height;
         var away = Transform.Position - destination;
-        if (away.LengthSquared() > 1e-10f) yield return Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(away)), 0.1f);
+        if (away.LengthSquared() > 1e-10f) Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(away)), 0.1f);
         yield return Transform.TweenMove(destination, flightDuration).SetEase(Ease.Linear);
         yield return Transform.TweenMoveY(0.5f, 0.2f).SetEase(Ease.Linear);
         isCollected = true;

@@ -340,8 +340,9 @@ public sealed class Settler : BoardObject
         var target = fall + Vector3.UnitY * height;
         var self = Transform.Position;
         var mirrored = self * 2f - target;
+        // it turns as it sets off, so that it lands the rise, the flight and the descent after the propeller reached it
         if (Vector3.DistanceSquared(mirrored, self) > 1e-10f)
-            yield return Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(mirrored - self)), 0.1f);
+            Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(mirrored - self)), 0.1f);
         yield return Transform.TweenMove(target, flightDuration).SetEase(Ease.Linear);
         yield return Transform.TweenMoveY(0.5f, 0.2f).SetEase(Ease.Linear);
         elevator = null;
