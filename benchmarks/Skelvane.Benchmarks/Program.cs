@@ -53,6 +53,7 @@ public static class Program
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
+        foreach (var id in ids) RopeBenchmark.Run(id, 3000);
         foreach (var id in ids) FreezeBenchmark.Run(id, 600);
         if (args.Contains("--road")) RoadBenchmark.Run();
         if (!args.Contains("--no-play"))

@@ -109,6 +109,7 @@ public sealed class BotPlayer
         Vector2Int[] anchors = [];
         bool[] closed = [], taken = [], plugged = [];
         int[] queued = [];
+        string expected = "";
         while (true)
         {
             WaitForQuietBoard();
@@ -120,7 +121,7 @@ public sealed class BotPlayer
                 if (!StepUntil(() => Won() || Lost(), 60 * 600, Frame)) throw new BotFailure("the level did not end while the bot waited");
                 continue;
             }
-            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged);
+            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged) ?? DiffersInBlocks(expected);
             if (plan == null || next >= plan.Moves.Count || differs != null)
             {
                 if (plan != null)
@@ -160,6 +161,7 @@ public sealed class BotPlayer
             }
             if (_needsFreeze && FreezeReady()) PressFreeze();
             var move = plan.Moves[next++];
+            expected = move.Obstacles;
             _bricks = bricks;
             _settlers = settlers;
             Carry(move);
@@ -212,6 +214,13 @@ public sealed class BotPlayer
         for (int p = 0; p < plugged.Length && p < _plugMen.Count; p++)
             if (_plugMen[p].isCollected != plugged[p]) return $"the plug man of colour {_plugMen[p].color} is {(plugged[p] ? "not " : "")}plugged in";
         return null;
+    }
+
+    /// <summary>Where the cells crates, ropes and barricades block, or the bricks padlocks and crates hold, are not as the plan said, or null.</summary>
+    private string? DiffersInBlocks(string expected)
+    {
+        var now = PuzzleSolver.ObstaclesOf(PuzzleModel.FromBoard(Board, out _, out _));
+        return now == expected ? null : $"the obstacles stand as \"{now}\", the plan said \"{expected}\"";
     }
 
     // ---- the time freeze ----
@@ -278,9 +287,30 @@ public sealed class BotPlayer
             // a plug man a booster carried off, on his way to his outlet
             foreach (var p in Board.plugMen)
                 if (p.IsAlive() && p.boosterPulled && !p.isCollected) return false;
-            return Hand.selectedBrick == null && !Hand.IsTouchLocked;
+            return !ObstaclesMoving() && Hand.selectedBrick == null && !Hand.IsTouchLocked;
         }, 600, Frame);
         if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, an elevator serving, or the touch locked)");
+    }
+
+    /// <summary>
+    /// Keys, hammers or scissors in the air, a padlock opening, crates breaking, a barricade folding, ropes pulling in or
+    /// their colliders sinking: the board is about to open up.
+    /// </summary>
+    private bool ObstaclesMoving()
+    {
+        foreach (var b in Board.bricks)
+            if (b.Exists() && b.Lock != null && (b.Lock.keysInFlight > 0 || (b.Lock.isOpening && b.isLocked))) return true;
+        foreach (var c in Board.crates)
+            if (c.IsAlive() && c.incomingHammers > 0) return true;
+        foreach (var cell in Board.cells.Values)
+        {
+            var crate = cell.Transform.GetComponentInChildren<Crate>();
+            if (crate != null && crate.isBreaking && crate.GameObject.ActiveSelf) return true;
+            if (cell.PolesController?.colliderObject is { IsLowering: true }) return true;
+        }
+        foreach (var b in Board.barricades)
+            if (b.IsAlive() && b.movingCount > 0) return true;
+        return RopeNScissorsController.Instance is { IsBusy: true };
     }
 
     // ---- one pick ----

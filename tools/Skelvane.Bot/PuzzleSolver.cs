@@ -45,6 +45,9 @@ public sealed class PlanMove
 
     public List<PlanLeg> Legs = [];
 
+    /// <summary>What the obstacles block and hold once the move is done (see <see cref="PuzzleSolver.ObstaclesOf"/>).</summary>
+    public string Obstacles = "";
+
     public int Steps => Legs.Sum(l => l.Waypoints.Count);
 
     public override string ToString() =>
@@ -86,7 +89,7 @@ public sealed class Plan
 /// used at the start counts as its seconds more for the countdown and for every bomb armed while it lasts.
 /// </para>
 /// </summary>
-public sealed class PuzzleSolver
+public sealed partial class PuzzleSolver
 {
     private const int PickCost = 1000;
 
@@ -245,6 +248,7 @@ public sealed class PuzzleSolver
         _plugAt = _servedAt + elevators;
         _outletAt = _plugAt + (_plugCell.Length + 7) / 8;
         _length = _outletAt + (outlets + 7) / 8;
+        SetUpObstacles(model);
     }
 
     public int UnitCount => _units.Length;
@@ -292,7 +296,7 @@ public sealed class PuzzleSolver
 
     /// <summary>Nothing keeps the brick from taking settlers: no ice, no cover, no outlet waiting for its plug man.</summary>
     private bool CanTake(byte[] s, int b) =>
-        !_rock[b] && !Iced(s, b) && _hidden[b] <= Events(s) && (_outlet[b] < 0 || OutletFree(s, b));
+        !_rock[b] && !Iced(s, b) && _hidden[b] <= Events(s) && (_outlet[b] < 0 || OutletFree(s, b)) && !Held(s, b);
 
     /// <summary>Settlers taken so far, from cells and from elevators (the ice on settlers counts them).</summary>
     private int Collected(byte[] s)
@@ -569,6 +573,7 @@ public sealed class PuzzleSolver
                 if (_m.InBoard(x, y)) _occ[x + y * _w] = b;
             }
         }
+        MarkObstacleCells(s);
     }
 
     private bool Open(int x, int y) => x >= 0 && y >= 0 && x < _w && y < _h && _open[x + y * _w];
@@ -599,8 +604,8 @@ public sealed class PuzzleSolver
             if (repositions && !_blocker[u]) continue;
             AliveOf(s, u);
             if (_alive.Count == 0) continue;
-            // ice holds a brick (and its pair) where it is
-            if (_alive.Any(b => Iced(s, b))) continue;
+            // ice, a padlock or a crate holds a brick (and its pair) where it is
+            if (_alive.Any(b => Iced(s, b) || Held(s, b))) continue;
             bool held = u == heldUnit;
             bool productive = LastUnit != u || OthersDone(s, u);
             var lockType = LockOf(_alive);
@@ -671,6 +676,7 @@ public sealed class PuzzleSolver
     /// </summary>
     private void Reach(byte[] s, List<int> alive, AxisLockType lockType)
     {
+        _passMask = PassMask(s, alive);
         int size = _dw * _dh;
         if (_dist.Length != size)
         {
@@ -712,6 +718,7 @@ public sealed class PuzzleSolver
                 int x = X(s, b) + dx + o.X, y = Y(s, b) + dy + o.Y;
                 if (!Open(x, y)) { if (!_recordBlockers) return false; free = false; continue; }
                 int c = x + y * _w;
+                if (ObstacleStops(c)) { if (!_recordBlockers) return false; free = false; continue; }
                 int occ = _occ[c];
                 if (occ >= 0 && !alive.Contains(occ))
                 {
@@ -787,6 +794,7 @@ public sealed class PuzzleSolver
                 }
                 if (found < 0 || !CanTake(t, found) || RoomNow(t, found) <= 0) continue;
                 t[_servedAt + e]++;
+                _tallied = null;
                 Fill(t, found, ref events, closed);
                 progress = true;
             }
@@ -868,7 +876,9 @@ public sealed class PuzzleSolver
                 if (_dynamite[b] > 0 && !Closed(t, b) && events >= _dynamite[b]) return null;
 
         bool heldCloses = heldBrick >= 0 && _closedScratch.Contains(heldBrick);
-        letGo = heldCloses || served > 0 || plugs || (_counts && events != Events(s));
+        // keys, hammers and scissors fly, a barricade folds: the board changes after the take, so the hand lets go and looks again
+        bool opens = _hasObstacles && ObstacleProgress(t) != ObstacleProgress(s);
+        letGo = heldCloses || served > 0 || plugs || opens || (_counts && events != Events(s));
         if (letGo || unit < 0) SetHeld(t, -1, -1);
         else SetHeld(t, unit, heldBrick);
 
@@ -877,6 +887,7 @@ public sealed class PuzzleSolver
         {
             time += (newPick ? PickSeconds : 0f) + (dist + 1) * StepSeconds + served * ServeSeconds + (plugs ? PlugSeconds : 0f);
             if (_closedScratch.Count > 0) time += CloseSeconds;
+            if (opens) time += ObstacleSeconds;
         }
         if (!IgnoreHazards && dist >= 0 && time > TimeLimit + FreezeSeconds) return null;
         var armed = parent.Armed;
@@ -967,6 +978,7 @@ public sealed class PuzzleSolver
                 int x = X(s, b) + dx + o.X, y = Y(s, b) + dy + o.Y;
                 if (!Open(x, y)) return;
                 int c = x + y * _w;
+                if (ObstacleStops(c)) return;
                 int occ = _occ[c];
                 if (occ >= 0 && !_alive.Contains(occ)) return;
                 int p = _plugOn[c];
@@ -1056,6 +1068,7 @@ public sealed class PuzzleSolver
                 LetGo = HeldUnit(t) < 0,
                 Seconds = n.Time,
             });
+            move.Obstacles = ObstacleText(t);
         }
         return plan;
     }

@@ -104,6 +104,9 @@ public sealed partial class Level : Behaviour
     public Camera? uiCamera;
     public Camera? ParticleCamera;
 
+    /// <summary>The rope simulation's solver: every rope of the level hangs under it.</summary>
+    public RopeSolver? ropeSolver;
+
     private ILevelBoard? _board;
     private ILevelInput? _input;
     private IBoosterBar? _boosters;
@@ -130,10 +133,10 @@ public sealed partial class Level : Behaviour
         set => _boosters = value;
     }
 
-    /// <summary>The ropes between poles.</summary>
+    /// <summary>The ropes between poles: the scene's rope controller (the level makes its own when the scene has none).</summary>
     public IRopeController ropes
     {
-        get => _ropes ??= FindFirstObjectByTypeSafe<IRopeController>() ?? NoRopes.Instance;
+        get => _ropes ??= FindFirstObjectByTypeSafe<IRopeController>() ?? GameObject.AddComponent<Obstacles.RopeNScissorsController>();
         set => _ropes = value;
     }
 
