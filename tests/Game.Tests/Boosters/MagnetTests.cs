@@ -265,7 +265,14 @@ public sealed class MagnetTests : BoosterFixture
                 break;
             case "cover": Assert.False(brick.isHidden); break;
             case "dynamite": Assert.False(brick.hasDynamite); break;
-            case "locked": Assert.False(brick.isLocked); break;
+            case "locked":
+            {
+                // the key left its settler, who stays; the magnet ends as the key has had its flight's time, and the lock opens
+                var keyMan = TheBoard.settlers.Single(x => x.colorIndex == 3);
+                Assert.True(keyMan.Key!.isSent);
+                Assert.True(Until(() => !brick.isLocked, 1f), "the lock did not open");
+                break;
+            }
             case "outlet":
             case "second outlet of a colour":
             {

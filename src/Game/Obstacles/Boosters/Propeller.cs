@@ -461,7 +461,7 @@ public sealed class Propeller : Booster
         Glow(s.Transform);
         Add(s.mesh?.GameObject);
         Add(s.Key?.Visuals);
-        s.hammer?.AddVisibleParts(objectsToHighlight);
+        Add(s.hammer?.mesh?.GameObject);
         var bonus = s.extraTime;
         Add(bonus?.timeMesh?.GameObject);
         Add(bonus?.timerText?.GameObject);
@@ -481,7 +481,9 @@ public sealed class Propeller : Booster
             Add(s.starHat.GameObject);
             if (s.starHat.Transform.ChildCount > 0) Add(s.starHat.Transform.GetChild(0).GameObject);
         }
-        s.ScissorsController?.AddVisibleParts(objectsToHighlight);
+        var scissors = s.ScissorsController;
+        if (scissors != null && scissors.HasScissors)
+            foreach (var r in scissors.scissorsRenderers) Add(r?.GameObject);
         if (s.IsFrozen && s.freeze != null)
         {
             Add(s.freeze.countText?.GameObject);
