@@ -79,19 +79,9 @@ public sealed class Magnet : Booster
         bool waitForInner = false;
         if (!HasObstacles(brick))
         {
-            bool inner = brick.HasInnerBrick;
-            int color = inner ? brick.innerBrickColorIndex : brick.colorIndex;
-            int wanted = inner ? brick.EmptyInnerBrickPlaceCount : brick.EmptyBrickPlaceCount;
-            settlersToPick = brick.axisLockType != AxisLockType.None ? SettlersForAxisLocked(brick, wanted, color) : ClosestSettlersOnBoard(brick, wanted, color);
-            if (settlersToPick.Count < wanted)
-                foreach (var s in FindSettlersInElevators(brick, wanted, color, brick.axisLockType))
-                {
-                    if (settlersToPick.Count >= wanted) break;
-                    if (!settlersToPick.Contains(s)) settlersToPick.Add(s);
-                }
+            settlersToPick = PullFor(brick, out int wanted);
             // the inner part closes only when every seat it has left is filled now; otherwise the pulled ones end it
-            waitForInner = inner && wanted > 0 && settlersToPick.Count >= wanted;
-            settlersToPick = OrderByInverseDist(brick, settlersToPick);
+            waitForInner = brick.HasInnerBrick && wanted > 0 && settlersToPick.Count >= wanted;
             foreach (var s in settlersToPick)
             {
                 if (!s.IsAlive()) continue;
@@ -125,9 +115,6 @@ public sealed class Magnet : Booster
             if (s.IsAlive() && !s.boosterPulled) return false;
         return true;
     }
-
-    /// <summary>A lock, ice, a cover, dynamite or a plug outlet.</summary>
-    private static bool HasObstacles(Brick b) => b.isIced || b.isLocked || b.isHidden || b.hasDynamite || b.hasPlugOutlet;
 
     /// <summary>The magnet flies from the button onto the brick, clears its outlet on landing, and drops out of sight.</summary>
     private void FlyMagnet(Brick brick)
@@ -188,6 +175,29 @@ public sealed class Magnet : Booster
     }
 
     // ---- the settlers it pulls ----
+
+    /// <summary>
+    /// The settlers a pull into a brick without obstacles takes, farthest first: of its inner colour while it has an
+    /// inner part, else of its own, as many as it has empty seats (<paramref name="wanted"/>), from its track when it is
+    /// axis-locked, else nearest on the board, then from elevators; none twice.
+    /// </summary>
+    public List<Settler> PullFor(Brick brick, out int wanted)
+    {
+        bool inner = brick.HasInnerBrick;
+        int color = inner ? brick.innerBrickColorIndex : brick.colorIndex;
+        wanted = inner ? brick.EmptyInnerBrickPlaceCount : brick.EmptyBrickPlaceCount;
+        var picked = brick.axisLockType != AxisLockType.None ? SettlersForAxisLocked(brick, wanted, color) : ClosestSettlersOnBoard(brick, wanted, color);
+        if (picked.Count < wanted)
+            foreach (var s in FindSettlersInElevators(brick, wanted, color, brick.axisLockType))
+            {
+                if (picked.Count >= wanted) break;
+                if (!picked.Contains(s)) picked.Add(s);
+            }
+        return OrderByInverseDist(brick, picked);
+    }
+
+    /// <summary>A lock, ice, a cover, dynamite or a plug outlet: the magnet works on those instead of pulling.</summary>
+    public static bool HasObstacles(Brick b) => b.isIced || b.isLocked || b.isHidden || b.hasDynamite || b.hasPlugOutlet;
 
     /// <summary>
     /// The nearest collectable settlers of the colour on the board (outside elevators), nearest first, at most
