@@ -14,17 +14,9 @@ public sealed class Portal : Behaviour
     /// <summary>Shows the colour's gradient: the portal opens over 0.3 s and closes over 0.3 s a second later.</summary>
     public void Init(int colorIdx)
     {
-        Paint(colorIdx);
+        if (visual != null && gradients.Count > 0 && colorIdx >= 0 && gradients[colorIdx % 10 % gradients.Count] is { } sprite) visual.Sprite = sprite;
         Transform.LocalScale = Vector3.Zero;
         Transform.TweenScale(1f, 0.3f);
         Transform.TweenScale(0f, 0.3f).SetDelay(1f);
-    }
-
-    /// <summary>Only the colour (whoever opens and closes the portal).</summary>
-    public void Paint(int colorIdx)
-    {
-        if (visual == null || gradients.Count == 0 || colorIdx < 0) return;
-        var sprite = gradients[colorIdx % 10 % gradients.Count];
-        if (sprite != null) visual.Sprite = sprite;
     }
 }

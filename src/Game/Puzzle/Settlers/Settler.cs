@@ -298,10 +298,7 @@ public sealed class Settler : BoardObject
             if (template != null)
             {
                 var portal = GameObject.Instantiate(template, Transform.Position + Vector3.UnitY * 0.3f, Quaternion.Identity);
-                portal.GetComponent<Portal>()?.Paint(colorIndex);
-                portal.Transform.LocalScale = Vector3.Zero;
-                portal.Transform.TweenScale(1f, 0.3f);
-                portal.Transform.TweenScale(0f, 0.3f).SetDelay(1f);
+                portal.GetComponent<Portal>()?.Init(colorIndex);
             }
             Transform.Position += Transform.TransformDirection(-Vector3.UnitY);
             hiddenByCrate.RevealHidden();
