@@ -423,6 +423,23 @@ public abstract class Booster : Behaviour, ISelectionBooster
             .SetEase(Ease.Linear).SetTarget(sheet);
     }
 
+    /// <summary>
+    /// The darkening sheet's alpha to 0 at once, by a zero-length fade; <paramref name="then"/> runs when that fade
+    /// completes (at once when there is no sheet).
+    /// </summary>
+    protected void ClearDarkener(Action then)
+    {
+        var sheet = screenDarkener;
+        if (!sheet.IsAlive() || sheet!.Material == null)
+        {
+            then();
+            return;
+        }
+        var material = sheet.Material;
+        Tweens.Kill(sheet);
+        Tweens.To(() => material.Color.A, a => material.Color = material.Color.WithAlpha(a), 0f, 0f).SetTarget(sheet).OnComplete(then);
+    }
+
     public void DisableButton()
     {
         disabled = true;

@@ -343,17 +343,10 @@ public sealed class Magnet : Booster
     public override void StopHighlight()
     {
         controller?.ToggleOtherBoosters(this, false);
-        var sheet = screenDarkener;
-        if (!sheet.IsAlive() || sheet!.Material == null)
-        {
-            PutBack();
-            return;
-        }
-        var material = sheet.Material;
-        Tweens.Kill(sheet);
-        Tweens.To(() => material.Color.A, a => material.Color = material.Color.WithAlpha(a), 0f, 0f)
-            .SetTarget(sheet).OnComplete(PutBack);
+        ClearDarkener(_putBack ??= PutBack);
     }
+
+    private Action? _putBack;
 
     /// <summary>Every lit brick still there goes back to the layers the board keeps it on; the sheet stays, clear.</summary>
     private void PutBack()

@@ -537,19 +537,13 @@ public sealed class Propeller : Booster
             if (g.IsAlive()) Destroy(g);
         _glows.Clear();
 
-        var sheet = screenDarkener;
-        if (sheet.IsAlive() && sheet!.Material != null)
-        {
-            var material = sheet.Material;
-            Tweens.Kill(sheet);
-            Tweens.To(() => material.Color.A, a => material.Color = material.Color.WithAlpha(a), 0f, 0f)
-                .SetTarget(sheet).OnComplete(PutBack);
-        }
-        else PutBack();
+        ClearDarkener(_putBack ??= PutBack);
         foreach (var b in _icedBricks)
             if (b.IsAlive() && b.iceController?.counterRenderer != null) b.iceController.counterRenderer.SortingOrder = 100;
         _icedBricks.Clear();
     }
+
+    private Action? _putBack;
 
     /// <summary>The lit parts go back to the layer "Settler" and the darkening sheet goes.</summary>
     private void PutBack()
