@@ -6,8 +6,8 @@ using GameBoard = Skelvane.Game.Puzzle.Board;
 
 namespace Skelvane.Bot;
 
-/// <summary>One use of the magnet (on <see cref="Brick"/>) or of the propeller (on <see cref="Settler"/>), and the plan that follows it.</summary>
-public sealed record BoosterUse(BoosterKind Kind, Brick? Brick, Settler? Settler, string What)
+/// <summary>One use of the magnet (on <see cref="Brick"/>) or of the propeller (on <see cref="Settler"/> or <see cref="PlugMan"/>), and the plan that follows it.</summary>
+public sealed record BoosterUse(BoosterKind Kind, Brick? Brick, Settler? Settler, string What, PlugMan? PlugMan = null)
 {
     public Plan? After;
 
@@ -58,6 +58,8 @@ public static class BoosterPlanner
                 if (!s.IsFrozen && !(s.bomb != null && s.bomb.set))
                     yield return new BoosterUse(BoosterKind.Propeller, null, s,
                         $"the propeller on the settler of colour {s.colorIndex} {(s.IsElevator ? "at the front of an elevator" : $"at {s.placedCell?.gridPos}")}");
+            foreach (var p in propeller.availablePlugMen.ToArray())
+                yield return new BoosterUse(BoosterKind.Propeller, null, null, $"the propeller on the plug man of colour {p.color} at {p.parentCell?.gridPos}", p);
         }
     }
 
@@ -91,6 +93,17 @@ public static class BoosterPlanner
             if (pulled.Count == 0) return null;
             Take(m, board, settlers, pulled);
             Fill(m, at, pulled.Count);
+            return m;
+        }
+        if (use.PlugMan != null)
+        {
+            // he flies into the outlet of his colour, which frees its brick
+            int man = board.plugMen.Where(p => p.IsAlive() && !p.isCollected && p.parentCell != null).ToList().IndexOf(use.PlugMan);
+            var outlet = use.PlugMan.FindBrick();
+            int freed = outlet == null ? -1 : bricks.IndexOf(outlet);
+            if (man < 0 || freed < 0) return null;
+            RemovePlugMan(m, man);
+            m.Bricks[freed].Outlet = -1;
             return m;
         }
         var settler = use.Settler!;
@@ -162,10 +175,11 @@ public static class BoosterPlanner
         for (int i = 0; i < m.PlugMen.Count; i++) m.PlugMen[i] = m.PlugMen[i] with { Index = i };
     }
 
-    /// <summary>Where a tap chooses the use's target: the top of the brick, the settler's body, or a queued settler's elevator.</summary>
+    /// <summary>Where a tap chooses the use's target: the top of the brick, the settler's or plug man's body, or a queued settler's elevator.</summary>
     public static Vector3 TapPoint(BoosterUse use)
     {
         if (use.Brick != null) return use.Brick.Transform.Position + Vector3.UnitY * (BrickMeshes.BodyTop - BrickTemplates.SeatLift - 0.01f);
+        if (use.PlugMan != null) return use.PlugMan.Transform.Position + Vector3.UnitY * 0.45f;
         var s = use.Settler!;
         if (s.IsElevator && s.elevator != null)
         {

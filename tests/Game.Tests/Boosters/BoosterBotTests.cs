@@ -36,18 +36,44 @@ public sealed class BoosterBotTests(ITestOutputHelper output) : BoosterFixture
         return record;
     }
 
-    public static TheoryData<BoosterKind, bool> Cases => new()
+    /// <summary>A 7 × 7 board: a domino of colour 1 with an outlet of colour 3 whose plug man is walled in the top right corner, and its two settlers in the open.</summary>
+    private static LevelConfig PlugManWalledIn()
     {
-        { BoosterKind.Magnet, false }, { BoosterKind.Magnet, true }, { BoosterKind.Propeller, false }, { BoosterKind.Propeller, true },
-    };
+        var record = Board(7, 7);
+        record.ObstaclePositions.AddRange([P(5, 6), P(5, 5), P(6, 5)]);
+        var brick = Seat(0, 0, 1, 1);
+        brick.PlugOutletColor = 3;
+        record.Seats.Add(brick);
+        record.PlugManConfigs.Add(new PlugManConfig { GridPos = P(6, 6), plugOutletColor = 3 });
+        record.Settlers.Add(Man(3, 3, 1));
+        record.Settlers.Add(Man(4, 3, 1));
+        return record;
+    }
+
+    public static TheoryData<BoosterKind, string, bool> Cases()
+    {
+        var cases = new TheoryData<BoosterKind, string, bool>();
+        foreach (bool allowed in new[] { false, true })
+        {
+            cases.Add(BoosterKind.Magnet, "settlers behind holes", allowed);
+            cases.Add(BoosterKind.Propeller, "a settler walled in", allowed);
+            cases.Add(BoosterKind.Propeller, "a plug man walled in", allowed);
+        }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_board_the_search_cannot_win_is_won_with_one_booster_use(BoosterKind kind, bool allowed)
+    public void A_board_the_search_cannot_win_is_won_with_one_booster_use(BoosterKind kind, string board, bool allowed)
     {
         string name = kind == BoosterKind.Magnet ? Booster.MagnetName : Booster.PropellerName;
         SetCount(name, 1);
-        var level = Play(kind == BoosterKind.Magnet ? BehindHoles() : WalledIn());
+        var level = Play(board switch
+        {
+            "settlers behind holes" => BehindHoles(),
+            "a settler walled in" => WalledIn(),
+            _ => PlugManWalledIn(),
+        });
         var bot = new BotPlayer(Host, level) { Boosters = allowed ? [kind] : [] };
         var result = bot.Play();
         output.WriteLine(result.ToString());
@@ -59,6 +85,7 @@ public sealed class BoosterBotTests(ITestOutputHelper output) : BoosterFixture
             return;
         }
         Assert.Equal([kind], result.UsedBoosters);
+        if (board == "a plug man walled in") Assert.Contains("on the plug man", result.Log.ToString());
         Assert.Equal(0, Button(kind).Count);
     }
 }
