@@ -65,14 +65,8 @@ public sealed class Magnet : Booster
 
         // the choice: from here on the use is spent and the board stands still until the end
         var brick = selectedBrick;
-        boosterUsed = true;
         plugManMode = brick.hasPlugOutlet;
-        var level = Level.Instance;
-        level?.SetTimerLock(this, true);
-        level?.InputManager.DeactivateTouching(this);
-        SpendBooster();
-        StopHighlight();
-        controller?.ToggleOtherBoosters(this, false);
+        TakeChoice();
         FlyMagnet(brick);
         var settlersToPick = new List<Settler>();
 
@@ -318,11 +312,7 @@ public sealed class Magnet : Booster
         base.Deactivate();
         selectedBrick = null;
         pulledElevators.Clear();
-        boosterUsed = false;
-        var level = Level.Instance;
-        if (!level.IsAlive()) return;
-        level!.SetTimerLock(this, false);
-        level.InputManager.ActivateTouching(this);
+        ReleaseBoard();
     }
 
     // ---- lighting the bricks ----

@@ -83,13 +83,7 @@ public sealed class Propeller : Booster
         TheBoard?.SetLayers(-1, -1, -1, -1);
         while (selectedSettler == null && selectedPlugMan == null) yield return null;
 
-        boosterUsed = true;
-        var level = Level.Instance;
-        level?.SetTimerLock(this, true);
-        level?.InputManager.DeactivateTouching(this);
-        SpendBooster();
-        StopHighlight();
-        controller?.ToggleOtherBoosters(this, false);
+        TakeChoice();
         // the routine that carries the choice ends the booster; this one is done
         if (selectedSettler != null) StartCoroutine(SettlerCR());
         else StartCoroutine(PlugManCR());
@@ -411,14 +405,10 @@ public sealed class Propeller : Booster
     public override void Deactivate()
     {
         base.Deactivate();
-        boosterUsed = false;
         selectedPlugMan = null;
         selectedBrick = null;
         selectedSettler = null;
-        var level = Level.Instance;
-        if (!level.IsAlive()) return;
-        level!.InputManager.ActivateTouching(this);
-        level.SetTimerLock(this, false);
+        ReleaseBoard();
     }
 
     // ---- waving and glowing ----
