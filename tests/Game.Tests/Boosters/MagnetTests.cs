@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Obstacles;
 using Skelvane.Game.Puzzle;
 
@@ -337,7 +338,7 @@ public sealed class MagnetTests : BoosterFixture
     }
 
     [Fact]
-    public void A_time_freeze_beside_the_magnet_stands_still_while_the_magnet_works()
+    public void A_time_freeze_beside_the_magnet_stands_still_and_the_buttons_take_no_tap_while_the_magnet_works()
     {
         SetCount(Booster.MagnetName, 1);
         SetCount(Booster.TimeFreezeName, 1);
@@ -352,8 +353,18 @@ public sealed class MagnetTests : BoosterFixture
         Tap(Freeze);
         RunFor(1f);
         var freeze = level.FreezeTimer!;
+        SetCount(Booster.PropellerName, 1);
         UseOn(BrickAt(1, 0));
         float held = freeze.timeLeft;
+        // at work its own button does nothing, the propeller's only sounds
+        int taps = SoundCount(SoundType.UI);
+        Tap(Magnet);
+        Assert.Equal(taps, SoundCount(SoundType.UI));
+        Tap(Button(BoosterKind.Propeller));
+        Assert.Equal(taps + 1, SoundCount(SoundType.UI));
+        Assert.Equal([Freeze, Magnet], level.ActiveBoosters);
+        Assert.True(TheMagnet.boosterUsed);
+        Assert.Equal(0, Magnet.Count);
         RunFor(0.5f);
         Assert.Equal(held, freeze.timeLeft);
         UntilDone();
