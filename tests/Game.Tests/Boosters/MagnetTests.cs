@@ -289,7 +289,7 @@ public sealed class MagnetTests : BoosterFixture
         }
     }
 
-    public static TheoryData<string> Refusals() => new() { "full", "rock", "covered" };
+    public static TheoryData<string> Refusals() => new() { "full", "rock", "covered", "inner part full, not yet gone" };
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -302,10 +302,16 @@ public sealed class MagnetTests : BoosterFixture
         {
             "full" => With(Seat(4, 3, 0, 2), _ => { }),
             "rock" => With(Seat(4, 3, 0, 2), s => s.IsRock = true),
+            "inner part full, not yet gone" => Seat(4, 3, 1, 2, inner: 4),
             _ => With(Seat(4, 3, 0, 2), _ => record.CrateConfigs.Add(new CrateConfig { GridPos = P(4, 3), Color = 1, Count = 1 })),
         };
         record.Seats.Add(target);
         record.Settlers.Add(Man(4, 5, 2));
+        if (what.StartsWith("inner", StringComparison.Ordinal))
+        {
+            record.Settlers.Add(Man(5, 3, 4));
+            record.Settlers.Add(Man(6, 3, 4));
+        }
         var level = Started(record);
         var brick = BrickAt(4, 3);
         if (what == "full")
@@ -313,8 +319,15 @@ public sealed class MagnetTests : BoosterFixture
             Assert.True(brick.GetNearestEmptyPlace(SettlerAt(4, 5), true));
             Frames(2);
         }
+        if (what.StartsWith("inner", StringComparison.Ordinal))
+        {
+            // its inner colour has no seat left while the inner part closes: nothing to pull
+            foreach (var s in TheBoard.settlers.Where(x => x.colorIndex == 4).ToList()) Assert.True(brick.GetNearestEmptyPlace(s, true));
+            Assert.True(brick.innerBrickColorIndex >= 0);
+        }
         Tap(Magnet);
         Assert.DoesNotContain(brick, TheMagnet.availableBricks);
+        if (what.StartsWith("inner", StringComparison.Ordinal)) Assert.True(brick.innerBrickColorIndex >= 0, "the inner part was gone before the tap");
         Assert.Contains(BrickAt(1, 0), TheMagnet.availableBricks);
         // the lit brick rises above the sheet, the others stay under it
         Assert.Equal(GameLayers.NameToLayer(GameLayers.OnTop), BrickAt(1, 0).brickMesh!.GameObject.Layer);
