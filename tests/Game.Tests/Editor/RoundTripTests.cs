@@ -66,7 +66,8 @@ public sealed class RoundTripTests : EditorFixture
     /// <summary>
     /// The level as text, with what the editor always writes in its own form put into that form: a lock or key
     /// record (type 0, colour -1 for none), -1 for every optional value that is absent, the zero scale as
-    /// (1, 1, 1), barrier entries without sides dropped, and the lists the editor writes in cell order sorted so.
+    /// (1, 1, 1), barrier entries without sides dropped, an elevator's queue as settler records at the elevator's
+    /// cell, and the lists the editor writes in cell order sorted so.
     /// </summary>
     public static string Normalised(LevelConfig level)
     {
@@ -80,13 +81,28 @@ public sealed class RoundTripTests : EditorFixture
             if (seat.LocalScale.LengthSquared() < 1e-10f) seat.LocalScale = Vector3.One;
             seat.ShapeGridData = (seat.ShapeGridData ?? []).Where(g => g.ActiveBlocks.Count > 0).ToList();
         }
-        foreach (var s in level.Settlers.Concat(level.ElevatorConfigs.SelectMany(e => e.SettlerConfig ?? [])))
+        foreach (var s in level.Settlers)
         {
             s.LockNKeyConfig ??= new LockNKeyConfig(LockNKeyConfig.NoneType, -1);
             s.HammerColorIndex ??= -1;
             s.ScissorsColorIndex ??= -1;
             s.IceCount ??= -1;
             s.ExtraTime ??= -1;
+        }
+        foreach (var elevator in level.ElevatorConfigs)
+        {
+            // a queue written from the colours alone is a queue of plain settlers of those colours
+            elevator.SettlerConfig ??= [.. elevator.SettlerColorsList.Select(c => new SettlerConfig { ColorIndex = c })];
+            foreach (var s in elevator.SettlerConfig)
+            {
+                // a queued settler stands in its elevator, carries no ice, and 0 seconds is no bonus time
+                s.GridPos = elevator.GridPos;
+                s.LockNKeyConfig ??= new LockNKeyConfig(LockNKeyConfig.NoneType, -1);
+                s.HammerColorIndex ??= -1;
+                s.ScissorsColorIndex ??= -1;
+                s.IceCount = null;
+                s.ExtraTime ??= 0;
+            }
         }
         level.ObstaclePositions = [.. level.ObstaclePositions.OrderBy(p => p.X).ThenBy(p => p.Y)];
         level.ElevatorConfigs = [.. level.ElevatorConfigs.OrderBy(r => r.GridPos.X).ThenBy(r => r.GridPos.Y)];

@@ -14,6 +14,7 @@ internal static class EditorPages
         BrickPage(panel, e, silhouettes);
         SettlerPage(panel, e);
         Simple<LockNKeyOption>(panel, "Locks and keys", "Left click a brick: a lock of the current colour on it, or off again. Left click a settler: a key of the current colour.");
+        ElevatorPage(panel, e);
         BoardPage(panel);
         CratePage(panel);
         Simple<ColorPathOption>(panel, "Colour paths", "Left click a cell: a colour path of the current colour. Right click: no colour path.");
@@ -81,6 +82,18 @@ internal static class EditorPages
         page.ExtraTimeText = CountField(e.ExtraTimeToggle, "Bonus Time", "5");
         EditorUi.Note(col, "Note",
             "Left click a cell: a settler of the current colour, with what the toggle says. Left click a settler: the toggle's option on or off. Right click deletes.", Width, 6);
+    }
+
+    private static void ElevatorPage(RectTransform panel, EditorScript e)
+    {
+        var (_, col) = Page<ElevatorOption>(panel, "Elevators");
+        e.TubeToggle = EditorUi.Toggle(col, "Tube", "Tube on a clicked cell (T)", Width);
+        e.ElevatorSetToggle = EditorUi.Toggle(col, "Queues", "Edit the queues (Y)", Width);
+        e.ElevatorStarToggle = EditorUi.Toggle(col, "Star", "Star settlers in queues (S)", Width);
+        EditorUi.Note(col, "Note",
+            "Drag from a cell and let go beside it: an elevator on that side. Left click an elevator to highlight it: the next one takes a copy of its queue. " +
+            "Right click removes one.\nEdit the queues: + adds a settler of the current colour; each row's buttons give a key, hammer, scissors, " +
+            "bomb or bonus time (seconds in the field beside it); drag a row by its number to move it in the queue.", Width, 14);
     }
 
     private static void BoardPage(RectTransform panel)

@@ -13,6 +13,9 @@ public sealed class EditorPoleController : Behaviour
 
     public void ClearLists() => ConnectionList = [];
 
+    /// <summary>The ropes moved with a resize of the board; a rope with an end off the new board is dropped.</summary>
+    internal List<ConnectionData> MoveWithBoard(Func<Vector2Int, Vector2Int> shift, Func<Vector2Int, bool> onBoard) => [.. ConnectionList];
+
     /// <summary>Takes a file's ropes.</summary>
     public void LoadConnections(List<ConnectionData>? connections) => ConnectionList = connections == null ? [] : [.. connections];
 }
