@@ -55,6 +55,7 @@ public static class EditorContent
         Templates.Register(TabPath, EditorTabs.Build);
         Templates.Register(QueueRowPath, ElevatorSettler.Build);
         Templates.Register(QueueAddPath, EditorElevator.BuildAddButton);
+        Templates.Register(PoleButtonPath, UIPole.Build);
         for (int i = 0; i < BrickTemplates.Shapes.Length; i++)
         {
             int shape = i;
@@ -101,6 +102,18 @@ public static class EditorContent
             Color.Hex("8FA3C7"))),
         _ => GameIcons.Icon(name),
     };
+
+    /// <summary>The swatch of a colour as the editor's scene holds it (colour index modulo 10).</summary>
+    public static Sprite Swatch(int color)
+    {
+        var sprites = EditorScript.Instance?.colors;
+        int c = Wrap(color);
+        return sprites is { Length: > 0 } ? sprites[c % sprites.Length] : ColorSprite(c);
+    }
+
+    /// <summary>A white chip with a thin edge: an unset pole button.</summary>
+    public static Sprite WhiteChip =>
+        Sprites.Painted("EditorWhiteChip", p => p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.78f), Color.White, Color.Hex("8FA3C7")));
 
     /// <summary>Gives every renderer under <paramref name="go"/> that has the slot the material (a piece's colour).</summary>
     internal static void Paint(GameObject? go, int slot, Material? m)

@@ -66,7 +66,7 @@ public static class EditorScene
         e.TabTemplate = Templates.Get(EditorContent.TabPath);
         e.colors = Enumerable.Range(0, LevelConfigExtensions.ColorCount).Select(EditorContent.ColorSprite).ToArray();
         e.LockNKeyMaterials = Enumerable.Range(0, LevelConfigExtensions.ColorCount).Select(i => Materials.Get(EditorContent.ColorMaterial(i))).ToArray();
-        e.WhiteSprite = Sprites.White;
+        e.WhiteSprite = EditorContent.WhiteChip;
         e.cellMask = EditorLayers.Mask(EditorLayers.Cell);
         e.brickMask = EditorLayers.Mask(EditorLayers.Brick);
         e.SettlerMask = EditorLayers.Mask(EditorLayers.Settler);
@@ -79,7 +79,6 @@ public static class EditorScene
         e.loader = services.AddComponent<LevelLoader>();
         var playTest = e.playTest = services.AddComponent<PlayTest>();
         playTest._saver = e.saver;
-        e.PoleController = services.AddComponent<EditorPoleController>();
         services.AddComponent<EditorPlayLoader>().RemoteDefaultConfig = RemoteDefaultConfig.Shared;
 
         var silhouettes = new GameObject("Silhouettes", root.Transform);

@@ -78,7 +78,7 @@ public sealed partial class EditorScript : Behaviour
 
     public Transform? RopeSolverTransform;
 
-    /// <summary>The ropes of the board, kept until they can be edited.</summary>
+    /// <summary>The rope page's pole panel, which holds the level's ropes.</summary>
     public EditorPoleController? PoleController;
 
     protected override void Awake()

@@ -52,7 +52,7 @@ public sealed class ElevatorSettler : Behaviour
         }
         EditorElevator = elevator;
         ColorId = colorId;
-        if (ColorImage != null) ColorImage.Sprite = ColorSprite(colorId);
+        if (ColorImage != null) ColorImage.Sprite = EditorContent.Swatch(colorId);
         if (Star != null) Star.Enabled = colorId > 9;
         SetOrder(orderId);
 
@@ -93,19 +93,12 @@ public sealed class ElevatorSettler : Behaviour
         if (Order != null) Order.Text = orderId.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static Sprite? ColorSprite(int color)
-    {
-        var sprites = EditorScript.Instance?.colors;
-        int c = EditorContent.Wrap(color);
-        return sprites is { Length: > 0 } ? sprites[c % sprites.Length] : EditorContent.ColorSprite(c);
-    }
-
     /// <summary>A colour chip shown in a colour, or hidden for none (a negative colour).</summary>
     private static void ShowChip(Image? image, int color)
     {
         if (image == null) return;
         image.Enabled = color >= 0;
-        if (color >= 0) image.Sprite = ColorSprite(color);
+        if (color >= 0) image.Sprite = EditorContent.Swatch(color);
     }
 
     // ---- the row's controls ----

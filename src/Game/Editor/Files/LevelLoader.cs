@@ -151,7 +151,11 @@ public sealed class LevelLoader : Behaviour
         PlaceEach(e, config.ColorPathConfigs, r => r.GridPos, "colour path", (cell, r) => cell.PlaceColorPath(r.Color));
         PlaceEach(e, config.PlugManConfigs, r => r.GridPos, "plug man", (cell, r) => cell.PlacePlugMan(r.plugOutletColor));
         PlaceEach(e, config.BarricadeConfigs, r => r.GridPos, "barricade", (cell, r) => cell.PlaceBarricade(new Vector2Int(r.direction, r.length)));
-        e.PoleController?.LoadConnections(config.ConnectionData);
+        if (e.PoleController != null)
+        {
+            e.PoleController.ConnectionList = [.. config.ConnectionData];
+            e.PoleController.LoadConnections();
+        }
         if (levelFields) e.DifficultyMode?.SetValueWithoutNotify((int)config.DifficultyType);
     }
 

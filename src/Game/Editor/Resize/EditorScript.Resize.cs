@@ -58,6 +58,7 @@ public sealed partial class EditorScript
         }
         board.ConnectionData = PoleController?.MoveWithBoard(shift, On) ?? [];
         loader?.Rebuild(board);
+        PoleController?.RestoreAfterMove();
 
         void Move<T>(List<T> records, Func<T, Vector2Int> at, Action<T, Vector2Int> put)
         {
