@@ -193,11 +193,13 @@ public static class DragBenchmark
             Input.Virtual.PointerMove(Vector2.Lerp(a, b2, t <= 1f ? t : 2f - t));
         }
         Warm.Up(() => { Move(); session.Host.Step(BotSession.Frame); });
+        // read once: reading the environment allocates, and inside the frame it would count as the frame's
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
         for (int k = 0; k < frames; k++)
         {
             Move();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            PhaseAllocations.Recording = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+            PhaseAllocations.Recording = phases;
             sw.Restart();
             session.Host.Step(BotSession.Frame);
             double ms = sw.Elapsed.TotalMilliseconds;
@@ -214,7 +216,7 @@ public static class DragBenchmark
         Console.WriteLine($"  drag frame      mean {times.Average(),7:0.000} ms   p99 {Stats.Percentile(sorted, 0.99),7:0.000} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame; {bytes.Count(x => x > 0)} of {bytes.Count} frames allocated" +
             (bytes.Any(x => x > 0) ? $" ({string.Join(", ", bytes.Where(x => x > 0).GroupBy(x => x).Select(g => $"{g.Count()} x {g.Key} bytes"))})" : ""));
-        if (Environment.GetEnvironmentVariable("BENCH_PHASES") == "1")
+        if (phases)
         {
             for (int i = 0; i < PhaseAllocations.Parts.Length; i++)
                 if (PhaseAllocations.Bytes[i] > 0) Console.WriteLine($"    {PhaseAllocations.Parts[i],-22} {PhaseAllocations.Bytes[i]} bytes in {PhaseAllocations.Frames[i]} frames");

@@ -14,7 +14,8 @@ namespace Skelvane.Benchmarks;
 /// for a fixed number of frames ("--frames N", 3000 by default; "--no-play" leaves drag and play out), each frame
 /// of game logic timed (<see cref="PlayBenchmark"/>). "--road" plays the whole base order in one session first
 /// (<see cref="RoadBenchmark"/>). "--window" (under xvfb-run) draws frames in a window instead
-/// (<see cref="WindowBenchmark"/>; "--msaa N", "--starts N" process starts for the first frame).
+/// (<see cref="WindowBenchmark"/>; "--msaa N", "--starts N" process starts for the first frame, "--models" the
+/// drawn meshes by name).
 /// Run in Release: dotnet run -c Release --project benchmarks/Skelvane.Benchmarks [-- ids] [--parts] [--census] [--frames N] [--no-play] [--road] [--window]
 /// </summary>
 public static class Program
@@ -45,7 +46,7 @@ public static class Program
         {
             host.Shutdown(false);
             int msaa = Option(args, "--msaa", -1);
-            WindowBenchmark.Run(ids[0], at >= 0 ? frames : 300, msaa >= 0 ? msaa : null, Option(args, "--starts", 5));
+            WindowBenchmark.Run(ids[0], at >= 0 ? frames : 300, msaa >= 0 ? msaa : null, Option(args, "--starts", 5), args.Contains("--models"));
             return 0;
         }
         foreach (var id in ids) Measure(host, id);

@@ -22,7 +22,7 @@ public static class WindowBenchmark
 {
     public const int Width = 540, Height = 960;
 
-    public static void Run(int id, int frames, int? msaa, int starts)
+    public static void Run(int id, int frames, int? msaa, int starts, bool models = false)
     {
         using (var session = new BotSession())
         {
@@ -35,6 +35,7 @@ public static class WindowBenchmark
                 var game = session.Open(id, replay: false);
                 var full = Measure(frames, session.Host, frame);
                 Print($"level {id}, whole game", full);
+                if (models) Models(Camera.Main!);
                 var floor = Floor(frames, frame);
                 Print("floor: one merged mesh", floor);
                 Console.WriteLine(FormattableString.Invariant($"  ratio of the whole game to the floor: median {full.Median / floor.Median:0.00}, p95 {full.P95 / floor.P95:0.00}"));
@@ -64,11 +65,15 @@ public static class WindowBenchmark
     private static void Open(int? msaa) =>
         GameWindow.Open(Width, Height, "Skelvane benchmark", 0, msaa);
 
-    private readonly record struct Figures(double Median, double P95, double Max, double Draws, double Triangles, int Frames);
+    private readonly record struct Figures(double Median, double P95, double Max, double Draws, double Triangles, int Frames, double Step = 0, double Draw = 0);
 
     private static void Print(string what, Figures f) =>
         Console.WriteLine(FormattableString.Invariant(
-            $"  {what,-26} median {f.Median,6:0.00} ms   p95 {f.P95,6:0.00} ms   max {f.Max,6:0.00} ms   {f.Draws,5:0} draws   {f.Triangles,7:0} triangles   ({f.Frames} frames)"));
+            $"  {what,-26} median {f.Median,6:0.00} ms   p95 {f.P95,6:0.00} ms   max {f.Max,6:0.00} ms   {f.Draws,5:0} draws   {f.Triangles,7:0} triangles   ({f.Frames} frames){(f.Step > 0 ? $"; of the median, step {f.Step:0.00} ms, drawing {f.Draw:0.00} ms" : "")}"));
+
+    // the game step and the drawing calls of the frame being timed (the rest is the wait in EndDrawing)
+    private static double _step, _draw;
+    private static readonly List<double> Steps = new(1024), Draws = new(1024);
 
     /// <summary>Steps and draws frames: a warm-up, then <paramref name="frames"/> timed frame to frame.</summary>
     private static Figures Measure(int frames, GameHost host, FrameRenderer frame)
@@ -77,13 +82,22 @@ public static class WindowBenchmark
         {
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
+            long t0 = Stopwatch.GetTimestamp();
             host.Step(BotSession.Frame);
+            long t1 = Stopwatch.GetTimestamp();
             frame.Draw();
+            _step = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            _draw = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             Raylib.EndDrawing();
         }
         Warm.Up(One);
-        return Timed(frames, One);
+        Steps.Clear();
+        Draws.Clear();
+        var f = Timed(frames, () => { One(); Steps.Add(_step); Draws.Add(_draw); });
+        return f with { Step = Median(Steps), Draw = Median(Draws) };
     }
+
+    private static double Median(List<double> v) => Stats.Percentile(v.OrderBy(x => x).ToList(), 0.5);
 
     private static Figures Timed(int frames, Action one)
     {
@@ -127,6 +141,22 @@ public static class WindowBenchmark
         {
             foreach (var m in meshes) Raylib.UnloadMesh(m);
         }
+    }
+
+    /// <summary>"--models": the meshes the camera draws, by name, with their renderers, parts and triangles.</summary>
+    private static void Models(Camera cam)
+    {
+        var rows = new Dictionary<string, (int renderers, int parts, long triangles)>();
+        int mask = cam.CullingMask;
+        for (int i = 0; i < RenderWorld.Count; i++)
+        {
+            if (RenderWorld.Get(i) is not MeshRenderer { Mesh: EMesh mesh } mr) continue;
+            if ((mask & (1 << (mr.GameObject.Layer & 31))) == 0) continue;
+            rows.TryGetValue(mesh.Name, out var row);
+            rows[mesh.Name] = (row.renderers + 1, row.parts + mesh.PartCount, row.triangles + mesh.Parts.Sum(p => p.Geometry.TriangleCount));
+        }
+        foreach (var (name, row) in rows.OrderByDescending(r => r.Value.triangles))
+            Console.WriteLine($"    {name,-22} {row.renderers,4} renderers {row.parts,5} parts {row.triangles,7} triangles");
     }
 
     private static List<Raylib_cs.Mesh> MergeVisible(Camera cam)

@@ -17,23 +17,53 @@ namespace Skelvane.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Parts a mesh may have to be drawn in one go; a mesh of more is drawn part by part.</summary>
+    internal const int MaxParts = 24;
+
+    /// <summary>Material slots a mesh drawn in one go may have.</summary>
+    internal const int MaxSlots = 8;
+
+    // A mesh is drawn in one go: each vertex names its part and material slot (texture coordinates x and y),
+    // and the part's placement and the slot's colour come from the arrays. With "palette" off, a vertex is
+    // placed by the model matrix alone and tinted by the material's colour.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float outline;
+        uniform int palette;
+        uniform vec4 partRows[72];
+        uniform vec4 normalRows[72];
+        uniform vec4 slotColor[8];
+        uniform float slotUnlit[8];
         out vec3 fragNormal;
         out vec3 fragPos;
         out vec4 fragColor;
+        out float fragUnlit;
         void main() {
-            vec3 p = vertexPosition + vertexNormal * outline;
-            fragColor = vertexColor;
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            vec4 tint = vec4(1.0);
+            float unl = 0.0;
+            if (palette != 0) {
+                int i = int(vertexTexCoord.x + 0.5) * 3;
+                int s = int(vertexTexCoord.y + 0.5);
+                vec4 p4 = vec4(p, 1.0);
+                p = vec3(dot(partRows[i], p4), dot(partRows[i + 1], p4), dot(partRows[i + 2], p4));
+                n = vec3(dot(normalRows[i].xyz, n), dot(normalRows[i + 1].xyz, n), dot(normalRows[i + 2].xyz, n));
+                tint = slotColor[s];
+                unl = slotUnlit[s];
+            }
+            p += vertexNormal * outline;
+            fragColor = vertexColor * tint;
+            fragUnlit = unl;
             fragPos = vec3(matModel * vec4(p, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -43,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 fragNormal;
         in vec3 fragPos;
         in vec4 fragColor;
+        in float fragUnlit;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 skyColor;
@@ -59,19 +90,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float wrap = max((dot(n, -lightDir) + 0.4) / 1.4, 0.0);
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(v - lightDir);
-            float shine = pow(max(dot(n, h), 0.0), 48.0) * 0.22;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
+            // powers by multiplying: a software renderer's pow is a log and an exp per pixel
+            float s1 = max(dot(n, h), 0.0);
+            float s3 = s1 * s1 * s1;
+            float s6 = s3 * s3;
+            float s12 = s6 * s6;
+            float s24 = s12 * s12;
+            float shine = s24 * s24 * 0.22;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
             vec3 lit = base * (ambient * 0.62 + vec3(wrap) * 0.55) + vec3(shine + rim);
-            finalColor = vec4(mix(lit, base, unlit), tint.a);
+            finalColor = vec4(mix(lit, base, max(unlit, fragUnlit)), tint.a);
         }
         """;
 
     private readonly Dictionary<int, RMesh> _meshes = new();
+
+    // a mesh's parts in one upload, for drawing it in one go (none: it has too many parts or slots)
+    private readonly Dictionary<EMesh, RMesh?> _whole = new(ReferenceEqualityComparer.Instance);
+    private readonly Vector4[] _partRows = new Vector4[MaxParts * 3];
+    private readonly Vector4[] _normalRows = new Vector4[MaxParts * 3];
+    private readonly Vector4[] _slotColors = new Vector4[MaxSlots];
+    private readonly float[] _slotUnlit = new float[MaxSlots];
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private RShader _shader;
     private RMaterial _material;
     private int _locOutline, _locLight, _locSky, _locGround, _locView, _locUnlit;
+    private int _locPalette, _locPartRows, _locNormalRows, _locSlotColor, _locSlotUnlit;
     private RMesh _cube;
     private bool _ready;
 
@@ -79,6 +125,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _quads;
     private int _cullFace;
     private float _outlineSent, _unlitSent;
+    private int _paletteSent;
+
+    // the merged chunks of still renderers as uploaded: the chunk, its mesh and the layout it was uploaded with
+    private readonly List<(StaticChunk chunk, RMesh mesh, int layout)> _chunks = new(16);
+    private Matrix4x4 _viewProj;
+    private Camera? _view;
 
     private readonly List<DrawItem> _transparent = new(128);
     private readonly List<Renderer> _overlay = new(32);
@@ -116,6 +168,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
         _locView = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locPalette = Raylib.GetShaderLocation(_shader, "palette");
+        _locPartRows = Raylib.GetShaderLocation(_shader, "partRows");
+        _locNormalRows = Raylib.GetShaderLocation(_shader, "normalRows");
+        _locSlotColor = Raylib.GetShaderLocation(_shader, "slotColor");
+        _locSlotUnlit = Raylib.GetShaderLocation(_shader, "slotUnlit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = Upload(Primitives.Box());
@@ -127,6 +184,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_ready) return;
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        foreach (var m in _whole.Values) if (m is { } w) Raylib.UnloadMesh(w);
+        _whole.Clear();
+        foreach (var c in _chunks) Raylib.UnloadMesh(c.mesh);
+        _chunks.Clear();
         Raylib.UnloadShader(_shader);
         _ready = false;
     }
@@ -144,14 +205,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = new RMesh(g.VertexCount, g.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
         var idx = mesh.IndicesAs<ushort>();
         g.Positions.CopyTo(v);
         g.Normals.CopyTo(n);
+        mesh.TexCoordsAs<Vector2>().Clear();
         g.Indices.CopyTo(idx);
         Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Every part of a mesh in one upload, each vertex marked with its part and slot; none when it cannot be.</summary>
+    private RMesh? WholeFor(EMesh m)
+    {
+        if (_whole.TryGetValue(m, out var w)) return w;
+        int vertices = 0, triangles = 0;
+        for (int p = 0; p < m.PartCount; p++)
+        {
+            vertices += m.Parts[p].Geometry.VertexCount;
+            triangles += m.Parts[p].Geometry.TriangleCount;
+        }
+        if (m.PartCount > MaxParts || m.SlotCount > MaxSlots || vertices > ushort.MaxValue || triangles == 0)
+        {
+            _whole[m] = null;
+            return null;
+        }
+        var mesh = new RMesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var tag = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        int v0 = 0, i0 = 0;
+        for (int p = 0; p < m.PartCount; p++)
+        {
+            var part = m.Parts[p];
+            var g = part.Geometry;
+            g.Positions.CopyTo(pos[v0..]);
+            g.Normals.CopyTo(nrm[v0..]);
+            tag.Slice(v0, g.VertexCount).Fill(new Vector2(p, part.Slot));
+            for (int i = 0; i < g.Indices.Length; i++) idx[i0 + i] = (ushort)(v0 + g.Indices[i]);
+            v0 += g.VertexCount;
+            i0 += g.Indices.Length;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _whole[m] = mesh;
         return mesh;
     }
 
@@ -162,7 +266,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
+        mesh.TexCoordsAs<Vector2>().Clear();
         positions.CopyTo(mesh.VerticesAs<Vector3>());
         normals.CopyTo(mesh.NormalsAs<Vector3>());
         colors.CopyTo(mesh.ColorsAs<byte>());
@@ -195,6 +301,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
+        _viewProj = view * proj;
+        _view = cam;
         DrawStats.Flush();
         var px = cam.PixelRect;
         Rlgl.Viewport((int)px.X, (int)px.Y, (int)px.Width, (int)px.Height);
@@ -207,6 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quads = false;
         _cullFace = 1;
         _outlineSent = _unlitSent = float.NaN;
+        _paletteSent = -1;
         var ld = RenderSettings.LightDirection;
         Raylib.SetShaderValue(_shader, _locLight, ld, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.AmbientSky), ShaderUniformDataType.Vec3);
@@ -220,6 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ForMeshes();
         SetOutline(0f);
         SetUnlit(0f);
+        SetPalette(0);
         _material.Maps[0].Color = Raylib_cs.Color.White;
         DrawStats.Mesh(mesh.TriangleCount);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
@@ -245,9 +355,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = RenderWorld.Get(i);
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (r.RenderLayer == RenderLayers.Overlay) { _overlay.Add(r); continue; }
-            if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            if (r is MeshRenderer mr)
+            {
+                if (!StaticBatches.IsMerged(mr) && InView(mr)) DrawMeshRenderer(mr, camPos, true);
+            }
             else QueueOther(r, camPos);
         }
+        // the merged floor and rails after what stands on them, so the depth test skips what is covered
+        DrawChunks(mask);
         DrawShadows(mask);
         DrawQueued(cam);
         // the overlay layer: above everything drawn so far, sheets included
@@ -260,6 +375,90 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else QueueOther(r, camPos);
         }
         DrawQueued(cam);
+    }
+
+    /// <summary>
+    /// Whether a mesh renderer's box reaches into the camera's view. A posed mesh may reach past its rest box, so
+    /// that box is grown by a unit first.
+    /// </summary>
+    private bool InView(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null) return false;
+        var b = mr.Bounds;
+        if (mesh.BlendShapeCount > 0) b = b with { Extents = b.Extents + Vector3.One };
+        return InView(b);
+    }
+
+    /// <summary>False when all eight corners of the box lie beyond one side of the view.</summary>
+    private bool InView(in Bounds b)
+    {
+        int outside = 0b111111;
+        var min = b.Min;
+        var max = b.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+            int o = 0;
+            if (c.X < -c.W) o |= 1;
+            if (c.X > c.W) o |= 2;
+            if (c.Y < -c.W) o |= 4;
+            if (c.Y > c.W) o |= 8;
+            if (c.Z < -c.W) o |= 16;
+            if (c.Z > c.W) o |= 32;
+            outside &= o;
+            if (outside == 0) return true;
+        }
+        return outside == 0;
+    }
+
+    /// <summary>Brings the merged chunks' meshes up to date and draws those the camera sees.</summary>
+    private unsafe void DrawChunks(int mask)
+    {
+        for (int i = _chunks.Count - 1; i >= 0; i--)
+            if (_chunks[i].chunk.Dropped)
+            {
+                Raylib.UnloadMesh(_chunks[i].mesh);
+                _chunks.RemoveAt(i);
+            }
+        var all = StaticBatches.Chunks;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var chunk = all[i];
+            int at = -1;
+            for (int k = 0; k < _chunks.Count; k++)
+                if (_chunks[k].chunk == chunk) { at = k; break; }
+            if (chunk.IndexCount == 0) continue;
+            if (at < 0 || _chunks[at].layout != chunk.LayoutVersion)
+            {
+                if (at >= 0) Raylib.UnloadMesh(_chunks[at].mesh);
+                var mesh = UploadColored(chunk.Positions, chunk.Normals, chunk.Colors, chunk.Indices);
+                if (at >= 0) _chunks[at] = (chunk, mesh, chunk.LayoutVersion);
+                else
+                {
+                    at = _chunks.Count;
+                    _chunks.Add((chunk, mesh, chunk.LayoutVersion));
+                }
+                chunk.ClearDirty();
+            }
+            else if (chunk.Dirty.Count > 0)
+            {
+                var mesh = _chunks[at].mesh;
+                var dirty = chunk.Dirty;
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    var (start, count) = dirty[d];
+                    fixed (Vector3* p = chunk.Positions) Raylib.UpdateMeshBuffer(mesh, 0, p + start, count * sizeof(Vector3), start * sizeof(Vector3));
+                    fixed (Vector3* p = chunk.Normals) Raylib.UpdateMeshBuffer(mesh, 2, p + start, count * sizeof(Vector3), start * sizeof(Vector3));
+                    fixed (byte* p = chunk.Colors) Raylib.UpdateMeshBuffer(mesh, 3, p + start * 4, count * 4, start * 4);
+                }
+                chunk.ClearDirty();
+            }
+            if (chunk.MergedCount == 0 || (mask & (1 << (chunk.Layer & 31))) == 0 || !InView(chunk.Bounds)) continue;
+            CullFace(1);
+            DrawLit(_chunks[at].mesh);
+        }
     }
 
     private void QueueOther(Renderer r, Vector3 camPos)
@@ -316,6 +515,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = mr.Mesh;
         if (mesh == null) return;
         var world = mr.Transform.LocalToWorldMatrix;
+        if (opaquePass && DrawWhole(mr, mesh.ForView(_view, mr.Transform.Position), world)) return;
         for (int p = 0; p < mesh.PartCount; p++)
         {
             int slot = mesh.Parts[p].Slot;
@@ -327,6 +527,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (opaquePass) DrawPart(mr, p, slot);
         }
+    }
+
+    /// <summary>
+    /// Draws a renderer's whole mesh in one go, every part placed and every slot coloured by the shader; false (and
+    /// nothing drawn) when a slot is see-through or an outline, or a part is mirrored, so the parts go one by one.
+    /// </summary>
+    private unsafe bool DrawWhole(MeshRenderer mr, EMesh mesh, in Matrix4x4 world)
+    {
+        int slots = mesh.SlotCount;
+        if (slots > MaxSlots || mesh.PartCount > MaxParts) return false;
+        for (int s = 0; s < slots; s++)
+        {
+            var mat = mr.GetSharedMaterial(s);
+            if (mat != null && mat.Shader == "Outline") return false;
+            if (mr.IsTransparent(s)) return false;
+        }
+        bool mirrored = world.GetDeterminant() < 0f;
+        var weights = mr.BlendShapeWeights;
+        float reach = 0f;
+        for (int p = 0; p < mesh.PartCount; p++)
+        {
+            var m = mesh.IsPartAnimated(p) ? mesh.GetPartMatrix(p, weights) : mesh.Parts[p].Local;
+            if (m.GetDeterminant() < 0f) return false;
+            var e = mesh.Parts[p].Geometry.Bounds.Transformed(m).Extents;
+            reach = MathF.Max(reach, MathF.Max(e.X, MathF.Max(e.Y, e.Z)));
+            int r = p * 3;
+            _partRows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            _partRows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            _partRows[r + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            // normals go through the inverse transpose, so squashed parts keep them square to the surface
+            if (!Matrix4x4.Invert(m, out var inv)) inv = m;
+            _normalRows[r] = new Vector4(inv.M11, inv.M12, inv.M13, 0f);
+            _normalRows[r + 1] = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
+            _normalRows[r + 2] = new Vector4(inv.M31, inv.M32, inv.M33, 0f);
+        }
+        // a shape shrunk to a point (a cap still open) shows nothing
+        if (reach < 1e-3f) return true;
+        var whole = WholeFor(mesh);
+        if (whole is not { } rm) return false;
+        for (int s = 0; s < slots; s++)
+        {
+            var c = mr.GetDrawColor(s);
+            _slotColors[s] = new Vector4(c.R, c.G, c.B, c.A);
+            var mat = mr.GetSharedMaterial(s);
+            _slotUnlit[s] = mat != null && mat.Shader == "Unlit" ? 1f : 0f;
+        }
+        ForMeshes();
+        CullFace(mirrored ? 0 : 1);
+        SetOutline(0f);
+        SetUnlit(0f);
+        SetPalette(1);
+        fixed (Vector4* rows = _partRows) Raylib.SetShaderValueV(_shader, _locPartRows, rows, ShaderUniformDataType.Vec4, mesh.PartCount * 3);
+        fixed (Vector4* rows = _normalRows) Raylib.SetShaderValueV(_shader, _locNormalRows, rows, ShaderUniformDataType.Vec4, mesh.PartCount * 3);
+        fixed (Vector4* cols = _slotColors) Raylib.SetShaderValueV(_shader, _locSlotColor, cols, ShaderUniformDataType.Vec4, slots);
+        fixed (float* unlit = _slotUnlit) Raylib.SetShaderValueV(_shader, _locSlotUnlit, unlit, ShaderUniformDataType.Float, slots);
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        DrawStats.Mesh(rm.TriangleCount);
+        Raylib.DrawMesh(rm, _material, Matrix4x4.Transpose(world));
+        return true;
     }
 
     private void DrawPart(MeshRenderer mr, int part, int slot)
@@ -347,6 +606,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CullFace(cullFront ? 0 : 1);
         SetOutline(width);
         SetUnlit(unlit ? 1f : 0f);
+        SetPalette(0);
         _material.Maps[0].Color = ToRl(color);
         var rm = MeshFor(mp.Geometry);
         DrawStats.Mesh(rm.TriangleCount);
@@ -381,6 +641,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (width == _outlineSent) return;
         Raylib.SetShaderValue(_shader, _locOutline, width, ShaderUniformDataType.Float);
         _outlineSent = width;
+    }
+
+    private void SetPalette(int on)
+    {
+        if (on == _paletteSent) return;
+        Raylib.SetShaderValue(_shader, _locPalette, on, ShaderUniformDataType.Int);
+        _paletteSent = on;
     }
 
     private void SetUnlit(float unlit)
@@ -515,6 +782,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             SetOutline(0f);
             SetUnlit(0f);
+            SetPalette(0);
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];

@@ -3,6 +3,7 @@ using OrvastiSocial.Transport;
 using Skelvane.Engine;
 using Skelvane.Game.Platform;
 using Skelvane.Tools.SocialService;
+using Skelvane.Tools.SocialService.Teams;
 
 namespace Skelvane.Desktop.Tests;
 
@@ -45,6 +46,7 @@ public sealed class SocialStartupTests : IDisposable, IClassFixture<SocialServic
 
     public void Dispose()
     {
+        OrvastiRemoteConfig.FilePath = null;
         _logs.Dispose();
         _host.Shutdown(false);
         for (int i = 0; i < Variables.Length; i++) Environment.SetEnvironmentVariable(Variables[i], _savedVariables[i]);
@@ -72,8 +74,7 @@ public sealed class SocialStartupTests : IDisposable, IClassFixture<SocialServic
         Assert.Contains(_logs.Messages, m => m.EndsWith(line, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void WithAHostTheSessionStartsWithThePublisherSdkAndLogsTheProfile()
+    private void StartWithTheService()
     {
         File.WriteAllText(Path.Combine(_dir, OrvastiCredentials.FileName),
             $$"""{"game_id":"{{SocialServiceFixture.GameId}}","game_secret":"{{SocialServiceFixture.Secret}}"}""");
@@ -82,15 +83,43 @@ public sealed class SocialStartupTests : IDisposable, IClassFixture<SocialServic
         Assert.True(SocialStartup.Start(null));
         Assert.Equal(0, _service.Journal.Count);
         Orvasti.Init(false, false);
+    }
+
+    private void RunUntilLogged(string line)
+    {
         var clock = Stopwatch.StartNew();
-        while (!_logs.Contains("[Social] Player profile: ") && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (!_logs.Contains(line) && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(1);
             _host.Step(1f / 60f);
         }
+    }
+
+    [Fact]
+    public void WithAHostTheSessionStartsWithThePublisherSdkAndLogsTheProfile()
+    {
+        StartWithTheService();
+        RunUntilLogged("[Social] Player profile: ");
 
         var socialId = _service.Players.WithPlayer(Orvasti.UserId, null, p => p.SocialId);
         Assert.Contains(_logs.Messages, m => m.StartsWith("[Social] Player profile: ", StringComparison.Ordinal) && m.Contains(socialId, StringComparison.Ordinal));
         Assert.Single(_service.Journal.Entries);
+    }
+
+    [Fact]
+    public void WithTheChatSwitchedOnInTheRemoteValuesTheStartEntersTheTeamsChannelAndLogsIt()
+    {
+        Environment.SetEnvironmentVariable(OrvastiCredentials.UserIdVariable, "desktop-chat-player");
+        var socialId = _service.Players.WithPlayer("desktop-chat-player", null, p => p.SocialId);
+        Assert.True(_service.Teams.Join(socialId, TeamSeed.BrickBreakers).IsOk);
+        OrvastiRemoteConfig.FilePath = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(OrvastiRemoteConfig.FilePath, """{"orvasti_chat_enabled": true}""");
+
+        StartWithTheService();
+        RunUntilLogged("[team_team-1] Channel 'connect' sent successfully for team_team-1. Marked as initialized.");
+
+        Assert.Contains("[TeamChatManager] Initializing team chat for team team-1", _logs.Messages);
+        Assert.Contains("[team_team-1] Channel 'connect' sent successfully for team_team-1. Marked as initialized.", _logs.Messages);
+        Assert.DoesNotContain(_logs.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -208,7 +208,7 @@ public sealed class BotPlayer
 
     private bool Lost() => ResultPopup.IsActive && ResultPopup.Current?.reason != Reason.Win;
 
-    /// <summary>Until no brick is closing, no part is changing colour, every brick stands on its cell and the hand is free.</summary>
+    /// <summary>Until no brick is closing or shrinking, no part is changing colour, every brick stands on its cell and the hand is free.</summary>
     private void WaitForQuietBoard()
     {
         bool ok = StepUntil(() =>
@@ -218,6 +218,8 @@ public sealed class BotPlayer
             {
                 if (!b.Exists()) continue;
                 if (b.isDestroyed || (b.HasInnerBrick && b.HasInnerBrickFilled)) return false;
+                // a brick folding under the shrink pre-booster is about to be replaced
+                if (b._shrinkHandler is { IsShrinking: true }) return false;
                 if (b.assignedCell != null && Flat(b.Transform.Position - CellPosition(b.assignedCell.gridPos)).Length() > 0.01f) return false;
             }
             // an elevator still handing settlers over, an outlet waiting for its plug man to land
@@ -225,6 +227,9 @@ public sealed class BotPlayer
                 if (e.IsAlive() && !e.stoppedGiving) return false;
             foreach (var b in Board.bricks)
                 if (b.Exists() && b.plugOutlet != null && b.plugOutlet.IsPlugging) return false;
+            // a plug man a booster carried off, on his way to his outlet
+            foreach (var p in Board.plugMen)
+                if (p.IsAlive() && p.boosterPulled && !p.isCollected) return false;
             return Hand.selectedBrick == null && !Hand.IsTouchLocked;
         }, 600, Frame);
         if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, an elevator serving, or the touch locked)");

@@ -15,7 +15,7 @@ namespace Skelvane.Tools.SocialSandbox;
 public static class Program
 {
     /// <summary>The commands kept in files of their own, after the session and profile commands below.</summary>
-    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands(), new ChatCommands(), new TournamentCommands()];
+    private static readonly ISandboxCommands[] CommandSets = [new TeamCommands(), new TeamChatCommands(), new ChatCommands(), new TournamentCommands()];
 
     public static readonly string Usage =
         "usage: SocialSandbox --host URL [--data-dir DIR] [--time-scale N] COMMAND...\n" +

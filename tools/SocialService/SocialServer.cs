@@ -58,7 +58,7 @@ public sealed partial class SocialServer : IAsyncDisposable
         _gameId = options.GameId;
         _faults = options.Faults ?? ServiceFaults.None;
         Teams = new TeamState(Players);
-        Chat = new ChatHub(options.GameSecret, options.GameId, Players);
+        Chat = new ChatHub(options.GameSecret, options.GameId, Players, Teams);
     }
 
     /// <summary>The base address, such as http://127.0.0.1:5480.</summary>

@@ -98,6 +98,15 @@ public class Camera : Behaviour
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>The share of the view's height that one world unit covers at <paramref name="at"/>: how large things there look.</summary>
+    public float UnitShare(Vector3 at)
+    {
+        if (Orthographic) return OrthographicSize <= 0f ? float.MaxValue : 1f / (2f * OrthographicSize);
+        float d = Vector3.Distance(Transform.Position, at);
+        float t = MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f);
+        return d * t <= 1e-6f ? float.MaxValue : 1f / (2f * d * t);
+    }
+
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var r = PixelRect;

@@ -82,6 +82,13 @@ public abstract class Collider : Behaviour
     internal Vector2 BuiltOffset;                 // relative to the body (attached) when built
     internal float BuiltAngle;
 
+    // the fixtures taken off a body when the collider was last switched off, kept to go back on unchanged
+    internal readonly List<Fixture> Spare = new(1);
+    internal Body? SpareBody;
+    internal Footprint SpareFootprint;
+    internal Vector2 SpareOffset;
+    internal float SpareAngle;
+
     /// <summary>In the world and not on its way out.</summary>
     internal bool Usable => WorldIndex >= 0 && !IsDestroying && !IsDestroyed;
 

@@ -178,6 +178,8 @@ internal static class PhysicsWorld
         foreach (var c in rb.Colliders)
         {
             c.Fixtures.Clear();
+            c.Spare.Clear();
+            c.SpareBody = null;
             c.Attached = null;
             c.FixturesDirty = true;
         }
@@ -218,8 +220,20 @@ internal static class PhysicsWorld
         if (rb != null)
         {
             if (rb.Body != null)
+            {
                 foreach (var f in c.Fixtures)
                     if (f.Body != null) RemoveFixture(rb.Body, f);
+                // kept: a collider switched off and on again (a brick's seats while it is held) gets them back as they were
+                if (c.Fixtures.Count > 0)
+                {
+                    c.Spare.Clear();
+                    c.Spare.AddRange(c.Fixtures);
+                    c.SpareBody = rb.Body;
+                    c.SpareFootprint = c.BuiltFootprint;
+                    c.SpareOffset = c.BuiltOffset;
+                    c.SpareAngle = c.BuiltAngle;
+                }
+            }
             rb.Colliders.Remove(c);
             c.Attached = null;
         }
@@ -270,7 +284,16 @@ internal static class PhysicsWorld
             var (offset, angle) = Relative(fp, rb.Transform);
             c.BuiltOffset = offset;
             c.BuiltAngle = angle;
-            AddFixtures(c, rb.Body!, offset, angle, fp);
+            if (c.SpareBody == rb.Body && fp.SameSize(c.SpareFootprint) && Vector2.DistanceSquared(offset, c.SpareOffset) <= 1e-8f && AngleDiff(angle, c.SpareAngle) <= 1e-4f)
+                foreach (var f in c.Spare)
+                {
+                    rb.Body!.Add(f);
+                    f.Tag = c;
+                    c.Fixtures.Add(f);
+                }
+            else AddFixtures(c, rb.Body!, offset, angle, fp);
+            c.Spare.Clear();
+            c.SpareBody = null;
         }
     }
 

@@ -200,13 +200,81 @@ public static class Primitives
         return list.ToArray();
     }
 
-    /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
-    public static MeshGeometry Cylinder(int segments = 18) => Cached($"cyl:{segments}", () =>
+    /// <summary>A cylinder of diameter 1 and height 1 along y; one standing on something needs no <paramref name="bottom"/>.</summary>
+    public static MeshGeometry Cylinder(int segments = 18, bool bottom = true) => Cached($"cyl:{segments},{bottom}", () =>
     {
         var b = new GeometryBuilder();
-        AddTube(b, 0.5f, -0.5f, 0.5f, segments, true, true);
+        AddTube(b, 0.5f, -0.5f, 0.5f, segments, bottom, true);
         return b.Build();
     });
+
+    /// <summary>A flat disc of diameter 1 at y 0, facing up.</summary>
+    public static MeshGeometry Disc(int segments = 18) => Cached($"disc:{segments}", () =>
+    {
+        var b = new GeometryBuilder();
+        AddDisc(b, 0.5f, 0f, 1f, segments);
+        return b.Build();
+    });
+
+    /// <summary>
+    /// A box standing on its bottom, of the given size: its upright edges rounded by <paramref name="radius"/> in
+    /// <paramref name="cornerSegments"/> steps, its top edge (and with <paramref name="roundBottom"/> its bottom
+    /// edge) by the same radius in <paramref name="bevelSegments"/> steps. It has no bottom face, which nothing
+    /// ever sees: a rounded box of a few hundred triangles in a few dozen.
+    /// </summary>
+    public static MeshGeometry RoundedSlab(Vector3 size, float radius, int cornerSegments = 3, int bevelSegments = 2, bool roundBottom = false)
+    {
+        var key = FormattableString.Invariant($"slab:{size.X:0.####},{size.Y:0.####},{size.Z:0.####},{radius:0.####},{cornerSegments},{bevelSegments},{roundBottom}");
+        return Cached(key, () => BuildRoundedSlab(size * 0.5f, radius, Math.Max(1, cornerSegments), Math.Max(1, bevelSegments), roundBottom));
+    }
+
+    private static MeshGeometry BuildRoundedSlab(Vector3 half, float r, int k, int bevel, bool roundBottom)
+    {
+        r = MathF.Max(0f, MathF.Min(r, MathF.Min(MathF.Min(half.X, half.Z), roundBottom ? half.Y : half.Y * 2f)));
+        float cx = half.X - r, cz = half.Z - r, top = half.Y, bottom = -half.Y;
+        // the profile from the middle of the top face down the side: (reach out from the inner box, height, normal's lean)
+        var profile = new List<(float rho, float y, float theta)>();
+        for (int j = 0; j <= bevel; j++)
+        {
+            float t = MathF.PI / 2f * j / bevel;
+            profile.Add((r * MathF.Sin(t), top - r + r * MathF.Cos(t), t));
+        }
+        if (roundBottom)
+            for (int j = 1; j <= bevel; j++)
+            {
+                float t = MathF.PI / 2f + MathF.PI / 2f * j / bevel;
+                profile.Add((r * MathF.Sin(t), bottom + r + r * MathF.Cos(t), t));
+            }
+        else profile.Add((r, bottom, MathF.PI / 2f));
+
+        var b = new GeometryBuilder();
+        int ring = 4 * (k + 1);
+        for (int j = 0; j < profile.Count; j++)
+        {
+            var (rho, y, t) = profile[j];
+            for (int c = 0; c < 4; c++)
+            {
+                float sx = c == 0 || c == 3 ? 1f : -1f, sz = c < 2 ? 1f : -1f;
+                for (int i = 0; i <= k; i++)
+                {
+                    float a = MathF.PI / 2f * (c + i / (float)k);
+                    var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                    var n = dir * MathF.Sin(t) + Vector3.UnitY * MathF.Cos(t);
+                    b.Vertex(new Vector3(sx * cx, y, sz * cz) + dir * rho, n.NormalizedOrZero());
+                }
+            }
+        }
+        // the top: a fan over the first ring
+        int centre = b.Vertex(new Vector3(0f, top, 0f), Vector3.UnitY);
+        for (int i = 0; i < ring; i++) b.Triangle(centre, i, (i + 1) % ring);
+        for (int j = 0; j < profile.Count - 1; j++)
+            for (int i = 0; i < ring; i++)
+            {
+                int a = j * ring + i, n = j * ring + (i + 1) % ring;
+                b.Quad(a, n, n + ring, a + ring);
+            }
+        return b.Build();
+    }
 
     /// <summary>A cone of base diameter 1 and height 1 along y (tip up).</summary>
     public static MeshGeometry Cone(int segments = 24) => Cached($"cone:{segments}", () =>
@@ -267,13 +335,21 @@ public static class Primitives
         return b.Build();
     });
 
-    /// <summary>A capsule of diameter 1 and total height 2 along y.</summary>
-    public static MeshGeometry Capsule(int segments = 14) => Cached($"cap:{segments}", () =>
+    /// <summary>A capsule of diameter 1 and total height 2 along y; <paramref name="rings"/> steps round each end.</summary>
+    public static MeshGeometry Capsule(int segments = 14, int rings = 4) => Cached($"cap:{segments},{rings}", () =>
     {
         var b = new GeometryBuilder();
-        AddSphereBand(b, 0.5f, -0.5f, -0.5f, -MathF.PI / 2f, 0f, 4, segments);
+        AddSphereBand(b, 0.5f, -0.5f, -0.5f, -MathF.PI / 2f, 0f, rings, segments);
         AddTube(b, 0.5f, -0.5f, 0.5f, segments, false, false);
-        AddSphereBand(b, 0.5f, 0.5f, 0.5f, 0f, MathF.PI / 2f, 4, segments);
+        AddSphereBand(b, 0.5f, 0.5f, 0.5f, 0f, MathF.PI / 2f, rings, segments);
+        return b.Build();
+    });
+
+    /// <summary>The upper half of a sphere of diameter 1, open at y 0: a bump on something that hides its lower half.</summary>
+    public static MeshGeometry Dome(int rings = 4, int segments = 14) => Cached($"dome:{rings},{segments}", () =>
+    {
+        var b = new GeometryBuilder();
+        AddSphereBand(b, 0.5f, 0f, 0f, 0f, MathF.PI / 2f, rings, segments);
         return b.Build();
     });
 
@@ -318,10 +394,13 @@ public static class Primitives
         return b.Build();
     });
 
-    /// <summary>A ring (torus) lying in x/z with the given major radius and tube radius.</summary>
-    public static MeshGeometry Torus(float radius, float tube, int segments = 18, int sides = 6)
+    /// <summary>
+    /// A ring (torus) lying in x/z with the given major radius and tube radius; with <paramref name="upperHalf"/> only
+    /// the tube's upper half (a rim lying on something), its <paramref name="sides"/> steps spread over that half.
+    /// </summary>
+    public static MeshGeometry Torus(float radius, float tube, int segments = 18, int sides = 6, bool upperHalf = false)
     {
-        var key = FormattableString.Invariant($"torus:{radius:0.###},{tube:0.###},{segments},{sides}");
+        var key = FormattableString.Invariant($"torus:{radius:0.###},{tube:0.###},{segments},{sides},{upperHalf}");
         return Cached(key, () =>
         {
             var b = new GeometryBuilder();
@@ -331,7 +410,7 @@ public static class Primitives
                 var dir = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
                 for (int j = 0; j <= sides; j++)
                 {
-                    float v = j * MathF.Tau / sides;
+                    float v = j * (upperHalf ? MathF.PI : MathF.Tau) / sides;
                     var n = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
                     b.Vertex(dir * radius + n * tube, n);
                 }

@@ -31,8 +31,20 @@ public sealed class Material
         if (source._offsets != null) _offsets = new(source._offsets);
     }
 
+    private Color _color;
+
     public string Name { get; set; }
-    public Color Color { get; set; }
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            Version++;
+        }
+    }
 
     /// <summary>How the backend draws it ("Lit", "Unlit", "Transparent", "Outline" ...).</summary>
     public string Shader { get; set; } = "Lit";

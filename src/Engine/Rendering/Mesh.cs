@@ -68,6 +68,43 @@ public sealed class Mesh
 
     public bool IsPartAnimated(int part) => _animated[part];
 
+    private Lazy<Mesh>? _coarse;
+
+    /// <summary>A version with fewer triangles, drawn where the mesh looks small (<see cref="CoarseBelow"/>); none by default.</summary>
+    public Mesh? Coarse => _coarse?.Value;
+
+    /// <summary>The coarse version is drawn where one world unit covers less than this share of the view's height.</summary>
+    public float CoarseBelow { get; private set; }
+
+    /// <summary>
+    /// Gives the mesh a coarse version for where it looks small. It must have the same parts, slots and blend shapes
+    /// in the same order, so the same weights and materials pose and colour it.
+    /// </summary>
+    public Mesh WithCoarse(Mesh coarse, float below)
+    {
+        CheckCoarse(coarse);
+        return WithCoarse(() => coarse, below);
+    }
+
+    /// <summary>As <see cref="WithCoarse(Mesh, float)"/>, the coarse version made the first time it is needed.</summary>
+    public Mesh WithCoarse(Func<Mesh> make, float below)
+    {
+        _coarse = new Lazy<Mesh>(() => CheckCoarse(make()), LazyThreadSafetyMode.ExecutionAndPublication);
+        CoarseBelow = below;
+        return this;
+    }
+
+    private Mesh CheckCoarse(Mesh coarse)
+    {
+        if (coarse.PartCount != PartCount || coarse.SlotCount != SlotCount || coarse.BlendShapeCount != BlendShapeCount)
+            throw new ArgumentException($"The coarse version of {Name} must have its parts, slots and blend shapes.", nameof(coarse));
+        return coarse;
+    }
+
+    /// <summary>The version to draw at <paramref name="at"/> in <paramref name="view"/>: this one, or the coarse one where it looks small.</summary>
+    public Mesh ForView(Camera? view, Vector3 at) =>
+        _coarse != null && view != null && view.UnitShare(at) < CoarseBelow ? _coarse.Value : this;
+
     /// <summary>The part's placement in mesh space for blend weights in 0..100 (missing weights count as 0).</summary>
     public Matrix4x4 GetPartMatrix(int part, ReadOnlySpan<float> weights)
     {
@@ -122,9 +159,16 @@ public sealed class MeshBuilder(string name)
     public int RoundedBox(Vector3 center, Vector3 size, float radius, int slot = 0, Vector3 euler = default, int segments = 0) =>
         Add(Primitives.RoundedBox(size, radius, segments), center, Vector3.One, slot, euler);
 
-    /// <summary>A cylinder standing on y: diameter and height.</summary>
-    public int Cylinder(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default) =>
-        Add(Primitives.Cylinder(), center, new Vector3(diameter, height, diameter), slot, euler);
+    /// <summary>
+    /// A box standing on its bottom with rounded upright and top edges and no bottom face
+    /// (<see cref="Primitives.RoundedSlab"/>), centred on <paramref name="center"/>.
+    /// </summary>
+    public int Slab(Vector3 center, Vector3 size, float radius, int slot = 0, Vector3 euler = default, int cornerSegments = 3, int bevelSegments = 2) =>
+        Add(Primitives.RoundedSlab(size, radius, cornerSegments, bevelSegments), center, Vector3.One, slot, euler);
+
+    /// <summary>A cylinder standing on y: diameter and height; one standing on something needs no <paramref name="bottom"/>.</summary>
+    public int Cylinder(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 18, bool bottom = true) =>
+        Add(Primitives.Cylinder(segments, bottom), center, new Vector3(diameter, height, diameter), slot, euler);
 
     public int Cone(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default) =>
         Add(Primitives.Cone(), center, new Vector3(diameter, height, diameter), slot, euler);
@@ -137,11 +181,11 @@ public sealed class MeshBuilder(string name)
         Add(Primitives.Sphere(rings, segments), center, size, slot, euler);
 
     /// <summary>A capsule along y: diameter and total height.</summary>
-    public int Capsule(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 14)
+    public int Capsule(Vector3 center, float diameter, float height, int slot = 0, Vector3 euler = default, int segments = 14, int rings = 4)
     {
         // the unit capsule is 2 high with a diameter of 1; stretch only its middle by scaling the whole in y
         float h = MathF.Max(height, diameter);
-        return Add(Primitives.Capsule(segments), center, new Vector3(diameter, h / 2f, diameter), slot, euler);
+        return Add(Primitives.Capsule(segments, rings), center, new Vector3(diameter, h / 2f, diameter), slot, euler);
     }
 
     public int Torus(Vector3 center, float radius, float tube, int slot = 0, Vector3 euler = default) =>

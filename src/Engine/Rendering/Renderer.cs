@@ -227,6 +227,8 @@ public class MeshRenderer : Renderer
 {
     private Mesh? _mesh;
     private float[] _weights = [];
+    private bool _static;
+    internal StaticMember? StaticEntry;
 
     public Mesh? Mesh
     {
@@ -236,7 +238,39 @@ public class MeshRenderer : Renderer
             _mesh = value;
             int n = value?.BlendShapeCount ?? 0;
             if (_weights.Length != n) Array.Resize(ref _weights, n);
+            WeightsVersion++;
         }
+    }
+
+    /// <summary>
+    /// Drawn from merged geometry while it keeps still (floor tiles, rails, the still parts of obstacles): see
+    /// <see cref="StaticBatches"/>. Only opaque, lit renderers in the default layer merge; others are drawn as usual.
+    /// </summary>
+    public bool StaticBatching
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            if (value && IsActiveAndEnabled) StaticBatches.Add(this);
+            else if (!value) StaticBatches.Remove(this);
+        }
+    }
+
+    /// <summary>Bumped when a blend-shape weight or the mesh changes.</summary>
+    public int WeightsVersion { get; private set; }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_static) StaticBatches.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        StaticBatches.Remove(this);
     }
 
     /// <summary>Same as <see cref="Mesh"/> (meshes are always shared).</summary>
@@ -246,7 +280,10 @@ public class MeshRenderer : Renderer
     public void SetBlendShapeWeight(int index, float weight)
     {
         if (index < 0 || index >= _weights.Length) return;
-        _weights[index] = Mathf.Clamp(weight, 0f, 100f);
+        float w = Mathf.Clamp(weight, 0f, 100f);
+        if (_weights[index] == w) return;
+        _weights[index] = w;
+        WeightsVersion++;
     }
 
     public float GetBlendShapeWeight(int index) => index >= 0 && index < _weights.Length ? _weights[index] : 0f;

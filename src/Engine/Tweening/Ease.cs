@@ -23,6 +23,9 @@ public enum Ease
     InBack = 13,
     OutBack = 14,
     InOutBack = 15,
+    InQuart = 16,
+    OutQuart = 17,
+    InOutQuart = 18,
 }
 
 /// <summary>The easing functions: progress 0..1 in, eased progress out (back eases leave 0..1 in between).</summary>
@@ -66,6 +69,9 @@ public static class Easing
                     ? Sq(2f * t) * ((c + 1f) * 2f * t - c) / 2f
                     : (Sq(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
             }
+            case Ease.InQuart: return Sq(t * t);
+            case Ease.OutQuart: return 1f - Sq(Sq(1f - t));
+            case Ease.InOutQuart: return t < 0.5f ? 8f * Sq(t * t) : 1f - Sq(Sq(-2f * t + 2f)) / 2f;
             default: return t;
         }
     }

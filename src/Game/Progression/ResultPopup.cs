@@ -27,6 +27,7 @@ public sealed partial class ResultPopup : Popup<ResultPopup>
             Prefs.SetInt(FtueDoneKey, 1);
             CurrentGame.PotentialLifeLost = 0;
             CurrentGame.PotentialConsecutiveWinStepLost = false;
+            Step("Win streak", () => PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.IncreaseStepId());
             AddSeasonPassToken();
         }
         Log.Info($"[ResultPopup] Level {Level.selectedIndex} ended: {reason}");
@@ -72,10 +73,17 @@ public sealed partial class ResultPopup : Popup<ResultPopup>
         _chosen = true;
         MarkClosed();
         CurrentGame.PotentialLifeLost = 0;
+        Step("Win streak", () => PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.ResetSteps());
         Level.DecreaseLife();
         var level = Level.Instance;
         if (level.IsAlive()) level!.RestartLevel();
         else SceneTransition.Reload(SceneToLoad.Game, 0f, AdsType.None, Vector2.Zero);
+    }
+
+    private static void Step(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception ex) { Log.Error($"[ResultPopup] {what} failed: {ex}"); }
     }
 
     private partial void Fill(Reason why);

@@ -24,6 +24,8 @@ public sealed partial class RetryPopup : Popup<RetryPopup>
         _chosen = true;
         MarkClosed();
         CurrentGame.PotentialLifeLost = 0;
+        try { PreBoosters.PreBoosterManager.ConsecutiveWinHandler?.ResetSteps(); }
+        catch (Exception ex) { Log.Error($"[RetryPopup] The win streak could not be reset: {ex}"); }
         Level.DecreaseLife();
         if (type == RetryType.Quit)
         {

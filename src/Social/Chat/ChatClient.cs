@@ -206,14 +206,14 @@ public sealed class ChatClient : IDisposable
         try
         {
             await _webSocketClient.SendTextAsync(json);
-            if (acknowledged == null) return ChatSendResult.Sent;
+            if (acknowledged == null) return ChatSendResult.Sent(id);
             using var timeout = new GameTimeout(AcknowledgementTimeoutSeconds);
             using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
             try
             {
                 var ack = await acknowledged.Task.WaitAsync(wait.Token);
                 TaggedLog.Info(Tag, "Successfully received ack for message ID: " + id);
-                return ChatSendResult.Acknowledged(ack);
+                return ChatSendResult.Acknowledged(id, ack);
             }
             catch (OperationCanceledException) when (timeout.HasFired && !cancellationToken.IsCancellationRequested)
             {
@@ -388,7 +388,7 @@ public sealed class ChatClient : IDisposable
         if (string.Equals(ack.PayloadType, HistoryDeliveredType, StringComparison.OrdinalIgnoreCase))
         {
             if (Read<HistoryDeliveredPayload>(ack.Payload, serializer) is { } history)
-                Raise(HistoryReceived, new HistoryReceivedEventArgs { ChannelId = channel, History = history }, failure);
+                Raise(HistoryReceived, new HistoryReceivedEventArgs { ChannelId = channel, History = history, SourceEventId = ack.SourceEventId }, failure);
             return;
         }
         Raise(MessageAcknowledged, new MessageAcknowledgedEventArgs { ChannelId = channel, AckInfo = ack }, "Error invoking MessageAcknowledged: ");

@@ -35,6 +35,9 @@ public sealed class HistoryReceivedEventArgs : EventArgs
 {
     public string ChannelId { get; set; } = "";
     public HistoryDeliveredPayload? History { get; set; }
+
+    /// <summary>The id of the "history_requested" envelope this page answers.</summary>
+    public string? SourceEventId { get; set; }
 }
 
 public sealed class MessageAcknowledgedEventArgs : EventArgs
@@ -63,18 +66,24 @@ public enum ChatSendStatus
 /// </summary>
 public sealed class ChatSendResult
 {
-    public static readonly ChatSendResult Sent = new(ChatSendStatus.Sent, null);
-    public static readonly ChatSendResult Queued = new(ChatSendStatus.Queued, null);
+    public static readonly ChatSendResult Queued = new(ChatSendStatus.Queued, null, null);
 
-    private ChatSendResult(ChatSendStatus status, AckPayloadWrapper? ack)
+    private ChatSendResult(ChatSendStatus status, string? messageId, AckPayloadWrapper? ack)
     {
         Status = status;
+        MessageId = messageId;
         Ack = ack;
     }
 
     public ChatSendStatus Status { get; }
+
+    /// <summary>The "id" the envelope went out with, which answers name as their "source_event_id"; null when queued.</summary>
+    public string? MessageId { get; }
+
     public AckPayloadWrapper? Ack { get; }
     public bool IsQueued => Status == ChatSendStatus.Queued;
 
-    public static ChatSendResult Acknowledged(AckPayloadWrapper ack) => new(ChatSendStatus.Acknowledged, ack);
+    public static ChatSendResult Sent(string messageId) => new(ChatSendStatus.Sent, messageId, null);
+
+    public static ChatSendResult Acknowledged(string messageId, AckPayloadWrapper ack) => new(ChatSendStatus.Acknowledged, messageId, ack);
 }

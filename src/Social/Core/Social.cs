@@ -1,3 +1,4 @@
+using OrvastiSocial.Chat;
 using OrvastiSocial.Model;
 using OrvastiSocial.Transport;
 using Skelvane.Engine;
@@ -16,7 +17,7 @@ public sealed class Social
 
     private static Lazy<Social> _instance = NewInstance();
 
-    /// <summary>Opens the player's team chat; until the chat client exists, nothing is opened. Wiring of the run.</summary>
+    /// <summary>Stands in for the team chat's entry at the session start (tests set it); null opens the real chat.</summary>
     internal static Func<Task>? TeamChatStart;
 
     private readonly SocialInternal _socialInternal = new();
@@ -58,8 +59,7 @@ public sealed class Social
 
     private static void StartTeamChat()
     {
-        var start = TeamChatStart;
-        if (start == null) return;
+        var start = TeamChatStart ?? (() => TeamChatManager.GetCurrentTeamChatAsync());
         Task chat;
         try { chat = start(); }
         catch (Exception ex)

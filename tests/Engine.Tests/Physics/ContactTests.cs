@@ -189,6 +189,38 @@ public class ContactTests : PhysicsTestBase
         Assert.Empty(sensorLog.Calls);
     }
 
+    [Fact]
+    public void A_seat_switched_off_and_on_collides_again_with_the_same_fixture_and_one_moved_meanwhile_gets_new_ones()
+    {
+        var wall = Box("wall", new Vector3(3f, 0.5f, 0f), Vector3.One);
+        var wallLog = wall.AddComponent<ContactLog>();
+        var pair = new GameObject("pair");
+        var rb = Body(pair);
+        var seat = Box("seat", new Vector3(0f, 0.5f, 0f), Vector3.One, parent: pair.Transform).GetComponent<BoxCollider>()!;
+        Steps(1);
+        var built = seat.Fixtures.Single();
+        seat.Enabled = false;
+        Steps(1);
+        Assert.Empty(seat.Fixtures);
+        seat.Enabled = true;
+        Steps(1);
+        Assert.Same(built, seat.Fixtures.Single());
+        for (int i = 0; i < 30 && wallLog.Calls.Count == 0; i++)
+        {
+            rb.Velocity = new Vector3(12f, 0f, 0f);
+            Steps(1);
+        }
+        Assert.Equal(new[] { "CollisionEnter:seat" }, wallLog.Calls);
+
+        // switched off, moved on its body and switched on: the kept fixture would sit in the old place
+        seat.Enabled = false;
+        Steps(1);
+        seat.Transform.LocalPosition = new Vector3(0f, 0.5f, 2f);
+        seat.Enabled = true;
+        Steps(1);
+        Assert.NotSame(built, seat.Fixtures.Single());
+    }
+
     private sealed class Thrower : Behaviour, ITriggerEnterHandler
     {
         public int Calls;

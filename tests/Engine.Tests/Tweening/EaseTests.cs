@@ -21,6 +21,9 @@ public class EaseTests
     [InlineData(Ease.InBack, -0.0876975f)]
     [InlineData(Ease.OutBack, 1.0876975f)]
     [InlineData(Ease.InOutBack, 0.5f)]
+    [InlineData(Ease.InQuart, 0.0625f)]
+    [InlineData(Ease.OutQuart, 0.9375f)]
+    [InlineData(Ease.InOutQuart, 0.5f)]
     public void Eases_start_at_0_end_at_1_and_pass_known_midpoints(Ease ease, float half)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));

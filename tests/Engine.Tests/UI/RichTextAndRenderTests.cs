@@ -85,6 +85,54 @@ public class RichTextAndRenderTests
         Assert.True(sunk.Max.Y < rest.Max.Y - 0.09f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rounded_slab_fills_its_box_and_shows_no_face_to_the_floor(bool roundBottom)
+    {
+        var size = new Vector3(0.9f, 0.36f, 0.7f);
+        var g = Primitives.RoundedSlab(size, 0.14f, 3, 2, roundBottom);
+        Assert.True(Vector3.Distance(size / 2f, g.Bounds.Extents) < 1e-4f, $"extents {g.Bounds.Extents}");
+        Assert.True(g.Bounds.Center.Length() < 1e-4f);
+        for (int i = 0; i < g.Indices.Length; i += 3)
+        {
+            Vector3 a = g.Positions[g.Indices[i]], b = g.Positions[g.Indices[i + 1]], c = g.Positions[g.Indices[i + 2]];
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var facing = g.Normals[g.Indices[i]] + g.Normals[g.Indices[i + 1]] + g.Normals[g.Indices[i + 2]];
+            // wound towards its own normals, and none of them looks straight down
+            Assert.True(Vector3.Dot(n, facing) < 0f, "a triangle wound away from its normals");
+            Assert.True(facing.Y / facing.Length() > -0.99f, "a face pointing at the floor");
+        }
+        Assert.True(g.TriangleCount < Primitives.RoundedBox(size, 0.14f).TriangleCount / 2);
+    }
+
+    [Fact]
+    public void A_coarse_version_must_match_its_mesh_and_is_chosen_where_a_unit_looks_small()
+    {
+        static Mesh Two(int segments)
+        {
+            var b = new MeshBuilder("Two");
+            b.Sphere(Vector3.Zero, 1f, 0, rings: segments, segments: segments);
+            int moved = b.Sphere(Vector3.UnitX, 1f, 1, rings: segments, segments: segments);
+            b.BlendShape("Up").Move(moved, Vector3.UnitY);
+            return b.Build();
+        }
+        var fine = Two(8);
+        var one = new MeshBuilder("One");
+        one.Sphere(Vector3.Zero, 1f);
+        Assert.Throws<ArgumentException>(() => fine.WithCoarse(one.Build(), 0.1f));
+        var coarse = Two(3);
+        fine.WithCoarse(coarse, 0.05f);
+
+        GameHost.CreateHeadless();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        // one unit at 2 units' distance fills about 43% of a 60 degree view; at 40 units about 2%
+        Assert.Same(fine, fine.ForView(cam, new Vector3(0f, 0f, 2f)));
+        Assert.Same(coarse, fine.ForView(cam, new Vector3(0f, 0f, 40f)));
+        Assert.Same(fine, fine.ForView(null, new Vector3(0f, 0f, 40f)));
+    }
+
     [Fact]
     public void Radial_fill_covers_its_share_of_the_rect()
     {

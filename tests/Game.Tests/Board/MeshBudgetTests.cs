@@ -1,4 +1,5 @@
 using Skelvane.Engine;
+using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Boards;
@@ -14,15 +15,26 @@ public class MeshBudgetTests
 
     public static TheoryData<string, int> Budgets => new()
     {
-        { "tile", 220 },
-        { "wall half", 220 },
-        { "corner post", 300 },
-        { "inner corner", 1550 },
-        { "settler figure", 1700 },
-        { "settler face", 400 },
-        { "brick of one seat", 1200 },
-        { "brick of three seats", 4700 },
-        { "cap of one seat", 500 },
+        { "tile", 80 },
+        { "wall half", 80 },
+        { "corner post", 160 },
+        { "inner corner", 170 },
+        { "square grating", 240 },
+        { "round grating", 350 },
+        { "counter badge", 260 },
+        { "settler figure", 440 },
+        { "settler face", 140 },
+        { "brick of one seat", 340 },
+        { "brick of three seats", 1250 },
+        { "inner brick of one seat", 300 },
+        { "cap of one seat", 190 },
+        { "rock of one seat", 280 },
+        // the pre-boosters' props: a few at a time, for a moment at the level start, about two cells across
+        { "clock prop", 1100 },
+        { "ray gun prop", 1250 },
+        { "saucer prop", 1300 },
+        { "prize bag", 600 },
+        { "prize bag lid", 750 },
     };
 
     private static Mesh Model(string name) => name switch
@@ -31,11 +43,21 @@ public class MeshBudgetTests
         "wall half" => BoardMeshes.WallHalf(false),
         "corner post" => BoardMeshes.CornerPost,
         "inner corner" => BoardMeshes.InnerCorner(1, 1),
+        "square grating" => BoardMeshes.GratingSquare,
+        "round grating" => BoardMeshes.GratingRound,
+        "counter badge" => BoardMeshes.CounterBadge,
         "settler figure" => SettlerLooks.Figure,
         "settler face" => SettlerLooks.Face,
         "brick of one seat" => BrickMeshes.Body(One),
         "brick of three seats" => BrickMeshes.Body(Ell),
+        "inner brick of one seat" => BrickMeshes.InnerBody(One),
         "cap of one seat" => BrickMeshes.Cap(One, false),
+        "rock of one seat" => BrickMeshes.Rock(One),
+        "clock prop" => PreBoosterProps.ClockModel,
+        "ray gun prop" => PreBoosterProps.RayGunModel,
+        "saucer prop" => PreBoosterProps.UfoModel,
+        "prize bag" => PreBoosterProps.BagModel,
+        "prize bag lid" => PreBoosterProps.LidModel,
         _ => throw new ArgumentException(name),
     };
 
@@ -47,5 +69,16 @@ public class MeshBudgetTests
     {
         int triangles = Triangles(Model(model));
         Assert.True(triangles <= budget, $"the {model} has {triangles} triangles, over its budget of {budget}");
+    }
+
+    public static TheoryData<string> Names => new(Budgets.Select(row => (string)row[0]));
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_coarse_version_has_at_most_half_the_triangles_of_its_model(string model)
+    {
+        var mesh = Model(model);
+        if (mesh.Coarse is not { } coarse) return;
+        Assert.True(Triangles(coarse) * 2 <= Triangles(mesh), $"the coarse {model} has {Triangles(coarse)} triangles of {Triangles(mesh)}");
     }
 }

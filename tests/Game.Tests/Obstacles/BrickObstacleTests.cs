@@ -176,6 +176,7 @@ public sealed class BrickObstacleTests : PlayFixture
         record.Settlers.Add(Man(3, 5, 3));
         record.Settlers.Add(Man(5, 5, 4));
         var level = Open(record);
+        level.OnFirstMoveMade();
         Close(0);
         KeepPlaying(level, Reason.TimeOut);
         int more = Level.RemoteDefaultConfig.dynamiteContinueAddCount;

@@ -26,49 +26,16 @@ public sealed class RecordingEffect : PreBoosterBase
     }
 }
 
-public sealed class FlowTests : RunningFixture
+public sealed class FlowTests : PreBoosterSceneFixture
 {
-    private const long Now = 1_700_000_000;
-    private readonly Action<GameScene.Context> _effectsPart;
-    private readonly Dictionary<PreBoosterType, RecordingEffect> _effects = [];
-    private readonly HashSet<PreBoosterType> _broken = [];
-
-    public FlowTests()
-    {
-        ServerTimer.DeviceUtcNow = () => DateTimeOffset.FromUnixTimeSeconds(Now);
-        _ = ServerTimer.Instance;
-        Host.Step(Frame);
-        PreBoosterTexts.Configure(Remote);
-        PreBoosterUserDataManager.Load();
-        Levels(1, 2, 3);
-        // the scene's effects are swapped for recording ones, made anew with every load
-        _effectsPart = ctx =>
-        {
-            var handler = ctx.Root.GetComponentInChildren<PreBoosterHandler>(true)!;
-            handler._preBoosterList = Enum.GetValues<PreBoosterType>().Select(t =>
-            {
-                var effect = handler.GameObject.AddComponent<RecordingEffect>();
-                effect.Kind = t;
-                effect.Throws = _broken.Contains(t);
-                _effects[t] = effect;
-                return (PreBoosterBase)effect;
-            }).ToList();
-        };
-        GameScene.AddPart(_effectsPart);
-    }
-
-    public override void Dispose()
-    {
-        GameScene.RemovePart(_effectsPart);
-        base.Dispose();
-    }
+    public FlowTests() : base(1, 2, 3) => RecordEffects();
 
     private PreBoosterHandler Handler => PreBoosterManager.PreBoosterHandler!;
     private PointerOnlyInput Input => (PointerOnlyInput)Level.InputManager;
     private bool TouchHeld => Input.HasLock(Handler);
     private static string HandOff => Prefs.GetString(PreBoosterHandler.PreBoosterHandleDataKey);
     private static void Choose(string handOff) => Prefs.SetString(PreBoosterHandler.PreBoosterHandleDataKey, handOff);
-    private List<(int pick, double time, bool fromBag)> Uses(PreBoosterType type) => _effects[type].Uses;
+    private List<(int pick, double time, bool fromBag)> Uses(PreBoosterType type) => Effects[type].Uses;
 
     private void RunUntilTouchComes(int frames = 600) => Assert.True(Host.StepUntil(() => !TouchHeld, frames), "touch was never given back");
 
@@ -80,7 +47,7 @@ public sealed class FlowTests : RunningFixture
         Assert.True(TouchHeld);
         Host.Step(Frame);
         Assert.False(TouchHeld);
-        Assert.All(_effects.Values, e => Assert.Empty(e.Uses));
+        Assert.All(Effects.Values, e => Assert.Empty(e.Uses));
     }
 
     [Theory]
@@ -212,7 +179,7 @@ public sealed class FlowTests : RunningFixture
     public void AThrowingEffectIsLoggedAndTheFlowGoesOn()
     {
         LoggedErrors.Expect("The Shrink effect failed");
-        _broken.Add(PreBoosterType.Shrink);
+        Broken.Add(PreBoosterType.Shrink);
         Choose("{\"Shrink\":2,\"ExtraTime\":1}");
 
         Open();

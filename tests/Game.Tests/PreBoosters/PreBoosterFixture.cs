@@ -2,6 +2,7 @@ using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Puzzle;
+using Skelvane.Game.Tests.Running;
 
 namespace Skelvane.Game.Tests.PreBoosters;
 
@@ -66,4 +67,53 @@ public abstract class PreBoosterFixture : IDisposable
     protected static string Stored => Prefs.GetString(PreBoosterUserDataManager.UserDataKey);
 
     protected static PreBoosterData Stock(PreBoosterType type) => PreBoosterUserDataManager.GetUserData(type)!;
+}
+
+/// <summary>
+/// The game scene over a few level files (a fake board) with the pre-booster texts on (<see cref="PreBoosterTexts.Configure"/>),
+/// the record loaded and server time at <see cref="Now"/>. <see cref="RecordEffects"/> swaps the scene's effects for
+/// recording ones, made anew with every load.
+/// </summary>
+public abstract class PreBoosterSceneFixture : RunningFixture
+{
+    protected const long Now = 1_700_000_000;
+    protected readonly Dictionary<PreBoosterType, RecordingEffect> Effects = [];
+
+    /// <summary>Types whose recording effect throws.</summary>
+    protected readonly HashSet<PreBoosterType> Broken = [];
+
+    private Action<GameScene.Context>? _effectsPart;
+
+    protected PreBoosterSceneFixture(params int[] levels)
+    {
+        ServerTimer.DeviceUtcNow = () => DateTimeOffset.FromUnixTimeSeconds(Now);
+        _ = ServerTimer.Instance;
+        Host.Step(Frame);
+        PreBoosterTexts.Configure(Remote);
+        PreBoosterUserDataManager.Load();
+        Levels(levels);
+    }
+
+    protected void RecordEffects()
+    {
+        _effectsPart = ctx =>
+        {
+            var handler = ctx.Root.GetComponentInChildren<PreBoosterHandler>(true)!;
+            handler._preBoosterList = Enum.GetValues<PreBoosterType>().Select(t =>
+            {
+                var effect = handler.GameObject.AddComponent<RecordingEffect>();
+                effect.Kind = t;
+                effect.Throws = Broken.Contains(t);
+                Effects[t] = effect;
+                return (PreBoosterBase)effect;
+            }).ToList();
+        };
+        GameScene.AddPart(_effectsPart);
+    }
+
+    public override void Dispose()
+    {
+        if (_effectsPart != null) GameScene.RemovePart(_effectsPart);
+        base.Dispose();
+    }
 }

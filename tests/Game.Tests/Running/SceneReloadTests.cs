@@ -108,9 +108,10 @@ public sealed class SceneReloadTests : IDisposable
         return new WeakReference<object>(board);
     }
 
-    // a press on the board's first brick: the level's first move
+    // a press on the board's first brick, once the level start has given touch back: the level's first move
     private void FirstMove()
     {
+        Assert.True(_host.StepUntil(() => !Level.Instance!.InputManager.IsTouchLocked, 300));
         var brick = ((Skelvane.Game.Puzzle.Board)Level.Instance!.board).bricks.First(b => b.IsAlive());
         var p = Camera.Main!.WorldToScreenPoint(brick.Transform.Position);
         Input.Virtual.PointerDown(new Vector2(p.X, p.Y));

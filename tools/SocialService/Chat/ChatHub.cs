@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Skelvane.Tools.SocialService.Teams;
 
 namespace Skelvane.Tools.SocialService.Chat;
 
@@ -28,12 +29,16 @@ public sealed record ChatAcceptance(string SocialId, string UserId, bool TokenIn
 /// <summary>
 /// The chat service's websocket: sockets open at <see cref="SocketPath"/> with the player's social id and an access
 /// token (HS256 with the game secret) in the "Authorization" header or the "token" query. Every frame is an envelope
-/// {"id", "type", "channel", "payload"}. A socket joins a channel by sending to it ("connect" does only that);
-/// "new_message" {"body"} is stored in the channel's history, acknowledged to the sender ("acked" with its
-/// "source_event_id") and sent as "message_created" to the channel's other sockets; "history_requested"
-/// {"from_message_id", "limit"} answers "acked" with payload type "history_delivered": up to limit messages before
-/// from_message_id (the newest when empty), oldest first, and whether older ones remain. Anything else is "denied".
-/// Any signed player may join any channel. Tests and the sandbox can drop sockets and push raw frames.
+/// {"id", "type", "channel", "payload"}. A socket joins a channel by sending to it ("connect" does only that). The
+/// channel of a team, "team_" and its id, takes only the team's members; any signed player may use other channels.
+/// "new_message" {"body"} and "request_help" {"requested"} are stored in the channel's history as a "text" or a
+/// "help_request" message, acknowledged to the sender ("acked" with its "source_event_id") and sent as
+/// "message_created" to the channel's other sockets; "send_help" {"target_message_id"} counts one help on another
+/// player's help request and sends it on as "message_updated"; "history_requested" {"from_message_id", "limit"}
+/// answers "acked" with payload type "history_delivered" and the request's "source_event_id": up to limit messages
+/// before from_message_id (the newest when empty), oldest first, and whether older ones remain. Anything else is
+/// "denied". Join requests, accepts, rejects and kicks of a team, and rewards, appear in its channel as messages of
+/// their kind. Tests and the sandbox can drop sockets and push raw frames.
 /// </summary>
 public sealed class ChatHub
 {
@@ -49,6 +54,9 @@ public sealed class ChatHub
     public const int MaxHistoryPerChannel = 1000;
     public const int MaxHistoryPage = 100;
     public const int DefaultHistoryPage = 50;
+    public const int MaxHelpsRequested = TeamState.MaxCapacity;
+    public const string TeamChannelPrefix = "team_";
+    public const string SystemSender = "system-admin";
 
     /// <summary>The error code of a refused socket (503).</summary>
     public const long UnavailableCode = 5030;
@@ -56,6 +64,7 @@ public sealed class ChatHub
     private readonly byte[] _secret;
     private readonly string? _gameId;
     private readonly PlayerStore _players;
+    private readonly TeamState _teams;
     private readonly object _gate = new();
     private readonly List<ChatSocket> _sockets = [];
     private readonly Dictionary<string, List<JsonObject>> _history = new(StringComparer.Ordinal);
@@ -63,16 +72,27 @@ public sealed class ChatHub
     private readonly List<ChatClosure> _closures = [];
     private readonly List<ChatAcceptance> _accepted = [];
     private volatile bool _acknowledgeSends = true;
+    private volatile bool _answerHistory = true;
     private volatile bool _refuseConnections;
+    private long _lastMessageNumber;
 
-    internal ChatHub(string gameSecret, string? gameId, PlayerStore players)
+    internal ChatHub(string gameSecret, string? gameId, PlayerStore players, TeamState teams)
     {
         _secret = Encoding.UTF8.GetBytes(gameSecret);
         _gameId = gameId;
         _players = players;
+        _teams = teams;
+        teams.News = PostTeamNews;
     }
 
-    /// <summary>Whether a "new_message" is acknowledged (off: a client's acknowledgement wait runs out).</summary>
+    /// <summary>Whether a history request is answered (off: a client's wait for the page runs out).</summary>
+    public bool AnswerHistory
+    {
+        get => _answerHistory;
+        set => _answerHistory = value;
+    }
+
+    /// <summary>Whether "new_message", "request_help" and "send_help" are acknowledged (off: a client's acknowledgement wait runs out).</summary>
     public bool AcknowledgeSends
     {
         get => _acknowledgeSends;
@@ -107,6 +127,12 @@ public sealed class ChatHub
         get { lock (_gate) return _accepted.ToArray(); }
     }
 
+    /// <summary>The social ids of the open sockets that have joined the channel.</summary>
+    public IReadOnlyList<string> JoinedTo(string channel)
+    {
+        lock (_gate) return _sockets.Where(s => s.Channels.Contains(channel)).Select(s => s.SocialId).ToArray();
+    }
+
     /// <summary>A copy of the channel's stored messages, oldest first.</summary>
     public IReadOnlyList<JsonObject> History(string channel)
     {
@@ -128,6 +154,7 @@ public sealed class ChatHub
             _accepted.Clear();
         }
         AcknowledgeSends = true;
+        AnswerHistory = true;
         RefuseConnections = false;
     }
 
@@ -269,6 +296,11 @@ public sealed class ChatHub
             await Deny(socket, channel, id, "The frame is not an envelope with id, type, channel and payload");
             return;
         }
+        if (TeamOfChannel(channel) is { } teamId && _teams.TeamIdOf(socket.SocialId) != teamId)
+        {
+            await Deny(socket, channel, id, "Only members of the team may use its channel");
+            return;
+        }
         lock (_gate) socket.Channels.Add(channel);
         switch (type)
         {
@@ -281,23 +313,30 @@ public sealed class ChatHub
                     await Deny(socket, channel, id, $"The message body must be 1 to {MaxBodyLength} characters");
                     return;
                 }
-                var stored = Store(socket, channel, body);
-                if (AcknowledgeSends)
-                    await socket.SendAsync(Envelope("acked", channel, new JsonObject
-                    {
-                        ["payload_type"] = "message_created",
-                        ["payload"] = stored.DeepClone(),
-                        ["source_event_id"] = id,
-                    }));
-                await Broadcast(socket, channel, Envelope("message_created", channel, stored.DeepClone()));
+                await Created(socket, channel, id, Store(channel, Sender(socket), "text", new JsonObject { ["text_message"] = body }));
+                break;
+            case "request_help":
+                if (Number(payload, "requested") is not long requested || requested < 1 || requested > MaxHelpsRequested)
+                {
+                    await Deny(socket, channel, id, $"requested must be from 1 to {MaxHelpsRequested}");
+                    return;
+                }
+                var asking = new JsonObject { ["help_request"] = new JsonObject { ["requested"] = requested, ["received"] = 0L, ["senders"] = new JsonArray() } };
+                await Created(socket, channel, id, Store(channel, Sender(socket), "help_request", asking));
+                break;
+            case "send_help":
+                var (helped, refusal) = Help(channel, Text(payload, "target_message_id"), socket.SocialId);
+                if (helped == null)
+                {
+                    await Deny(socket, channel, id, refusal!);
+                    return;
+                }
+                if (AcknowledgeSends) await socket.SendAsync(Acked(channel, "message_updated", helped.DeepClone(), id));
+                await Broadcast(Listeners(channel, except: socket), Envelope("message_updated", channel, helped));
                 break;
             case "history_requested":
-                await socket.SendAsync(Envelope("acked", channel, new JsonObject
-                {
-                    ["payload_type"] = "history_delivered",
-                    ["payload"] = Page(channel, Text(payload, "from_message_id"), Number(payload, "limit")),
-                    ["source_event_id"] = id,
-                }));
+                if (AnswerHistory)
+                    await socket.SendAsync(Acked(channel, "history_delivered", Page(channel, Text(payload, "from_message_id"), Number(payload, "limit")), id));
                 break;
             default:
                 await Deny(socket, channel, id, "Unsupported message type: " + type);
@@ -305,20 +344,89 @@ public sealed class ChatHub
         }
     }
 
-    private JsonObject Store(ChatSocket socket, string channel, string body)
+    /// <summary>
+    /// Posts a reward for the team's members into its channel, from "system-admin"; false when there is no such
+    /// team. (The client has nothing to claim a reward with; the service's console and tests post them.)
+    /// </summary>
+    public bool PostReward(string teamId, string rewardId, int maxReceiver)
+    {
+        if (!_teams.Exists(teamId)) return false;
+        var reward = new JsonObject { ["reward"] = new JsonObject { ["reward_id"] = rewardId, ["max_receiver"] = maxReceiver, ["receivers"] = new JsonArray() } };
+        Post(TeamChannelPrefix + teamId, Store(TeamChannelPrefix + teamId, (SystemSender, SystemSender, ""), "reward", reward));
+        return true;
+    }
+
+    /// <summary>A team's join request, accept, reject or kick as a message of that kind in its channel, from the acting player.</summary>
+    private void PostTeamNews(TeamNews news)
+    {
+        var actor = Profile(news.Actor);
+        var target = Profile(news.Target);
+        var content = news.Kind == "join_request"
+            ? new JsonObject { ["social_id"] = news.Actor, ["player_name"] = actor.name, ["profile_picture"] = actor.picture }
+            : new JsonObject
+            {
+                ["social_id"] = news.Actor,
+                ["player_name"] = actor.name,
+                ["profile_picture"] = actor.picture,
+                ["target_social_id"] = news.Target,
+                ["target_player_name"] = target.name,
+                ["target_profile_picture"] = target.picture,
+            };
+        var channel = TeamChannelPrefix + news.TeamId;
+        // a kicked player is no member any more, yet hears of it
+        Post(channel, Store(channel, (news.Actor, actor.name, actor.picture), news.Kind, new JsonObject { [news.Kind] = content }),
+            alsoTo: news.Kind == "kick" ? news.Target : null);
+    }
+
+    /// <summary>Sends a stored message to every socket on the channel without waiting (the caller may hold the teams' lock).</summary>
+    private void Post(string channel, JsonObject message, string? alsoTo = null)
+    {
+        var frame = Envelope("message_created", channel, message);
+        foreach (var socket in Listeners(channel, except: null, alsoTo)) _ = SendQuietly(socket, frame);
+    }
+
+    private async Task Created(ChatSocket socket, string channel, string id, JsonObject stored)
+    {
+        if (AcknowledgeSends) await socket.SendAsync(Acked(channel, "message_created", stored.DeepClone(), id));
+        await Broadcast(Listeners(channel, except: socket), Envelope("message_created", channel, stored));
+    }
+
+    /// <summary>Counts one help of <paramref name="helper"/> on a help request: the updated message, or null and why not.</summary>
+    private (JsonObject? updated, string? refusal) Help(string channel, string? targetId, string helper)
+    {
+        lock (_gate)
+        {
+            var message = _history.TryGetValue(channel, out var list) ? list.Find(m => Text(m, "id") == targetId) : null;
+            if (message == null || Text(message, "payload_type") != "help_request" || message["payload"]?["help_request"] is not JsonObject request)
+                return (null, "No help request with this id in the channel");
+            if (Text(message, "sender") == helper) return (null, "Players cannot help their own requests");
+            if (request["senders"] is not JsonArray senders) request["senders"] = senders = [];
+            if (senders.Any(s => s?.GetValue<string>() == helper)) return (null, "This player has helped this request already");
+            long received = Number(request, "received") ?? 0;
+            if (received >= (Number(request, "requested") ?? 0)) return (null, "This request has all the help it asked for");
+            request["received"] = received + 1;
+            senders.Add(helper);
+            message["version"] = (Number(message, "version") ?? 1) + 1;
+            message["updated_at"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            return ((JsonObject)message.DeepClone(), null);
+        }
+    }
+
+    private JsonObject Store(string channel, (string id, string name, string picture) sender, string payloadType, JsonObject content)
     {
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var message = new JsonObject
         {
-            ["id"] = Guid.NewGuid().ToString(),
-            ["sender"] = socket.SocialId,
-            ["sender_name"] = socket.Name,
-            ["sender_profile_picture"] = socket.Picture,
-            ["payload_type"] = "text_message",
-            ["payload"] = new JsonObject { ["text_message"] = body },
+            // ids that sort as the messages came, as clients order their lists by id
+            ["id"] = "msg-" + Interlocked.Increment(ref _lastMessageNumber).ToString("D10", System.Globalization.CultureInfo.InvariantCulture),
+            ["sender"] = sender.id,
+            ["sender_name"] = sender.name,
+            ["sender_profile_picture"] = sender.picture,
+            ["payload_type"] = payloadType,
+            ["payload"] = content,
             ["created_at"] = now,
             ["updated_at"] = now,
-            ["version"] = 1,
+            ["version"] = 1L,
         };
         lock (_gate)
         {
@@ -327,6 +435,30 @@ public sealed class ChatHub
             if (list.Count > MaxHistoryPerChannel) list.RemoveAt(0);
             return (JsonObject)message.DeepClone();
         }
+    }
+
+    private static (string id, string name, string picture) Sender(ChatSocket socket) => (socket.SocialId, socket.Name, socket.Picture);
+
+    private (string name, string picture) Profile(string socialId)
+    {
+        var player = _players.BySocialId(socialId);
+        return (player?["player_name"]?.GetValue<string>() ?? "", player?["profile_picture"]?.GetValue<string>() ?? "");
+    }
+
+    /// <summary>The team whose channel this is, or null for any other channel.</summary>
+    private string? TeamOfChannel(string channel) =>
+        channel.StartsWith(TeamChannelPrefix, StringComparison.Ordinal) && channel[TeamChannelPrefix.Length..] is var id && _teams.Exists(id) ? id : null;
+
+    /// <summary>
+    /// The sockets that joined the channel, but <paramref name="except"/>; on a team's channel only those of its
+    /// members now (a player who left or was kicked hears no more) and of <paramref name="alsoTo"/>.
+    /// </summary>
+    private ChatSocket[] Listeners(string channel, ChatSocket? except, string? alsoTo = null)
+    {
+        ChatSocket[] joined;
+        lock (_gate) joined = _sockets.Where(s => s != except && s.Channels.Contains(channel)).ToArray();
+        if (TeamOfChannel(channel) is not { } teamId) return joined;
+        return joined.Where(s => s.SocialId == alsoTo || _teams.TeamIdOf(s.SocialId) == teamId).ToArray();
     }
 
     private JsonObject Page(string channel, string? fromMessageId, long? limit)
@@ -344,16 +476,19 @@ public sealed class ChatHub
         }
     }
 
-    private async Task Broadcast(ChatSocket from, string channel, byte[] frame)
+    private static async Task Broadcast(ChatSocket[] to, byte[] frame)
     {
-        ChatSocket[] others;
-        lock (_gate) others = _sockets.Where(s => s != from && s.Channels.Contains(channel)).ToArray();
-        foreach (var other in others)
-        {
-            try { await other.SendAsync(frame); }
-            catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException) { }
-        }
+        foreach (var other in to) await SendQuietly(other, frame);
     }
+
+    private static async Task SendQuietly(ChatSocket socket, byte[] frame)
+    {
+        try { await socket.SendAsync(frame); }
+        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException) { }
+    }
+
+    private static byte[] Acked(string channel, string payloadType, JsonNode payload, string sourceEventId) =>
+        Envelope("acked", channel, new JsonObject { ["payload_type"] = payloadType, ["payload"] = payload, ["source_event_id"] = sourceEventId });
 
     private static Task Deny(ChatSocket socket, string channel, string? sourceId, string reason) =>
         socket.SendAsync(Envelope("denied", channel, new JsonObject { ["reason"] = reason, ["source_event_id"] = sourceId }));

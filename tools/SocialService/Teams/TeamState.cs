@@ -3,6 +3,12 @@ using System.Text.Json.Nodes;
 
 namespace Skelvane.Tools.SocialService.Teams;
 
+/// <summary>What happened in a team that its chat shows: a join request, an accept, a reject or a kick.</summary>
+/// <param name="Kind">"join_request", "join_accept", "join_reject" or "kick", as the chat names the message kind.</param>
+/// <param name="Actor">Who acted: the asking player for a join request, else the leader or co-leader.</param>
+/// <param name="Target">The player acted upon (the asking player for a join request).</param>
+public sealed record TeamNews(string TeamId, string Kind, string Actor, string Target);
+
 /// <summary>A team's fields that a create or an update sets, checked.</summary>
 public sealed record TeamFields(string Name, string Description, int Capacity, int RequiredLevel, int TeamType, int Badge);
 
@@ -45,6 +51,18 @@ public sealed partial class TeamState
             ResetInboxAndHonors();
             TeamSeed.Plant(this, _players);
         }
+    }
+
+    /// <summary>
+    /// Told of every <see cref="TeamNews"/> as it happens, under the teams' lock (so in the order it happened); the
+    /// team chat posts it into the team's channel. It must not call back into anything but this state's queries.
+    /// </summary>
+    internal Action<TeamNews>? News { get; set; }
+
+    /// <summary>Whether a team of that id exists.</summary>
+    public bool Exists(string teamId)
+    {
+        lock (_gate) return Find(teamId) != null;
     }
 
     /// <summary>The team id of a member (not of a pending request), or null.</summary>
@@ -131,6 +149,7 @@ public sealed partial class TeamState
                     team.Entries.Add(new TeamEntry(caller, Role.Requested));
                     foreach (var leader in team.Entries.Where(e => e.Role is Role.Leader or Role.CoLeader))
                         Send(leader.SocialId, caller, "join_request", team);
+                    News?.Invoke(new TeamNews(team.Id, "join_request", caller, caller));
                 }
                 return ServiceAnswer.Ok(TeamJson(team));
             }
@@ -199,6 +218,7 @@ public sealed partial class TeamState
         if (!allowed) return ServiceAnswer.Forbidden("Only the leader may remove co-leaders, and only leaders and co-leaders members");
         team.Entries.Remove(them);
         Send(them.SocialId, caller, "kicked", team);
+        News?.Invoke(new TeamNews(team.Id, "kick", caller, them.SocialId));
         return ServiceAnswer.Ok(TeamJson(team));
     });
 
@@ -213,6 +233,7 @@ public sealed partial class TeamState
         DropRequestsOf(request.SocialId, except: team);
         request.Role = Role.Member;
         Send(request.SocialId, caller, "join_accepted", team);
+        News?.Invoke(new TeamNews(team.Id, "join_accept", caller, request.SocialId));
         return ServiceAnswer.Ok(TeamJson(team));
     });
 
@@ -220,6 +241,7 @@ public sealed partial class TeamState
     {
         team.Entries.Remove(request);
         Send(request.SocialId, caller, "join_rejected", team);
+        News?.Invoke(new TeamNews(team.Id, "join_reject", caller, request.SocialId));
         return ServiceAnswer.Ok(TeamJson(team));
     });
 

@@ -47,6 +47,9 @@ public sealed class DynamiteController : Behaviour
     /// <summary>Taken out of play (its brick closed, or the magnet took it): it never comes back.</summary>
     public bool removed;
 
+    /// <summary>The fuse burns: the player has held a brick.</summary>
+    public bool lit;
+
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
 
     public void Init(int dynamiteCount, Vector3 scale)
@@ -110,6 +113,7 @@ public sealed class DynamiteController : Behaviour
     {
         if (!continuing)
             while (InputManager.Current?.selectedBrick == null) yield return null;
+        lit = true;
         var fire = ObstacleEffects.Ensure(ref igniteFire, Transform, "IgniteFire", fuseTip, ObstacleEffects.Ignite);
         fire.Transform.LocalScale = Vector3.One;
         foreach (var spark in fuseSparks) ResetSpark(spark, play: true);
@@ -142,10 +146,14 @@ public sealed class DynamiteController : Behaviour
         text.Transform.TweenScale(1f, d);
     }
 
-    /// <summary>One step down (another brick closed). At 0 it explodes.</summary>
+    /// <summary>
+    /// One step down (another brick closed). At 0 it explodes. Before the player has begun (a pre-booster closing
+    /// bricks at the level start) the fuse is not burning yet and nothing counts.
+    /// </summary>
     public void Tick()
     {
         if (count <= 0 || parentBrick == null || parentBrick.isDestroyed) return;
+        if (!lit && !Level.FirstMoveMade) return;
         count--;
         ShowCount();
         if (counter != null)

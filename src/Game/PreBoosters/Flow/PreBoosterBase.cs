@@ -18,44 +18,12 @@ public abstract class PreBoosterBase : Behaviour
 public abstract class PreBoosterThemeItem : Behaviour
 {
     public abstract PreBoosterType Type { get; }
-}
 
-/// <summary>The extra-time prop: a clock that flies into the level countdown.</summary>
-public sealed class PreBoosterClock : PreBoosterThemeItem
-{
-    public Transform? clockMesh;
-    public ParticleSystem? particle;
-
-    public override PreBoosterType Type => PreBoosterType.ExtraTime;
-}
-
-/// <summary>The shrink prop.</summary>
-public sealed class RayGun : PreBoosterThemeItem
-{
-    public override PreBoosterType Type => PreBoosterType.Shrink;
-}
-
-/// <summary>The clear-line prop: a saucer whose collider marks the cells it passes over; off until its flight asks.</summary>
-public sealed class Ufo : PreBoosterThemeItem
-{
-    public ParticleSystem? particle;
-    public Transform? mesh;
-    public Transform? meshParent;
-    public GameObject? yellowShield;
-    public GameObject? aura;
-    public BoxCollider? _boxCollider;
-
-    public override PreBoosterType Type => PreBoosterType.ClearLine;
-
-    protected override void Start() => DisableCollider();
-
-    public void DisableCollider()
+    /// <summary>A prop's puff as it appears: played, and left where it is to finish on its own.</summary>
+    public static void Pop(ParticleSystem? puff)
     {
-        if (_boxCollider != null) _boxCollider.Enabled = false;
-    }
-
-    public void EnableCollider()
-    {
-        if (_boxCollider != null) _boxCollider.Enabled = true;
+        if (puff == null) return;
+        puff.Play();
+        puff.Detach();
     }
 }

@@ -67,12 +67,21 @@ public sealed class PreBoosterManager : Behaviour
     /// <summary>The scene's pre-booster objects: the manager with its handler, effects, bag, popup, tutorial and timer.</summary>
     public static void BuildInScene(GameScene.Context context)
     {
+        PreBoosterProps.Register();
         var go = new GameObject("PreBoosters", context.Root.Transform);
         var manager = go.AddComponent<PreBoosterManager>();
         var handler = go.AddComponent<PreBoosterHandler>();
-        handler._preBoosterList = [go.AddComponent<ExtraTime>(), go.AddComponent<Shrink>(), go.AddComponent<ClearLine>()];
+        var extraTime = go.AddComponent<ExtraTime>();
+        extraTime._extraTimeTemplate = Templates.Get(PreBoosterProps.ClockPath);
+        var shrink = go.AddComponent<Shrink>();
+        shrink._rayGunTemplate = Templates.Get(PreBoosterProps.RayGunPath);
+        var clearLine = go.AddComponent<ClearLine>();
+        clearLine._ufoTemplate = Templates.Get(PreBoosterProps.UfoPath);
+        handler._preBoosterList = [extraTime, shrink, clearLine];
         manager._preBoosterHandler = handler;
-        manager._consecutiveWinHandler = go.AddComponent<ConsecutiveWinHandler>();
+        var streak = go.AddComponent<ConsecutiveWinHandler>();
+        streak._bagTemplate = Templates.Get(PreBoosterProps.BagPath);
+        manager._consecutiveWinHandler = streak;
         manager._ftue = go.AddComponent<PreBoosterFTUE>();
         manager._preBoosterTimer = go.AddComponent<PreBoosterTimer>();
         manager._preBoosterPopup = new GameObject("PreBoosterPopup", go.Transform, active: false).AddComponent<PreBoosterPopup>();

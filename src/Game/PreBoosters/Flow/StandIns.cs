@@ -1,52 +1,10 @@
-using System.Collections;
 using Skelvane.Engine;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.PreBoosters;
 
-// Temporary stand-ins until the effects, the win streak's bag, the pre-level popup and its tutorial are built.
-
-/// <summary>An effect that only logs what it would do and lands on the next frame.</summary>
-public abstract class StandInEffect : PreBoosterBase
-{
-    public override void Apply(PreBoosterThemeItem? item, int pickIndex, Action onComplete)
-    {
-        Log.Info($"[PreBooster] {Type} applied (stand-in{(item != null ? ", prop from the bag" : "")}, pick {pickIndex}).");
-        StartCoroutine(LandNextFrame(onComplete));
-    }
-
-    private IEnumerator LandNextFrame(Action onComplete)
-    {
-        yield return null;
-        onComplete();
-    }
-}
-
-// Temporary stand-in until the extra-time effect is built.
-public sealed class ExtraTime : StandInEffect
-{
-    public override PreBoosterType Type => PreBoosterType.ExtraTime;
-}
-
-// Temporary stand-in until the shrink effect is built.
-public sealed class Shrink : StandInEffect
-{
-    public override PreBoosterType Type => PreBoosterType.Shrink;
-}
-
-// Temporary stand-in until the clear-line effect is built.
-public sealed class ClearLine : StandInEffect
-{
-    public override PreBoosterType Type => PreBoosterType.ClearLine;
-}
-
-// Temporary stand-in until the win streak is built: there is no bag to send, so the bag step ends at once.
-public sealed class ConsecutiveWinHandler : Behaviour
-{
-    /// <summary>Sends the bag of the step (-1: the current step), then calls <paramref name="onComplete"/>.</summary>
-    public void SendBag(int step, Action onComplete) => onComplete();
-}
+// Temporary stand-ins until the pre-level popup and its tutorial are built.
 
 // Temporary stand-in until the pre-level popup is built: nothing to choose, Play is pressed at once.
 public sealed class PreBoosterPopup : Behaviour

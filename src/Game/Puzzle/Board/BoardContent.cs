@@ -170,6 +170,8 @@ public static class BoardContent
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterials = materials;
+        // the board's rails, corners and gratings keep still: drawn from the board's merged geometry
+        r.StaticBatching = true;
         return r;
     }
 
@@ -182,6 +184,8 @@ public static class BoardContent
         tileRenderer.Mesh = BoardMeshes.Tile;
         tileRenderer.SharedMaterials = look.Tile;
         tileRenderer.CastShadows = false;
+        // merged with the board while at rest; drawn on its own while it sinks, rises or changes colour
+        tileRenderer.StaticBatching = true;
         cell.Renderer = tileRenderer;
         scaler.cellMesh = tileRenderer;
         scaler.cell = cell;

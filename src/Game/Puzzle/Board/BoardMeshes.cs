@@ -21,6 +21,12 @@ public static class BoardMeshes
         }
     }
 
+    /// <summary>
+    /// Where a cell covers less than this share of the view's height (boards far larger than the shipped ones), models
+    /// are drawn in their coarse versions: their roundings are smaller than a pixel there.
+    /// </summary>
+    public const float CoarseBelow = 0.03f;
+
     public const float RailWidth = 0.17f;
     public const float RailHeight = 0.24f;
 
@@ -28,12 +34,16 @@ public static class BoardMeshes
     /// A floor tile. Slot 0 the top, slot 1 the body. Blend shape 0 "Sink" shrinks and lowers it (something passes
     /// over); blend shape 1 "Rise" lifts it into a block, weight 100 = one unit (a colour path).
     /// </summary>
-    public static Mesh Tile => Cached("Tile", () =>
+    public static Mesh Tile => Cached("Tile", () => BuildTile(false).WithCoarse(() => BuildTile(true), CoarseBelow));
+
+    private static Mesh BuildTile(bool coarse)
     {
         var b = new MeshBuilder("Tile");
+        float round = coarse ? 0f : 1f;
         const float bodyBottom = -0.2f, bodyTop = -0.012f;
-        int body = b.RoundedBox(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f, 1, segments: 1);
-        int top = b.RoundedBox(new Vector3(0, -0.008f, 0), new Vector3(0.86f, 0.03f, 0.86f), 0.014f, 0);
+        // no bottom faces: nothing sees under the board
+        int body = b.Slab(new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(0.95f, bodyTop - bodyBottom, 0.95f), 0.09f * round, 1, cornerSegments: 2, bevelSegments: 1);
+        int top = b.Slab(new Vector3(0, -0.008f, 0), new Vector3(0.86f, 0.03f, 0.86f), 0.014f * round, 0, cornerSegments: 1, bevelSegments: 1);
         b.BlendShape("Sink")
             .Move(body, new Vector3(0, -0.04f, 0), scale: new Vector3(0.86f, 1f, 0.86f))
             .Move(top, new Vector3(0, -0.05f, 0), scale: new Vector3(0.86f, 1f, 0.86f));
@@ -42,68 +52,102 @@ public static class BoardMeshes
             .Move(body, scale: new Vector3(1f, (h + 1f) / h, 1f), pivot: new Vector3(0, bodyBottom, 0))
             .Move(top, new Vector3(0, 1f, 0));
         return b.Build();
-    });
+    }
 
     /// <summary>A wall half: a rail 0.5 long along x (or z), centred on the origin. Slot 0 the rail, slot 1 its top.</summary>
-    public static Mesh WallHalf(bool alongZ) => Cached("WallHalf:" + alongZ, () =>
+    public static Mesh WallHalf(bool alongZ) => Cached("WallHalf:" + alongZ, () => BuildWallHalf(alongZ, false).WithCoarse(() => BuildWallHalf(alongZ, true), CoarseBelow));
+
+    private static Mesh BuildWallHalf(bool alongZ, bool coarse)
     {
         var b = new MeshBuilder("WallHalf");
+        float round = coarse ? 0f : 1f;
         var euler = alongZ ? new Vector3(0, 90, 0) : Vector3.Zero;
         // a little longer than half a cell so that two halves close the seam between them
-        b.RoundedBox(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f, 0, euler, segments: 1);
-        b.RoundedBox(new Vector3(0, RailHeight + 0.01f, 0), new Vector3(0.56f, 0.035f, RailWidth * 0.62f), 0.015f, 1, euler);
+        b.Slab(new Vector3(0, RailHeight / 2f, 0), new Vector3(0.58f, RailHeight, RailWidth), 0.07f * round, 0, euler, cornerSegments: 2, bevelSegments: 1);
+        b.Slab(new Vector3(0, RailHeight + 0.01f, 0), new Vector3(0.56f, 0.035f, RailWidth * 0.62f), 0.015f * round, 1, euler, cornerSegments: 1, bevelSegments: 1);
         return b.Build();
-    });
+    }
 
     /// <summary>The post where two rails meet at an outer corner. Slot 0 the post, slot 1 its cap.</summary>
-    public static Mesh CornerPost => Cached("CornerPost", () =>
+    public static Mesh CornerPost => Cached("CornerPost", () => BuildCornerPost(14).WithCoarse(() => BuildCornerPost(6), CoarseBelow));
+
+    private static Mesh BuildCornerPost(int segments)
     {
         var b = new MeshBuilder("CornerPost");
-        b.Cylinder(new Vector3(0, RailHeight / 2f, 0), RailWidth * 1.25f, RailHeight, 0);
-        b.Ellipsoid(new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0, rings: 4, segments: 12);
-        b.Cylinder(new Vector3(0, RailHeight + 0.03f, 0), RailWidth * 0.8f, 0.03f, 1);
+        b.Cylinder(new Vector3(0, RailHeight / 2f, 0), RailWidth * 1.25f, RailHeight, 0, segments: segments, bottom: false);
+        // the post hides the lower half of its rounded top
+        b.Add(Primitives.Dome(segments > 6 ? 3 : 1, segments), new Vector3(0, RailHeight, 0), new Vector3(RailWidth * 1.25f, 0.09f, RailWidth * 1.25f), 0);
+        b.Cylinder(new Vector3(0, RailHeight + 0.03f, 0), RailWidth * 0.8f, 0.03f, 1, segments: segments, bottom: false);
         return b.Build();
-    });
+    }
 
     /// <summary>
     /// An inner corner in cell space: a quarter-round rail around the hole at grid offset (sx, sz), joining the
     /// ends of the two neighbours' rails it replaces. Slot 0 the rail, slot 1 its top.
     /// </summary>
     public static Mesh InnerCorner(int sx, int sz) => Cached($"InnerCorner:{sx},{sz}", () =>
+        BuildInnerCorner(sx, sz, 8).WithCoarse(() => BuildInnerCorner(sx, sz, 3), CoarseBelow));
+
+    private static Mesh BuildInnerCorner(int sx, int sz, int steps)
     {
         var b = new MeshBuilder("InnerCorner");
         var centre = new Vector3(sx, 0, sz);
-        const int segments = 7;
         const float radius = 0.5f;
         float a0 = MathF.Atan2(0, -sx), a1 = MathF.Atan2(-sz, 0);
         // the short way round
         float span = a1 - a0;
         while (span > MathF.PI) span -= MathF.Tau;
         while (span < -MathF.PI) span += MathF.Tau;
-        float segLen = radius * MathF.Abs(span) / segments + 0.06f;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = a0 + span * (i + 0.5f) / segments;
-            var p = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
-            // the segment runs along the tangent
-            float yaw = -a * Mathf.Rad2Deg;
-            b.RoundedBox(p with { Y = RailHeight / 2f }, new Vector3(RailWidth, RailHeight, segLen), 0.07f, 0, new Vector3(0, yaw, 0), segments: 1);
-            b.RoundedBox(p with { Y = RailHeight + 0.01f }, new Vector3(RailWidth * 0.62f, 0.035f, segLen - 0.02f), 0.015f, 1, new Vector3(0, yaw, 0));
-        }
+        // a little past both ends, into the neighbours' rails, so no seam shows
+        float past = 0.03f / radius * MathF.Sign(span);
+        b.Add(Sweep(centre, radius, a0 - past, span + 2 * past, steps, RailWidth, RailHeight, 0f, 0.07f), Vector3.Zero, Vector3.One, 0);
+        b.Add(Sweep(centre, radius, a0 - past, span + 2 * past, steps, RailWidth * 0.62f, 0.035f, RailHeight - 0.0075f, 0.015f), Vector3.Zero, Vector3.One, 1);
         return b.Build();
-    });
+    }
+
+    /// <summary>
+    /// A rail swept along an arc round <paramref name="centre"/>: a cross-section <paramref name="width"/> wide and
+    /// <paramref name="height"/> high from <paramref name="bottom"/>, its top edges cut by <paramref name="bevel"/>.
+    /// Open at the ends and underneath, where it meets other rails and the floor.
+    /// </summary>
+    private static MeshGeometry Sweep(Vector3 centre, float radius, float start, float span, int steps, float width, float height, float bottom, float bevel)
+    {
+        float hw = width / 2f, top = bottom + height;
+        // across (out from the arc's middle line), height, and the normal's across and up parts
+        (float x, float y, float nx, float ny)[] profile =
+        [
+            (-hw, bottom, -1f, 0f), (-hw, top - bevel, -1f, 0f), (-hw + bevel, top, 0f, 1f),
+            (hw - bevel, top, 0f, 1f), (hw, top - bevel, 1f, 0f), (hw, bottom, 1f, 0f),
+        ];
+        var g = new GeometryBuilder();
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = start + span * i / steps;
+            var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            foreach (var (x, y, nx, ny) in profile)
+                g.Vertex(centre + outward * (radius + x) + Vector3.UnitY * y, Vector3.Normalize(outward * nx + Vector3.UnitY * ny));
+        }
+        int n = profile.Length;
+        for (int i = 0; i < steps; i++)
+            for (int k = 0; k < n - 1; k++)
+            {
+                int a = i * n + k;
+                g.Quad(a, a + 1, a + n + 1, a + n);
+            }
+        return g.Build();
+    }
 
     /// <summary>A grate over a hole that tiles with its neighbours. Slot 0 the bars, slot 1 the frame.</summary>
     public static Mesh GratingSquare => Cached("GratingSquare", () =>
     {
         var b = new MeshBuilder("GratingSquare");
-        b.RoundedBox(new Vector3(0, -0.16f, 0), new Vector3(1.0f, 0.03f, 1.0f), 0.01f, 1);
+        b.Slab(new Vector3(0, -0.16f, 0), new Vector3(1.0f, 0.03f, 1.0f), 0.01f, 1, cornerSegments: 1, bevelSegments: 1);
         for (int i = 0; i < 5; i++)
         {
             float x = -0.4f + i * 0.2f;
-            b.RoundedBox(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, 1.0f), 0.025f, 0);
+            b.Slab(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, 1.0f), 0.025f, 0, cornerSegments: 1, bevelSegments: 1);
         }
-        b.RoundedBox(new Vector3(0, -0.09f, 0), new Vector3(1.0f, 0.06f, 0.07f), 0.02f, 0);
+        b.Slab(new Vector3(0, -0.09f, 0), new Vector3(1.0f, 0.06f, 0.07f), 0.02f, 0, cornerSegments: 1, bevelSegments: 1);
         return b.Build();
     });
 
@@ -112,25 +156,28 @@ public static class BoardMeshes
     {
         var b = new MeshBuilder("GratingRound");
         const float r = 0.5f;
-        b.Cylinder(new Vector3(0, -0.16f, 0), 2 * r, 0.03f, 1);
-        b.Add(Primitives.Torus(r - 0.05f, 0.04f), new Vector3(0, -0.09f, 0), Vector3.One, 0);
+        b.Cylinder(new Vector3(0, -0.16f, 0), 2 * r, 0.03f, 1, segments: 20, bottom: false);
+        b.Add(Primitives.Torus(r - 0.05f, 0.04f, 20, 3, upperHalf: true), new Vector3(0, -0.09f, 0), Vector3.One, 0);
         for (int i = 0; i < 5; i++)
         {
             float x = -0.36f + i * 0.18f;
             float len = 2f * MathF.Sqrt(MathF.Max(0f, (r - 0.06f) * (r - 0.06f) - x * x));
-            b.RoundedBox(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, len), 0.025f, 0);
+            b.Slab(new Vector3(x, -0.1f, 0), new Vector3(0.07f, 0.09f, len), 0.025f, 0, cornerSegments: 1, bevelSegments: 1);
         }
         return b.Build();
     });
 
     /// <summary>The counter badge: a disc lying flat. Slot 0 the disc (the brick's colour), slot 1 its ring.</summary>
-    public static Mesh CounterBadge => Cached("CounterBadge", () =>
+    public static Mesh CounterBadge => Cached("CounterBadge", () => BuildCounterBadge(20, 24, 4).WithCoarse(() => BuildCounterBadge(8, 8, 2), CoarseBelow));
+
+    private static Mesh BuildCounterBadge(int discSegments, int ringSegments, int ringSides)
     {
         var b = new MeshBuilder("CounterBadge");
-        b.Cylinder(new Vector3(0, 0.035f, 0), 0.42f, 0.07f, 0);
-        b.Add(Primitives.Torus(0.21f, 0.035f, 32, 8), new Vector3(0, 0.07f, 0), Vector3.One, 1);
+        b.Cylinder(new Vector3(0, 0.035f, 0), 0.42f, 0.07f, 0, segments: discSegments, bottom: false);
+        // the ring's lower half lies in the disc
+        b.Add(Primitives.Torus(0.21f, 0.035f, ringSegments, ringSides, upperHalf: true), new Vector3(0, 0.07f, 0), Vector3.One, 1);
         return b.Build();
-    });
+    }
 
     /// <summary>
     /// An elevator box that serves settlers. Slot 0 the body, slot 1 the trim, slot 2 the door.

@@ -167,13 +167,21 @@ public sealed partial class Brick
 
     // ---- shrink pre-booster ----
 
-    /// <summary>The shrink pre-booster takes this brick: it hides, leaves its cells, rises 0.2 and shrinks away.</summary>
+    /// <summary>
+    /// The shrink pre-booster takes this brick: its own looks hide (its handler's folding copies show instead), it
+    /// leaves its cells, rises 0.2 and folds into a one-seat brick. While it folds it is no longer there to pick,
+    /// to bump into or to take settlers: the brick that replaces it is.
+    /// </summary>
     public void Shrink(Action? onComplete)
     {
         centerPoint?.GameObject.SetActive(false);
+        DisableCounter();
+        ToggleCollider(false);
+        foreach (var c in moveColliders)
+            if (c != null) c.Enabled = false;
         RemoveFromCell();
         Transform.Position += Vector3.UnitY * 0.2f;
-        if (_shrinkHandler != null) _shrinkHandler.StartShrink(onComplete);
+        if (_shrinkHandler != null) _shrinkHandler.ApplyShrink(onComplete);
         else onComplete?.Invoke();
     }
 }

@@ -17,14 +17,19 @@ public static class BrickMeshes
 
     private static HashSet<Vector2Int> Set(IReadOnlyList<Vector2Int> seats) => new(seats);
 
-    /// <summary>Slabs per seat and bridges between side neighbours, into <paramref name="g"/>.</summary>
-    private static void Slabs(GeometryBuilder g, IReadOnlyList<Vector2Int> seats, float size, float bottom, float top, float radius, float bridgeWidth)
+    /// <summary>
+    /// Slabs per seat and bridges between side neighbours, into <paramref name="g"/>. They stand on the board, so
+    /// they have no bottom face unless <paramref name="closed"/> (a hull drawn from inside).
+    /// </summary>
+    private static void Slabs(GeometryBuilder g, IReadOnlyList<Vector2Int> seats, float size, float bottom, float top, float radius, float bridgeWidth, bool closed = false, bool coarse = false)
     {
         var set = Set(seats);
         float h = top - bottom, cy = (top + bottom) / 2f;
-        var slab = Primitives.RoundedBox(new Vector3(size, h, size), radius);
-        var bridgeX = Primitives.RoundedBox(new Vector3(1f - size + 2 * radius, h, bridgeWidth), MathF.Min(radius, h / 2f));
-        var bridgeZ = Primitives.RoundedBox(new Vector3(bridgeWidth, h, 1f - size + 2 * radius), MathF.Min(radius, h / 2f));
+        MeshGeometry Shape(Vector3 box, float r) => closed ? Primitives.RoundedBox(box, r)
+            : r < 0.03f || coarse ? Primitives.RoundedSlab(box, r, 1, 1) : Primitives.RoundedSlab(box, r, 3, 2, roundBottom: true);
+        var slab = Shape(new Vector3(size, h, size), radius);
+        var bridgeX = Shape(new Vector3(1f - size + 2 * radius, h, bridgeWidth), MathF.Min(radius, h / 2f));
+        var bridgeZ = Shape(new Vector3(bridgeWidth, h, 1f - size + 2 * radius), MathF.Min(radius, h / 2f));
         foreach (var s in seats)
         {
             g.Append(slab, Matrix4x4.CreateTranslation(s.X, cy, s.Y));
@@ -32,40 +37,47 @@ public static class BrickMeshes
             if (set.Contains(new Vector2Int(s.X, s.Y + 1))) g.Append(bridgeZ, Matrix4x4.CreateTranslation(s.X, cy, s.Y + 0.5f));
             // fill the hollow in the middle of a 2 × 2 block
             if (set.Contains(new Vector2Int(s.X + 1, s.Y)) && set.Contains(new Vector2Int(s.X, s.Y + 1)) && set.Contains(new Vector2Int(s.X + 1, s.Y + 1)))
-                g.Append(Primitives.RoundedBox(new Vector3(0.5f, h, 0.5f), MathF.Min(radius, h / 2f)), Matrix4x4.CreateTranslation(s.X + 0.5f, cy, s.Y + 0.5f));
+                g.Append(Shape(new Vector3(0.5f, h, 0.5f), MathF.Min(radius, h / 2f)), Matrix4x4.CreateTranslation(s.X + 0.5f, cy, s.Y + 0.5f));
         }
     }
 
     /// <summary>The outer body. Slot 0 the colour, slot 1 the seat holes, slot 2 the rims.</summary>
     public static Mesh Body(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Body", seats), () =>
-        SeatedBody("BrickBody", seats, 0.9f, 0.02f, BodyTop, 0.14f, 0.72f,
-            holeWidth: 0.56f, holeDepth: 0.03f, lift: 0.005f, rimRadius: 0.29f, rimThickness: 0.038f, rimSides: 10));
+    {
+        Mesh Make(bool coarse) => SeatedBody("BrickBody", seats, 0.9f, 0.02f, BodyTop, 0.14f, 0.72f,
+            holeWidth: 0.56f, holeDepth: 0.03f, lift: 0.005f, rimRadius: 0.29f, rimThickness: 0.038f, rimSides: 10, coarse);
+        return Make(false).WithCoarse(() => Make(true), BoardMeshes.CoarseBelow);
+    });
 
     /// <summary>The outline shown while held: the body a little larger. Slot 0.</summary>
     public static Mesh Outline(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Outline", seats), () =>
     {
         var g = new GeometryBuilder();
-        Slabs(g, seats, 0.98f, 0.0f, BodyTop + 0.03f, 0.17f, 0.8f);
+        Slabs(g, seats, 0.98f, 0.0f, BodyTop + 0.03f, 0.17f, 0.8f, closed: true);
         return Mesh.FromGeometry("BrickOutline", g.Build());
     });
 
     /// <summary>The inner brick sitting on the outer one. Slots as the body's.</summary>
     public static Mesh InnerBody(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Inner", seats), () =>
-        SeatedBody("InnerBody", seats, 0.68f, BodyTop - 0.01f, InnerTop, 0.07f, 0.46f,
-            holeWidth: 0.42f, holeDepth: 0.02f, lift: 0.004f, rimRadius: 0.22f, rimThickness: 0.03f, rimSides: 8));
+    {
+        Mesh Make(bool coarse) => SeatedBody("InnerBody", seats, 0.68f, BodyTop - 0.01f, InnerTop, 0.07f, 0.46f,
+            holeWidth: 0.42f, holeDepth: 0.02f, lift: 0.004f, rimRadius: 0.22f, rimThickness: 0.03f, rimSides: 8, coarse);
+        return Make(false).WithCoarse(() => Make(true), BoardMeshes.CoarseBelow);
+    });
 
     // A body of slabs with a hole and a rim at every seat: slot 0 the body, 1 the holes, 2 the rims.
     private static Mesh SeatedBody(string name, IReadOnlyList<Vector2Int> seats, float size, float bottom, float top,
-        float radius, float bridgeWidth, float holeWidth, float holeDepth, float lift, float rimRadius, float rimThickness, int rimSides)
+        float radius, float bridgeWidth, float holeWidth, float holeDepth, float lift, float rimRadius, float rimThickness, int rimSides, bool coarse)
     {
         var body = new GeometryBuilder();
-        Slabs(body, seats, size, bottom, top, radius, bridgeWidth);
+        Slabs(body, seats, size, bottom, top, radius, bridgeWidth, coarse: coarse);
         var holes = new GeometryBuilder();
         var rims = new GeometryBuilder();
         foreach (var s in seats)
         {
-            holes.Append(Primitives.Cylinder(24), Matrix4x4.CreateScale(holeWidth, holeDepth, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift, s.Y));
-            rims.Append(Primitives.Torus(rimRadius, rimThickness, 24, rimSides), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
+            // the hole shows only its face (the rim covers its edge), the rim only its upper half
+            holes.Append(Primitives.Disc(coarse ? 8 : 20), Matrix4x4.CreateScale(holeWidth, 1f, holeWidth) * Matrix4x4.CreateTranslation(s.X, top - lift + holeDepth / 2f, s.Y));
+            rims.Append(Primitives.Torus(rimRadius, rimThickness, coarse ? 8 : 20, coarse ? 2 : rimSides / 2, upperHalf: true), Matrix4x4.CreateTranslation(s.X, top + lift, s.Y));
         }
         var b = new MeshBuilder(name);
         b.Add(body.Build(), Vector3.Zero, Vector3.One, 0);
@@ -87,6 +99,9 @@ public static class BrickMeshes
     /// shrunk into its hole), 100 closed.
     /// </summary>
     public static Mesh Cap(IReadOnlyList<Vector2Int> seats, bool inner) => BoardMeshes.Cached(Key(inner ? "InnerCap" : "Cap", seats), () =>
+        BuildCap(seats, inner, false).WithCoarse(() => BuildCap(seats, inner, true), BoardMeshes.CoarseBelow));
+
+    private static Mesh BuildCap(IReadOnlyList<Vector2Int> seats, bool inner, bool coarse)
     {
         float top = inner ? InnerTop : BodyTop;
         float size = inner ? 0.6f : 0.82f;
@@ -98,34 +113,39 @@ public static class BrickMeshes
             var pivot = new Vector3(s.X, top, s.Y);
             var squeeze = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateScale(eps) * Matrix4x4.CreateTranslation(pivot);
             var lid = new GeometryBuilder();
-            lid.Append(Primitives.RoundedBox(new Vector3(size, 0.1f, size), 0.05f), Matrix4x4.CreateTranslation(s.X, top + 0.05f, s.Y) * squeeze);
+            lid.Append(coarse ? Primitives.RoundedSlab(new Vector3(size, 0.1f, size), 0.05f, 1, 1) : Primitives.RoundedSlab(new Vector3(size, 0.1f, size), 0.05f, 3, 2),
+                Matrix4x4.CreateTranslation(s.X, top + 0.05f, s.Y) * squeeze);
             var knob = new GeometryBuilder();
-            knob.Append(Primitives.Sphere(), Matrix4x4.CreateScale(size * 0.32f, 0.1f, size * 0.32f) * Matrix4x4.CreateTranslation(s.X, top + 0.11f, s.Y) * squeeze);
+            knob.Append(coarse ? Primitives.Sphere(2, 6) : Primitives.Sphere(5, 12), Matrix4x4.CreateScale(size * 0.32f, 0.1f, size * 0.32f) * Matrix4x4.CreateTranslation(s.X, top + 0.11f, s.Y) * squeeze);
             parts.Add((b.Add(lid.Build(), Vector3.Zero, Vector3.One, 0), pivot));
             parts.Add((b.Add(knob.Build(), Vector3.Zero, Vector3.One, 1), pivot));
         }
         b.BlendShape("Close");
         foreach (var (part, pivot) in parts) b.Move(part, scale: new Vector3(1f / eps), pivot: pivot);
         return b.Build();
-    });
+    }
 
     /// <summary>A rock in the brick's shape: chunky grey slabs with pebbles. Slot 0 stone, slot 1 darker stone.</summary>
     public static Mesh Rock(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Rock", seats), () =>
+        BuildRock(seats, false).WithCoarse(() => BuildRock(seats, true), BoardMeshes.CoarseBelow));
+
+    private static Mesh BuildRock(IReadOnlyList<Vector2Int> seats, bool coarse)
     {
         var stone = new GeometryBuilder();
-        Slabs(stone, seats, 0.92f, 0.02f, BodyTop + 0.04f, 0.17f, 0.74f);
+        Slabs(stone, seats, 0.92f, 0.02f, BodyTop + 0.04f, 0.17f, 0.74f, coarse: coarse);
+        var pebble = coarse ? Primitives.Sphere(2, 5) : Primitives.Sphere(5, 10);
         var pebbles = new GeometryBuilder();
         foreach (var s in seats)
         {
             int h = (s.X * 7 + s.Y * 13) & 3;
-            pebbles.Append(Primitives.Sphere(), Matrix4x4.CreateScale(0.34f, 0.16f, 0.26f) * Matrix4x4.CreateRotationY(h * 0.8f) * Matrix4x4.CreateTranslation(s.X - 0.12f, BodyTop + 0.06f, s.Y + 0.1f));
-            pebbles.Append(Primitives.Sphere(), Matrix4x4.CreateScale(0.22f, 0.12f, 0.2f) * Matrix4x4.CreateRotationY(h * 1.3f) * Matrix4x4.CreateTranslation(s.X + 0.18f, BodyTop + 0.05f, s.Y - 0.14f));
+            pebbles.Append(pebble, Matrix4x4.CreateScale(0.34f, 0.16f, 0.26f) * Matrix4x4.CreateRotationY(h * 0.8f) * Matrix4x4.CreateTranslation(s.X - 0.12f, BodyTop + 0.06f, s.Y + 0.1f));
+            pebbles.Append(pebble, Matrix4x4.CreateScale(0.22f, 0.12f, 0.2f) * Matrix4x4.CreateRotationY(h * 1.3f) * Matrix4x4.CreateTranslation(s.X + 0.18f, BodyTop + 0.05f, s.Y - 0.14f));
         }
         var b = new MeshBuilder("Rock");
         b.Add(stone.Build(), Vector3.Zero, Vector3.One, 0);
         b.Add(pebbles.Build(), Vector3.Zero, Vector3.One, 1);
         return b.Build();
-    });
+    }
 
     /// <summary>A block of ice around the brick. Slot 0.</summary>
     public static Mesh IceBlock(IReadOnlyList<Vector2Int> seats) => BoardMeshes.Cached(Key("Ice", seats), () =>

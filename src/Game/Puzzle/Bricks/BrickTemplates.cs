@@ -9,7 +9,7 @@ namespace Skelvane.Game.Puzzle;
 /// The brick templates by seat id. Every shape holds the seat (0, 0), which stands on the cell the level record
 /// names; the others are grid offsets in the unturned shape (x right, y up).
 /// </summary>
-public static class BrickTemplates
+public static partial class BrickTemplates
 {
     public static readonly (string name, Vector2Int[] seats)[] Shapes =
     [
@@ -49,6 +49,7 @@ public static class BrickTemplates
         public readonly Mesh InnerCap = BrickMeshes.Cap(seats, true), InnerPlane = BrickMeshes.InnerPlane(seats), Cap = BrickMeshes.Cap(seats, false);
         public readonly Mesh Outline = BrickMeshes.Outline(seats), Ice = BrickMeshes.IceBlock(seats), Hidden = BrickMeshes.HiddenShell(seats);
         public readonly Vector3 Mid = Centroid(seats);
+        public readonly Func<ShrinkHandler, ShrinkHandler.Feature, MeshRenderer?> ShrinkPart = ShrinkPartMaker(seats);
     }
 
     private static Vector3 Centroid(Vector2Int[] seats)
@@ -64,6 +65,9 @@ public static class BrickTemplates
         root.Tag = CellVisualScaler.BrickTag;
         var brick = root.AddComponent<Brick>();
         brick._shrinkHandler = root.AddComponent<ShrinkHandler>();
+        // a one-seat brick is what a shrink makes: there is nothing left to shrink
+        brick._shrinkHandler._dontShrink = seats.Length == 1;
+        brick._shrinkHandler.makePart = look.ShrinkPart;
         var mid = look.Mid;
         AddBody(root, brick, seats);
 

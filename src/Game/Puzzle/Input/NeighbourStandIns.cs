@@ -4,8 +4,8 @@ using Skelvane.Game.Obstacles;
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>
-/// What the hand asks of pieces that other parts of the game build out: the lock's own wrong-move look, the shrink
-/// effect and colour paths. Each is an extension
+/// What the hand asks of pieces that other parts of the game build out: the lock's own wrong-move look and colour
+/// paths. Each is an extension
 /// method, so an instance method of the same name on the piece takes over as soon as it exists; until then
 /// these do the least that keeps the board playable.
 /// </summary>
@@ -13,9 +13,6 @@ public static class NeighbourStandIns
 {
     /// <summary>The padlock's own wrong-move look (comes with locks and keys).</summary>
     public static void WrongMove(this Obstacles.Lock lockPart) { }
-
-    /// <summary>The shrink pre-booster's effect; this stand-in finishes at once.</summary>
-    public static void StartShrink(this ShrinkHandler handler, Action? onComplete) => onComplete?.Invoke();
 
     /// <summary>
     /// A colour path's layer for the held colours: "ColorPathHeld" for the held (current or outer) colour,

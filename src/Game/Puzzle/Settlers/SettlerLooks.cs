@@ -61,27 +61,30 @@ public static class SettlerLooks
     /// shoes, 3 eyes and mouth. Shapes: 0 arms up, 1 arms forward over the head, 2 and 3 a step with either
     /// foot (and the other arm), 4 a flinch (head back, arms out).
     /// </summary>
-    public static Mesh Figure => _figure ??= BuildFigure();
+    public static Mesh Figure => _figure ??= BuildFigure(false).WithCoarse(() => BuildFigure(true), BoardMeshes.CoarseBelow);
 
     private static Mesh? _figure, _face, _timeHat;
 
-    private static Mesh BuildFigure()
+    // facets round the body, the head and the small parts: a settler of a few pixels (a huge board) needs only a few
+    private static Mesh BuildFigure(bool coarse)
     {
         var b = new MeshBuilder("SettlerFigure");
-        b.Capsule(new Vector3(0f, 0.28f, 0f), 0.32f, 0.44f, 0);
-        b.Sphere(new Vector3(0f, 0.64f, 0f), 0.34f, 1);
-        b.Ellipsoid(new Vector3(0f, 0.76f, 0.035f), new Vector3(0.35f, 0.17f, 0.32f), 2);
-        // arms, hands, feet and the features of the face are a few pixels across at the game's camera: fewer facets
-        b.Capsule(new Vector3(-0.2f, 0.33f, 0f), 0.09f, 0.25f, 0, new Vector3(0f, 0f, -16f), segments: 8);
-        b.Capsule(new Vector3(0.2f, 0.33f, 0f), 0.09f, 0.25f, 0, new Vector3(0f, 0f, 16f), segments: 8);
-        b.Sphere(new Vector3(-0.235f, 0.21f, 0f), 0.095f, 1, rings: 5, segments: 8);
-        b.Sphere(new Vector3(0.235f, 0.21f, 0f), 0.095f, 1, rings: 5, segments: 8);
-        b.Ellipsoid(new Vector3(-0.075f, 0.035f, -0.03f), new Vector3(0.11f, 0.07f, 0.16f), 2, rings: 5, segments: 8);
-        b.Ellipsoid(new Vector3(0.075f, 0.035f, -0.03f), new Vector3(0.11f, 0.07f, 0.16f), 2, rings: 5, segments: 8);
-        b.Ellipsoid(new Vector3(-0.065f, 0.665f, -0.152f), new Vector3(0.045f, 0.06f, 0.03f), 3, rings: 4, segments: 6);
-        b.Ellipsoid(new Vector3(0.065f, 0.665f, -0.152f), new Vector3(0.045f, 0.06f, 0.03f), 3, rings: 4, segments: 6);
-        b.Ellipsoid(new Vector3(0f, 0.585f, -0.158f), new Vector3(0.07f, 0.022f, 0.02f), 3, rings: 4, segments: 6);
-        b.Ellipsoid(new Vector3(0f, 0.61f, -0.14f), new Vector3(0.24f, 0.03f, 0.05f), 1, rings: 4, segments: 8);
+        int body = coarse ? 6 : 10, head = coarse ? 6 : 10, small = coarse ? 3 : 5, rings = coarse ? 1 : 2;
+        // a settler is about 25 pixels tall at the game's camera: ten facets round a body, fewer round a hand, and
+        // eyes and mouth of three or four pixels are eight-sided
+        b.Capsule(new Vector3(0f, 0.28f, 0f), 0.32f, 0.44f, 0, segments: body, rings: rings);
+        b.Sphere(new Vector3(0f, 0.64f, 0f), 0.34f, 1, rings: coarse ? 3 : 5, segments: head);
+        b.Ellipsoid(new Vector3(0f, 0.76f, 0.035f), new Vector3(0.35f, 0.17f, 0.32f), 2, rings: coarse ? 2 : 4, segments: head);
+        b.Capsule(new Vector3(-0.2f, 0.33f, 0f), 0.09f, 0.25f, 0, new Vector3(0f, 0f, -16f), segments: small, rings: rings);
+        b.Capsule(new Vector3(0.2f, 0.33f, 0f), 0.09f, 0.25f, 0, new Vector3(0f, 0f, 16f), segments: small, rings: rings);
+        b.Sphere(new Vector3(-0.235f, 0.21f, 0f), 0.095f, 1, rings: coarse ? 2 : 3, segments: small);
+        b.Sphere(new Vector3(0.235f, 0.21f, 0f), 0.095f, 1, rings: coarse ? 2 : 3, segments: small);
+        b.Ellipsoid(new Vector3(-0.075f, 0.035f, -0.03f), new Vector3(0.11f, 0.07f, 0.16f), 2, rings: coarse ? 2 : 3, segments: small);
+        b.Ellipsoid(new Vector3(0.075f, 0.035f, -0.03f), new Vector3(0.11f, 0.07f, 0.16f), 2, rings: coarse ? 2 : 3, segments: small);
+        b.Ellipsoid(new Vector3(-0.065f, 0.665f, -0.152f), new Vector3(0.045f, 0.06f, 0.03f), 3, rings: 2, segments: coarse ? 3 : 4);
+        b.Ellipsoid(new Vector3(0.065f, 0.665f, -0.152f), new Vector3(0.045f, 0.06f, 0.03f), 3, rings: 2, segments: coarse ? 3 : 4);
+        b.Ellipsoid(new Vector3(0f, 0.585f, -0.158f), new Vector3(0.07f, 0.022f, 0.02f), 3, rings: 2, segments: coarse ? 3 : 4);
+        b.Ellipsoid(new Vector3(0f, 0.61f, -0.14f), new Vector3(0.24f, 0.03f, 0.05f), 1, rings: 2, segments: coarse ? 3 : 6);
 
         b.BlendShape("ArmsUp")
             .Move(ArmL, euler: new Vector3(0f, 0f, -150f), pivot: ShoulderL).Move(HandL, euler: new Vector3(0f, 0f, -150f), pivot: ShoulderL)
@@ -118,10 +121,10 @@ public static class SettlerLooks
     private static Mesh BuildFace()
     {
         var b = new MeshBuilder("SettlerFace");
-        b.Ellipsoid(new Vector3(0f, 0.63f, -0.158f), new Vector3(0.22f, 0.16f, 0.03f), 0, rings: 6, segments: 12);
-        int eyeL = b.Ellipsoid(new Vector3(-0.065f, 0.67f, -0.175f), new Vector3(0.06f, 0.06f, 0.02f), 1, rings: 4, segments: 8);
-        int eyeR = b.Ellipsoid(new Vector3(0.065f, 0.67f, -0.175f), new Vector3(0.06f, 0.06f, 0.02f), 1, rings: 4, segments: 8);
-        int mouth = b.Ellipsoid(new Vector3(0f, 0.585f, -0.175f), new Vector3(0.05f, 0.05f, 0.02f), 1, rings: 4, segments: 8);
+        b.Ellipsoid(new Vector3(0f, 0.63f, -0.158f), new Vector3(0.22f, 0.16f, 0.03f), 0, rings: 4, segments: 10);
+        int eyeL = b.Ellipsoid(new Vector3(-0.065f, 0.67f, -0.175f), new Vector3(0.06f, 0.06f, 0.02f), 1, rings: 3, segments: 6);
+        int eyeR = b.Ellipsoid(new Vector3(0.065f, 0.67f, -0.175f), new Vector3(0.06f, 0.06f, 0.02f), 1, rings: 3, segments: 6);
+        int mouth = b.Ellipsoid(new Vector3(0f, 0.585f, -0.175f), new Vector3(0.05f, 0.05f, 0.02f), 1, rings: 3, segments: 6);
         b.BlendShape("Happy")
             .Move(eyeL, scale: new Vector3(1.2f, 0.3f, 1f), pivot: new Vector3(-0.065f, 0.67f, -0.175f))
             .Move(eyeR, scale: new Vector3(1.2f, 0.3f, 1f), pivot: new Vector3(0.065f, 0.67f, -0.175f))
