@@ -123,6 +123,58 @@ public sealed class RoundTripTests : EditorFixture
     }
 
     [Fact]
+    public void A_level_with_side_and_tube_elevators_and_a_chain_of_ropes_saves_loads_and_starts_as_it_was_built()
+    {
+        Board(5, 6);
+        E.Timer!.Text = "90";
+        E.Level!.Text = "65";
+        E.PlaceBrick(Cell(0, 0), new SeatConfig { SeatID = 1, ColorIndex = 1 });
+        E.PlaceBrick(Cell(4, 5), new SeatConfig { ColorIndex = 2 });
+        E.PlaceBrick(Cell(2, 0), new SeatConfig { ColorIndex = 12 });
+        E.PlaceSettler(Cell(2, 2), 1, 0, null, -1, 4, -1, -1);
+        var queue = new List<SettlerConfig>
+        {
+            new() { ColorIndex = 12, BombTimer = 25, HammerColorIndex = 3, ScissorsColorIndex = 4, ExtraTime = 5, LockNKeyConfig = new LockNKeyConfig(LockNKeyConfig.KeyType, 6) },
+            new() { ColorIndex = 2 },
+        };
+        E.PlaceElevator(Cell(4, 2), new Vector3(1f, 0f, 0f), [], queue);
+        E.PlaceElevator(Cell(1, 3), Vector3.Zero, [1], null);
+        // a chain of two ropes of colour 4 turning at (0, 4)
+        var poles = E.PoleController!;
+        E.CurrentColorIndex = 4;
+        foreach (var at in new[] { P(0, 2), P(0, 4), P(3, 4) })
+        {
+            poles.Init(at);
+            poles.UIPoles[8].TogglePole();
+        }
+        Assert.True(poles.CreateConnection());
+        Frames(1);
+
+        Assert.True(E.saver!.SaveLevel());
+        var first = File.ReadAllText(SavedPath(65));
+        Open(65);
+        var tube = Cell(1, 3).EditorElevator!;
+        Assert.True(tube.IsTube && Cell(1, 3).occupied);
+        Assert.Equal([1], tube.ElevatorSettlers.Select(r => r.ColorId));
+        var side = Cell(4, 2).EditorElevator!.ElevatorSettlers;
+        Assert.Equal((12, 25, 3, 4, 5, true, 6), (side[0].ColorId, side[0].bombTimer, side[0].HammerColorId, side[0].ScissorsColorId, side[0].extraTimer, side[0].HasKey, side[0].KeyColorId));
+        Assert.Equal(2, poles.ConnectionList.Count);
+        Assert.Equal(2, poles.ConnectionId);
+        Assert.True(E.saver.SaveLevel());
+        Assert.Equal(first, File.ReadAllText(SavedPath(65)));
+
+        E.playTest!.OnPlayTestButtonClicked();
+        Assert.True(Host.StepUntil(() => GameLevel.Instance != null && GameLevel.IsLevelStarted && GameLevel.Instance.board is Skelvane.Game.Puzzle.Board b && b.cells.Count > 0, 120, Frame),
+            "the play test did not open the level");
+        Frames(2);
+        var level = GameLevel.Instance!;
+        Assert.Equal(first, LevelFile.Write(level.LevelConfig!));
+        var board = (Skelvane.Game.Puzzle.Board)level.board!;
+        Assert.Equal(2, board.elevators.Count);
+        Assert.Equal(3, board.elevators.Sum(e => e._settlers.Count));
+    }
+
+    [Fact]
     public void A_level_the_editor_saved_reaches_the_level_start_unchanged_and_the_bot_wins_it()
     {
         Open(12);
