@@ -8,12 +8,6 @@ namespace Skelvane.Game.Tests.Editor;
 /// <summary>Elevators placed, selected and removed on the elevator page, and their queues edited in their panels.</summary>
 public sealed class ElevatorTests : EditorFixture
 {
-    private static Vector2 Centre(Component c)
-    {
-        var corners = c.Rect()!.GetWorldCorners();
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
-
     /// <summary>An elevator beside (3, 1) with a queue of these colours, its panel open for editing.</summary>
     private EditorElevator Queue(params int[] colors)
     {
@@ -25,21 +19,6 @@ public sealed class ElevatorTests : EditorFixture
         return elevator;
     }
 
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        Input.Virtual.PointerMove(from);
-        Frames(1);
-        Input.Virtual.PointerDown(from);
-        Frames(1);
-        for (int i = 1; i <= 4; i++)
-        {
-            Input.Virtual.PointerMove(Vector2.Lerp(from, to, i / 4f));
-            Frames(1);
-        }
-        Input.Virtual.PointerUp(to);
-        Frames(1);
-    }
-
     [Fact]
     public void The_third_row_dragged_onto_the_second_makes_the_queue_1_3_2_numbered_when_the_frame_ends()
     {
@@ -47,7 +26,7 @@ public sealed class ElevatorTests : EditorFixture
         var rows = elevator.ElevatorSettlers.ToArray();
         Assert.Equal([1, 2, 3], rows.Select(r => r.OrderId));
         // by its number, the row's own part (its buttons would take a click, not a drag)
-        Drag(Centre(rows[2].Order!), Centre(rows[1].Order!));
+        Drag(Centre(rows[2].Order!), Centre(rows[1].Order!), steps: 4);
         Assert.Equal([1, 3, 2], elevator.ElevatorSettlers.Select(r => r.ColorId));
         Assert.Equal([1, 3, 2], elevator.SettlerColorList);
         Assert.Equal([1, 2, 3], elevator.ElevatorSettlers.Select(r => r.OrderId));
@@ -185,18 +164,6 @@ public sealed class ElevatorTests : EditorFixture
 /// <summary>The elevator page's mouse: tubes, elevators dragged out to a side, selection and removal.</summary>
 public sealed class ElevatorPageTests : EditorFixture
 {
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        Input.Virtual.PointerMove(from);
-        Frames(1);
-        Input.Virtual.PointerDown(from);
-        Frames(1);
-        Input.Virtual.PointerMove(to);
-        Frames(1);
-        Input.Virtual.PointerUp(to);
-        Frames(1);
-    }
-
     [Fact]
     public void A_drag_let_go_over_the_cells_middle_places_a_tube_and_none_on_a_taken_cell()
     {

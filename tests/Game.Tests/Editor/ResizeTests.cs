@@ -10,9 +10,7 @@ public sealed class ResizeTests : EditorFixture
 {
     private void Press(string button)
     {
-        var go = E.UIParent!.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == button);
-        var corners = go.Rect()!.GetWorldCorners();
-        Click(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        Click(Centre(E.UIParent!.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == button)));
     }
 
     [Fact]

@@ -12,12 +12,6 @@ public sealed class RopeTests : EditorFixture
 
     private static RopeNScissorsOptions Page => E.Pages.OfType<RopeNScissorsOptions>().Single();
 
-    private static Vector2 Centre(Component c)
-    {
-        var corners = c.Rect()!.GetWorldCorners();
-        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
-
     /// <summary>Opens the pole panel for a cell, switches a slot's button, and closes the panel again.</summary>
     private void Switch(int x, int y, int slot = 8)
     {

@@ -132,37 +132,31 @@ public sealed class ElevatorSettler : Behaviour
     }
 
     /// <summary>A bomb of the field's seconds, or none again; a field that is no whole number changes nothing (an error line).</summary>
-    public void ToggleBomb()
-    {
-        bool had = bombTimer > 0;
-        if (had) bombTimer = 0;
-        else if (ReadField(BombTimer, "bomb timer", out int seconds)) bombTimer = seconds;
-        else return;
-        if (NoBomb != null) NoBomb.Enabled = had;
-    }
+    public void ToggleBomb() => Toggle(ref bombTimer, BombTimer, NoBomb, "bomb timer");
 
     /// <summary>Bonus seconds of the field, or none again; a field that is no whole number changes nothing (an error line).</summary>
-    public void ToggleExtraTime()
-    {
-        bool had = extraTimer > 0;
-        if (had) extraTimer = 0;
-        else if (ReadField(ExtraTimer, "bonus time", out int seconds)) extraTimer = seconds;
-        else return;
-        if (NoExtraTime != null) NoExtraTime.Enabled = had;
-    }
+    public void ToggleExtraTime() => Toggle(ref extraTimer, ExtraTimer, NoExtraTime, "bonus time");
 
     /// <summary>The bomb field was edited: a row with a bomb takes its seconds.</summary>
-    public void SetBombTimer()
-    {
-        if (NoBomb != null && NoBomb.Enabled) return;
-        if (ReadField(BombTimer, "bomb timer", out int seconds)) bombTimer = seconds;
-    }
+    public void SetBombTimer() => Set(ref bombTimer, BombTimer, NoBomb, "bomb timer");
 
     /// <summary>The bonus time field was edited: a row with bonus time takes its seconds.</summary>
-    public void SetExtraTimer()
+    public void SetExtraTimer() => Set(ref extraTimer, ExtraTimer, NoExtraTime, "bonus time");
+
+    // the crossed-out marker shows exactly while the row has none
+    private static void Toggle(ref int seconds, InputField? field, Image? none, string what)
     {
-        if (NoExtraTime != null && NoExtraTime.Enabled) return;
-        if (ReadField(ExtraTimer, "bonus time", out int seconds)) extraTimer = seconds;
+        bool had = seconds > 0;
+        if (had) seconds = 0;
+        else if (ReadField(field, what, out int read)) seconds = read;
+        else return;
+        if (none != null) none.Enabled = had;
+    }
+
+    private static void Set(ref int seconds, InputField? field, Image? none, string what)
+    {
+        if (none != null && none.Enabled) return;
+        if (ReadField(field, what, out int read)) seconds = read;
     }
 
     private static bool ReadField(InputField? field, string what, out int value)
