@@ -102,7 +102,7 @@ internal static class EditorPages
         var (_, col) = Page<BoardOption>(panel, "Board");
         EditorUi.Note(col, "Note",
             "Left click a free cell: a hole, or a cell again.\nUp arrow: every brick and settler takes the next colour.\n" +
-            "Right arrow: mirror left to right. Left arrow: mirror top to bottom.\nThe board's size is set on the left.", Width, 8);
+            "Right arrow: mirror left to right. Left arrow: mirror top to bottom.\nThe board's size is set on the left; the buttons beside the board add or remove a row or column on their side.", Width, 10);
     }
 
     private static void CratePage(RectTransform panel)
