@@ -209,7 +209,12 @@ public sealed class RopeTests : EditorFixture
         Assert.Equal([P(3, 2)], Poles.UIPoleQueue.Select(p => p.GridPos));
         Assert.Contains(Poles.PoleData, p => p.GridPos == P(3, 2) && p.PoleIndex == 0);
 
+        // the panel open for a cell follows it, and closes once the cell is gone
+        Click(OverCell(4, 3));
+        Assert.True(Poles.UIPoles[8].IsPoleActive);
         E.DeleteColumnAndRow("left");
+        Assert.Equal(P(3, 3), Poles.currentGridPos);
+        Assert.True(Poles.IsOpen && Poles.UIPoles[8].IsPoleActive);
         E.DeleteColumnAndRow("left");
         Frames(1);
         // the first rope began in the column taken off; the second keeps standing and names no neighbour
@@ -218,5 +223,10 @@ public sealed class RopeTests : EditorFixture
         Assert.Equal(P(2, 1), kept.StartPoleData!.GridPos);
         Assert.Contains(Logs.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains("Rope 1 had a pole on the line taken off"));
         Assert.Single(E.saver!.GetLevelConfig()!.ConnectionData);
+        Assert.True(Poles.IsOpen);
+        for (int i = 0; i < 3; i++) E.DeleteColumnAndRow("right");
+        Frames(1);
+        Assert.False(Poles.IsOpen);
+        Assert.False(Page.isPolesUIAcive);
     }
 }

@@ -27,6 +27,8 @@ public sealed class RopeNScissorsOptions : PagingOption
     protected override void Update()
     {
         if (e == null) return;
+        // a resize or a load closes a panel whose cell is gone
+        if (isPolesUIAcive && !(editorPoleController?.IsOpen ?? false)) isPolesUIAcive = false;
         if (!EditorScript.IsTyping && Input.GetKeyDown(KeyCode.C)) CreateConnection();
         if (!Input.GetMouseButtonDown(0)) return;
         if (e.TryGetRaycast<EditorSettler>(out var settler, FindIn.Parent, e.SettlerMask)) settler!.ToggleScissors();

@@ -228,6 +228,7 @@ public sealed partial class EditorPoleController : Behaviour
             kept.Add(record);
         }
         ConnectionList = kept;
+        Refresh();
     }
 
     private string? Fault(ConnectionData record)
@@ -298,7 +299,7 @@ public sealed partial class EditorPoleController : Behaviour
     /// <summary>The panel is shown.</summary>
     public bool IsOpen => GameObject.ActiveSelf;
 
-    /// <summary>After a resize: the poles of no rope stand again, the queue is back, and an open panel shows its cell where it went (or closes).</summary>
+    /// <summary>After a resize: the poles of no rope stand again, the queue is back, and an open panel shows its cell where it went.</summary>
     internal void RestoreAfterMove()
     {
         foreach (var p in _loose ?? [])
@@ -308,6 +309,12 @@ public sealed partial class EditorPoleController : Behaviour
         }
         UIPoleQueue = _queue ?? [];
         _loose = _queue = null;
+        Refresh();
+    }
+
+    /// <summary>An open panel shows its cell's poles as they are now, or closes when the board has the cell no more.</summary>
+    private void Refresh()
+    {
         if (!IsOpen) return;
         if (EditorScript.Instance?.CellAt(currentGridPos) == null) GameObject.SetActive(false);
         else Init(currentGridPos);
