@@ -198,7 +198,8 @@ public sealed class EditorElevator : Behaviour
         ContentTransform?.GameObject.SetActive(e != null && e.CurrentMode == EditorMode.AddElevator && (e.ElevatorSetToggle?.IsOn ?? false));
         if (e != null && !e.Elevators.Contains(this)) e.Elevators.Add(this);
         _materials[0] = _renderer?.GetSharedMaterial(0);
-        _materials[1] = Materials.Get(EditorContent.SelectMaterial);
+        // the highlight is the piece colour green: the box's body is yellow already
+        _materials[1] = EditorScript.PieceMaterial(2);
         AddSettlerButton?.OnClick.AddListener(AddSettler);
         Follow();
     }
