@@ -109,8 +109,17 @@ public static class IdleBenchmark
         if (phases) PhaseAllocations.Install();
         using var session = new BotSession();
         session.Open(id, replay: false);
+        Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
+        Steady(session, frames, phases, "idle frame  ");
+    }
+
+    /// <summary>
+    /// After a warm-up, <paramref name="frames"/> frames stepped and counted one by one (so the benchmark's own objects
+    /// are left out), with their mean time and managed bytes printed.
+    /// </summary>
+    public static void Steady(BotSession session, int frames, bool phases, string what)
+    {
         Warm.Up(() => session.Host.Step(BotSession.Frame));
-        // counted frame by frame, so the benchmark's own objects are left out
         long bytes = 0;
         int allocating = 0;
         var sw = Stopwatch.StartNew();
@@ -126,9 +135,46 @@ public static class IdleBenchmark
         }
         PhaseAllocations.Recording = false;
         double perFrame = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
-        Console.WriteLine($"  idle frame      mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
+        Console.WriteLine($"  {what}    mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
         if (phases) PhaseAllocations.PrintTimes(frames);
+    }
+}
+
+/// <summary>
+/// Steady frames of a level while the time freeze holds it, in the game as it ships: the first move made, the freeze
+/// tapped where the window shows it (made long enough to outlast the measure), and, after a warm-up, every frame's
+/// managed allocation counted while the frost and snow show, the bar slides and the countdowns stand still.
+/// </summary>
+public static class FreezeBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (phases) PhaseAllocations.Install();
+        using var session = new BotSession();
+        var remote = Skelvane.Game.Foundation.RemoteDefaultConfig.Shared;
+        remote.timeFreezeUnlockLevel = 1;
+        remote.timeFreezeDuration = 3600;
+        var level = session.Open(id, replay: false);
+        level.OnFirstMoveMade();
+        var bar = Skelvane.Game.Obstacles.BoosterController.Instance;
+        var freeze = bar?.BoosterOfKind(Skelvane.Game.Obstacles.BoosterKind.TimeFreeze);
+        if (freeze == null)
+        {
+            Console.WriteLine($"Level {id}: no time freeze on the bar");
+            return;
+        }
+        freeze.GetBooster(true);
+        session.Host.StepFrames(30, BotSession.Frame);
+        BotSession.Press(freeze.Transform, () => session.Host.Step(BotSession.Frame));
+        if (level.FreezeTimer == null)
+        {
+            Console.WriteLine($"Level {id}: tapping the time freeze froze nothing");
+            return;
+        }
+        Console.WriteLine($"Level {id} with time frozen, for {frames} frames");
+        IdleBenchmark.Steady(session, frames, phases, "frozen frame");
+        Console.WriteLine($"  still frozen at the end: {level.FreezeTimer != null && level.LevelTimer!.paused}");
     }
 }
 

@@ -12,7 +12,8 @@ namespace Skelvane.Benchmarks;
 /// of an empty board, "--census" a board's commonest objects. Then, in the real game, a level at rest is stepped
 /// (<see cref="IdleBenchmark"/>), a held brick dragged (<see cref="DragBenchmark"/>) and the bot plays the level
 /// for a fixed number of frames ("--frames N", 3000 by default; "--no-play" leaves drag and play out), each frame
-/// of game logic timed (<see cref="PlayBenchmark"/>). "--road" plays the whole base order in one session first
+/// of game logic timed (<see cref="PlayBenchmark"/>); a level held by the time freeze is stepped too
+/// (<see cref="FreezeBenchmark"/>). "--road" plays the whole base order in one session first
 /// (<see cref="RoadBenchmark"/>). "--window" (under xvfb-run) draws frames in a window instead
 /// (<see cref="WindowBenchmark"/>; "--msaa N", "--starts N" process starts for the first frame, "--models" the
 /// drawn meshes by name).
@@ -52,6 +53,8 @@ public static class Program
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
+        foreach (var id in ids) RopeBenchmark.Run(id, 3000);
+        foreach (var id in ids) FreezeBenchmark.Run(id, 600);
         if (args.Contains("--road")) RoadBenchmark.Run();
         if (!args.Contains("--no-play"))
             foreach (var id in ids)

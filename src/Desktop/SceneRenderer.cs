@@ -15,7 +15,7 @@ namespace Skelvane.Desktop;
 /// outline hulls, blob shadows, sprites, lines, particles and world text, through each camera's own
 /// view and projection matrices so that what is drawn matches the engine's picking.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Parts a mesh may have to be drawn in one go; a mesh of more is drawn part by part.</summary>
     internal const int MaxParts = 24;
@@ -188,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _whole.Clear();
         foreach (var c in _chunks) Raylib.UnloadMesh(c.mesh);
         _chunks.Clear();
+        DisposeRopes();
         Raylib.UnloadShader(_shader);
         _ready = false;
     }
@@ -280,6 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every camera's view of the scene.</summary>
     public void Draw()
     {
+        ForgetGoneRopes();
         var cams = Camera.AllCameras;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -359,6 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!StaticBatches.IsMerged(mr) && InView(mr)) DrawMeshRenderer(mr, camPos, true);
             }
+            else if (r is ExtrudedRopeRenderer rope) DrawRope(rope);
             else QueueOther(r, camPos);
         }
         // the merged floor and rails after what stands on them, so the depth test skips what is covered
@@ -372,6 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = _overlay[i];
             if (r is MeshRenderer mr) DrawMeshRenderer(mr, camPos, true);
+            else if (r is ExtrudedRopeRenderer rope) DrawRope(rope);
             else QueueOther(r, camPos);
         }
         DrawQueued(cam);

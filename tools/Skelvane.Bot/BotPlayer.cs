@@ -21,11 +21,15 @@ public sealed class BotResult
     public float PlaySeconds;
 
     public float Duration;
+
+    /// <summary>The bot used the time freeze.</summary>
+    public bool Froze;
+
     public Plan? FirstPlan;
     public readonly StringBuilder Log = new();
 
     public override string ToString() =>
-        (Won ? $"won in {PlaySeconds:0.0} s of {Duration:0} s with {Moves} moves" : "not won: " + Failure) +
+        (Won ? $"won in {PlaySeconds:0.0} s of {Duration:0} s with {Moves} moves" : "not won: " + Failure) + (Froze ? ", time frozen once" : "") +
         (Replans > 0 ? $", {Replans} replans" : "") + (Log.Length > 0 ? "\n" + Log : "");
 }
 
@@ -34,6 +38,8 @@ public sealed class BotResult
 /// out with the pointer — a press on the brick as the camera shows it, a drag cell by cell at a hand's pace
 /// (waiting at each turn until the brick has caught up, so it never cuts a corner), and a release over the cell
 /// the plan ends on. After every pick it checks the board against the plan and plans again when they differ.
+/// Asked to, it plans against the countdown and, when the plan outlasts it, taps the time freeze's button where the
+/// window shows it as soon as the button takes a tap.
 /// </summary>
 public sealed class BotPlayer
 {
@@ -48,6 +54,9 @@ public sealed class BotPlayer
     /// <summary>After this many picks the bot stops playing and waits for the level to end (for showing how it is lost); -1: never.</summary>
     public int IdleAfterMoves = -1;
 
+    /// <summary>Plan against the countdown, and freeze time once when the plan outlasts it and a use is left.</summary>
+    public bool UseTimeFreeze;
+
     /// <summary>Settings for the solver before each plan, with the model it plans on (say, a brick to fill last).</summary>
     public Action<PuzzleSolver, PuzzleModel>? Tune;
 
@@ -61,6 +70,7 @@ public sealed class BotPlayer
     private Vector2 _pointer;
     private float _firstPress = -1f;
     private BotResult _result = new();
+    private bool _needsFreeze;
 
     public BotPlayer(GameHost host, Level level)
     {
@@ -99,6 +109,7 @@ public sealed class BotPlayer
         Vector2Int[] anchors = [];
         bool[] closed = [], taken = [], plugged = [];
         int[] queued = [];
+        string expected = "";
         while (true)
         {
             WaitForQuietBoard();
@@ -110,7 +121,7 @@ public sealed class BotPlayer
                 if (!StepUntil(() => Won() || Lost(), 60 * 600, Frame)) throw new BotFailure("the level did not end while the bot waited");
                 continue;
             }
-            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged);
+            string? differs = plan == null ? null : Differs(bricks, settlers, anchors, closed, taken) ?? DiffersInObstacles(queued, plugged) ?? DiffersInBlocks(expected);
             if (plan == null || next >= plan.Moves.Count || differs != null)
             {
                 if (plan != null)
@@ -123,6 +134,11 @@ public sealed class BotPlayer
                 // a little greed in the search finds plans of (nearly) the fewest picks in a fraction of the time;
                 // a board that defeats it is searched again, greedier
                 var solver = new PuzzleSolver(model) { Weight = 1.5f, StepSeconds = 1f / HandSpeed };
+                if (UseTimeFreeze)
+                {
+                    solver.TimeLimit = _level.LevelTimer?.timeLeft ?? float.PositiveInfinity;
+                    solver.FreezeSeconds = FreezeSecondsAhead();
+                }
                 Tune?.Invoke(solver, model);
                 plan = solver.Solve(SolveBudget);
                 if (plan == null)
@@ -133,6 +149,7 @@ public sealed class BotPlayer
                 if (plan == null)
                     throw new BotFailure("no plan found for the board as it stands: " + (solver.CountMismatch() ?? solver.Unreachable() ?? "the search ran out"));
                 _result.FirstPlan ??= plan;
+                _needsFreeze = UseTimeFreeze && !_result.Froze && plan.Seconds > solver.TimeLimit;
                 anchors = model.Bricks.Select(b => b.Anchor).ToArray();
                 closed = new bool[bricks.Count];
                 taken = new bool[settlers.Count];
@@ -142,7 +159,9 @@ public sealed class BotPlayer
                 _elevators = Board.elevators.Where(e => e.IsAlive() && e.placedCell != null).ToList();
                 next = 0;
             }
+            if (_needsFreeze && FreezeReady()) PressFreeze();
             var move = plan.Moves[next++];
+            expected = move.Obstacles;
             _bricks = bricks;
             _settlers = settlers;
             Carry(move);
@@ -197,6 +216,44 @@ public sealed class BotPlayer
         return null;
     }
 
+    /// <summary>Where the cells crates, ropes and barricades block, or the bricks padlocks and crates hold, are not as the plan said, or null.</summary>
+    private string? DiffersInBlocks(string expected)
+    {
+        var now = PuzzleSolver.ObstaclesOf(PuzzleModel.FromBoard(Board, out _, out _));
+        return now == expected ? null : $"the obstacles stand as \"{now}\", the plan said \"{expected}\"";
+    }
+
+    // ---- the time freeze ----
+
+    private static Booster? FreezeButton => BoosterController.Instance?.BoosterOfKind(BoosterKind.TimeFreeze);
+
+    /// <summary>Seconds a freeze will hold the countdowns from now: the rest of a running one, or a whole one still to use.</summary>
+    private float FreezeSecondsAhead()
+    {
+        if (_level.FreezeTimer is { } running) return MathF.Max(0f, running.timeLeft);
+        var b = FreezeButton;
+        return !_result.Froze && b != null && b.unlocked && b.HasUse ? Level.RemoteDefaultConfig.timeFreezeDuration : 0f;
+    }
+
+    /// <summary>The button takes a tap that freezes time now.</summary>
+    private bool FreezeReady()
+    {
+        var b = FreezeButton;
+        return b != null && b.unlocked && !b.disabled && b.HasUse && !b.IsActive && _level.FreezeTimer == null &&
+            (b.levelStarted || Level.selectedIndex == b.unlockLevel);
+    }
+
+    private void PressFreeze()
+    {
+        _needsFreeze = false;
+        BotSession.Press(FreezeButton!.Transform, _step ??= Step);
+        if (_level.FreezeTimer == null) throw new BotFailure("tapping the time freeze froze nothing");
+        _result.Froze = true;
+        _result.Log.AppendLine($"  time frozen after {_result.Moves} moves, {_level.LevelTimer?.timeLeft:0.0} s left on the countdown");
+    }
+
+    private Action? _step;
+
     private string LostText() => ResultPopup.Current?.reason is Reason r && r != Reason.TimeOut ? $"lost: {r}" : "the countdown ran out";
 
     /// <summary>The reason the level was lost with, when it was.</summary>
@@ -230,9 +287,30 @@ public sealed class BotPlayer
             // a plug man a booster carried off, on his way to his outlet
             foreach (var p in Board.plugMen)
                 if (p.IsAlive() && p.boosterPulled && !p.isCollected) return false;
-            return Hand.selectedBrick == null && !Hand.IsTouchLocked;
+            return !ObstaclesMoving() && Hand.selectedBrick == null && !Hand.IsTouchLocked;
         }, 600, Frame);
         if (!ok) throw new BotFailure("the board did not come to rest (a brick closing or gliding, an elevator serving, or the touch locked)");
+    }
+
+    /// <summary>
+    /// Keys, hammers or scissors in the air, a padlock opening, crates breaking, a barricade folding, ropes pulling in or
+    /// their colliders sinking: the board is about to open up.
+    /// </summary>
+    private bool ObstaclesMoving()
+    {
+        foreach (var b in Board.bricks)
+            if (b.Exists() && b.Lock != null && (b.Lock.keysInFlight > 0 || (b.Lock.isOpening && b.isLocked))) return true;
+        foreach (var c in Board.crates)
+            if (c.IsAlive() && c.incomingHammers > 0) return true;
+        foreach (var cell in Board.cells.Values)
+        {
+            var crate = cell.Transform.GetComponentInChildren<Crate>();
+            if (crate != null && crate.isBreaking && crate.GameObject.ActiveSelf) return true;
+            if (cell.PolesController?.colliderObject is { IsLowering: true }) return true;
+        }
+        foreach (var b in Board.barricades)
+            if (b.IsAlive() && b.movingCount > 0) return true;
+        return RopeNScissorsController.Instance is { IsBusy: true };
     }
 
     // ---- one pick ----

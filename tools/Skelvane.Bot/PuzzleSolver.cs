@@ -45,6 +45,9 @@ public sealed class PlanMove
 
     public List<PlanLeg> Legs = [];
 
+    /// <summary>What the obstacles block and hold once the move is done (see <see cref="PuzzleSolver.ObstaclesOf"/>).</summary>
+    public string Obstacles = "";
+
     public int Steps => Legs.Sum(l => l.Waypoints.Count);
 
     public override string ToString() =>
@@ -82,10 +85,11 @@ public sealed class Plan
 /// A plug man stops every brick but the outlet brick of his colour, which frees its outlet by stepping onto him. An
 /// elevator hands its front settler to a brick of that colour that comes to rest at its door (or beside its tube), one
 /// after another; a brick that could take one never passes an elevator on the way. Bombs must be taken within their
-/// seconds, which the search counts at the hand's pace.
+/// seconds, which the search counts at the hand's pace; given a time limit, so must the whole plan. A time freeze
+/// used at the start counts as its seconds more for the countdown and for every bomb armed while it lasts.
 /// </para>
 /// </summary>
-public sealed class PuzzleSolver
+public sealed partial class PuzzleSolver
 {
     private const int PickCost = 1000;
 
@@ -128,6 +132,15 @@ public sealed class PuzzleSolver
 
     /// <summary>A bomb is taken with this many seconds to spare at least, and within this share of its time.</summary>
     public float BombMargin = 1.5f, BombShare = 0.85f;
+
+    /// <summary>Seconds the level's countdown has left: a plan must end within them (plus a freeze); unlimited by default.</summary>
+    public float TimeLimit = float.PositiveInfinity;
+
+    /// <summary>
+    /// Seconds of a time freeze used at the start: every countdown running in them stands still, so the countdown and
+    /// each bomb armed before they are over get the part of them still to come on top of their own seconds.
+    /// </summary>
+    public float FreezeSeconds;
 
     private readonly struct Bomb(int settler, int elevator, int place, float seconds, int hits)
     {
@@ -235,6 +248,7 @@ public sealed class PuzzleSolver
         _plugAt = _servedAt + elevators;
         _outletAt = _plugAt + (_plugCell.Length + 7) / 8;
         _length = _outletAt + (outlets + 7) / 8;
+        SetUpObstacles(model);
     }
 
     public int UnitCount => _units.Length;
@@ -282,7 +296,7 @@ public sealed class PuzzleSolver
 
     /// <summary>Nothing keeps the brick from taking settlers: no ice, no cover, no outlet waiting for its plug man.</summary>
     private bool CanTake(byte[] s, int b) =>
-        !_rock[b] && !Iced(s, b) && _hidden[b] <= Events(s) && (_outlet[b] < 0 || OutletFree(s, b));
+        !_rock[b] && !Iced(s, b) && _hidden[b] <= Events(s) && (_outlet[b] < 0 || OutletFree(s, b)) && !Held(s, b);
 
     /// <summary>Settlers taken so far, from cells and from elevators (the ice on settlers counts them).</summary>
     private int Collected(byte[] s)
@@ -559,6 +573,7 @@ public sealed class PuzzleSolver
                 if (_m.InBoard(x, y)) _occ[x + y * _w] = b;
             }
         }
+        MarkObstacleCells(s);
     }
 
     private bool Open(int x, int y) => x >= 0 && y >= 0 && x < _w && y < _h && _open[x + y * _w];
@@ -589,8 +604,8 @@ public sealed class PuzzleSolver
             if (repositions && !_blocker[u]) continue;
             AliveOf(s, u);
             if (_alive.Count == 0) continue;
-            // ice holds a brick (and its pair) where it is
-            if (_alive.Any(b => Iced(s, b))) continue;
+            // ice, a padlock or a crate holds a brick (and its pair) where it is
+            if (_alive.Any(b => Iced(s, b) || Held(s, b))) continue;
             bool held = u == heldUnit;
             bool productive = LastUnit != u || OthersDone(s, u);
             var lockType = LockOf(_alive);
@@ -661,6 +676,7 @@ public sealed class PuzzleSolver
     /// </summary>
     private void Reach(byte[] s, List<int> alive, AxisLockType lockType)
     {
+        _passMask = PassMask(s, alive);
         int size = _dw * _dh;
         if (_dist.Length != size)
         {
@@ -702,6 +718,7 @@ public sealed class PuzzleSolver
                 int x = X(s, b) + dx + o.X, y = Y(s, b) + dy + o.Y;
                 if (!Open(x, y)) { if (!_recordBlockers) return false; free = false; continue; }
                 int c = x + y * _w;
+                if (ObstacleStops(c)) { if (!_recordBlockers) return false; free = false; continue; }
                 int occ = _occ[c];
                 if (occ >= 0 && !alive.Contains(occ))
                 {
@@ -777,6 +794,7 @@ public sealed class PuzzleSolver
                 }
                 if (found < 0 || !CanTake(t, found) || RoomNow(t, found) <= 0) continue;
                 t[_servedAt + e]++;
+                _tallied = null;
                 Fill(t, found, ref events, closed);
                 progress = true;
             }
@@ -858,7 +876,9 @@ public sealed class PuzzleSolver
                 if (_dynamite[b] > 0 && !Closed(t, b) && events >= _dynamite[b]) return null;
 
         bool heldCloses = heldBrick >= 0 && _closedScratch.Contains(heldBrick);
-        letGo = heldCloses || served > 0 || plugs || (_counts && events != Events(s));
+        // keys, hammers and scissors fly, a barricade folds: the board changes after the take, so the hand lets go and looks again
+        bool opens = _hasObstacles && ObstacleProgress(t) != ObstacleProgress(s);
+        letGo = heldCloses || served > 0 || plugs || opens || (_counts && events != Events(s));
         if (letGo || unit < 0) SetHeld(t, -1, -1);
         else SetHeld(t, unit, heldBrick);
 
@@ -867,7 +887,9 @@ public sealed class PuzzleSolver
         {
             time += (newPick ? PickSeconds : 0f) + (dist + 1) * StepSeconds + served * ServeSeconds + (plugs ? PlugSeconds : 0f);
             if (_closedScratch.Count > 0) time += CloseSeconds;
+            if (opens) time += ObstacleSeconds;
         }
+        if (!IgnoreHazards && dist >= 0 && time > TimeLimit + FreezeSeconds) return null;
         var armed = parent.Armed;
         if (_bombs.Length > 0)
         {
@@ -877,7 +899,8 @@ public sealed class PuzzleSolver
                 {
                     if (BombTaken(s, j) || float.IsNaN(armed[j])) continue;
                     var bomb = _bombs[j];
-                    if (time > armed[j] + bomb.Seconds * BombShare - BombMargin) return null;
+                    float held = MathF.Max(0f, FreezeSeconds - armed[j]);
+                    if (time > armed[j] + held + bomb.Seconds * BombShare - BombMargin) return null;
                 }
         }
         return new Node { State = t, Parent = parent, Time = time, Armed = armed, Unit = unit, HeldBrick = heldBrick, NewPick = newPick, Collect = takes || plugs || served > 0 };
@@ -955,6 +978,7 @@ public sealed class PuzzleSolver
                 int x = X(s, b) + dx + o.X, y = Y(s, b) + dy + o.Y;
                 if (!Open(x, y)) return;
                 int c = x + y * _w;
+                if (ObstacleStops(c)) return;
                 int occ = _occ[c];
                 if (occ >= 0 && !_alive.Contains(occ)) return;
                 int p = _plugOn[c];
@@ -1044,6 +1068,7 @@ public sealed class PuzzleSolver
                 LetGo = HeldUnit(t) < 0,
                 Seconds = n.Time,
             });
+            move.Obstacles = ObstacleText(t);
         }
         return plan;
     }

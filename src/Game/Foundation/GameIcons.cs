@@ -14,6 +14,7 @@ public static class GameIcons
     [
         "coin", "heart", "star", "lock", "tick", "plus", "infinity", "arrow", "hand", "magnet", "propeller",
         "timefreeze", "clock", "shrink", "clearline", "home", "shop", "settings", "close", "question",
+        "snowball", "frost",
     ];
 
     private static readonly Color Gold = Color.Hex("#FFC93C");
@@ -124,6 +125,17 @@ public static class GameIcons
                     }
                     return d;
                 }, Color.Hex("#BFF0FF"), Color.Hex("#2A86C8"));
+                break;
+            case "snowball":
+                p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.7f), Color.Hex("#F4FCFF"), Color.Hex("#6FB8E8"));
+                p.Fill(q => Sdf.Union(Sdf.Circle(q, new Vector2(-0.22f, -0.18f), 0.12f), Sdf.Circle(q, new Vector2(0.24f, -0.3f), 0.09f)), Color.Hex("#CFEAFB"));
+                break;
+            case "frost":
+                // a frame of frost, clear in the middle: it lies over the whole screen while time is frozen
+                p.Fill(q => -Sdf.RoundBox(q, Vector2.Zero, new Vector2(0.7f, 0.74f), 0.32f), Color.Hex("#DDF4FF").WithAlpha(0.85f), 0.5f);
+                p.Fill(q => -Sdf.RoundBox(q, Vector2.Zero, new Vector2(0.86f, 0.9f), 0.2f), Color.White.WithAlpha(0.7f), 0.12f);
+                foreach (var c in new[] { new Vector2(-0.86f, 0.86f), new Vector2(0.86f, 0.86f), new Vector2(-0.86f, -0.86f), new Vector2(0.86f, -0.86f) })
+                    p.Fill(q => Sdf.Star(q, c, 0.34f, 0.3f, 6), Color.White.WithAlpha(0.9f));
                 break;
             case "clock":
                 p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.78f), Color.Hex("#4C8DFF"), Color.Hex("#1C4FA8"));

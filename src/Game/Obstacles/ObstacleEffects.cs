@@ -14,6 +14,7 @@ public static class ObstacleEffects
     public static readonly Color Frost = Color.Hex("#F2FBFF");
     public static readonly Color Flame = Color.Hex("#FFB347");
     public static readonly Color Spark = Color.Hex("#FFE27A");
+    public static readonly Color Wood = Color.Hex("#C8925A");
 
     /// <summary>The effect in <paramref name="slot"/>, made under <paramref name="parent"/> with <paramref name="look"/> when there is none yet.</summary>
     public static ParticleSystem Ensure(ref ParticleSystem? slot, Transform parent, string name, Vector3 localPosition, Action<ParticleSystem> look)
@@ -98,5 +99,36 @@ public static class ObstacleEffects
         ps.EndSizeMultiplier = 0f;
         ps.MaxParticles = 24;
         ps.SimulationSpace = ParticleSpace.Local;
+    }
+
+    /// <summary>Wood chips flying off a struck or breaking crate (tinted by the crate's colour).</summary>
+    public static void Splinters(ParticleSystem ps)
+    {
+        ParticlePresets.Burst(ps, Wood, 14);
+        ps.StartColor2 = Color.Hex("#7A5230");
+        ps.RenderMode = ParticleRenderMode.Cube;
+        ps.StartSize = new(0.05f, 0.12f);
+        ps.StartSpin = new(-360f, 360f);
+        ps.GravityModifier = 1f;
+        ps.EndSizeMultiplier = 0.7f;
+    }
+
+    /// <summary>A small puff of fibres where a rope is cut (tinted by the rope's colour).</summary>
+    public static void Fibres(ParticleSystem ps)
+    {
+        ParticlePresets.Burst(ps, Color.White, 12);
+        ps.StartSpeed = new(0.5f, 1.4f);
+        ps.StartSize = new(0.04f, 0.09f);
+        ps.GravityModifier = 0.4f;
+    }
+
+    /// <summary>Golden sparks where a key turns in its lock.</summary>
+    public static void KeySparks(ParticleSystem ps)
+    {
+        ParticlePresets.Burst(ps, Spark, 12);
+        ps.StartColor2 = Color.White;
+        ps.StartSpeed = new(0.4f, 1.2f);
+        ps.StartSize = new(0.04f, 0.08f);
+        ps.GravityModifier = 0.2f;
     }
 }

@@ -35,6 +35,17 @@ public class MeshBudgetTests
         { "saucer prop", 1300 },
         { "prize bag", 600 },
         { "prize bag lid", 750 },
+        // the obstacles: crates are nine pieces a cell, poles and tools a few pixels across
+        { "crate filler", 30 },
+        { "crate edge", 40 },
+        { "crate side", 40 },
+        { "crate outer corner", 80 },
+        { "crate inner corner", 70 },
+        { "rope pole", 200 },
+        { "corner pole", 130 },
+        { "bend of rope", 100 },
+        { "hammer", 160 },
+        { "scissors blade", 130 },
     };
 
     private static Mesh Model(string name) => name switch
@@ -58,6 +69,16 @@ public class MeshBudgetTests
         "saucer prop" => PreBoosterProps.UfoModel,
         "prize bag" => PreBoosterProps.BagModel,
         "prize bag lid" => PreBoosterProps.LidModel,
+        "crate filler" => BoardMeshes.CrateMid,
+        "crate edge" => BoardMeshes.CrateTopBot,
+        "crate side" => BoardMeshes.CrateSides,
+        "crate outer corner" => BoardMeshes.CrateConvex,
+        "crate inner corner" => BoardMeshes.CrateConcave,
+        "rope pole" => BoardMeshes.RopePole,
+        "corner pole" => BoardMeshes.CornerPole,
+        "bend of rope" => BoardMeshes.CornerRope,
+        "hammer" => BoardMeshes.Hammer,
+        "scissors blade" => BoardMeshes.ScissorsBlade(true),
         _ => throw new ArgumentException(name),
     };
 

@@ -129,7 +129,7 @@ public sealed class LevelSetTests(ITestOutputHelper output)
             var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", path + ".json"));
             Assert.True(LevelFile.TryRead(text, out var record, out var error), $"{path}: {error}");
             var verdict = LevelValidator.Check(record!);
-            Assert.True(verdict.Playable && verdict.Skipped.Count == 0, $"{path}: {verdict.Refusal} {string.Join("; ", verdict.Skipped)}");
+            Assert.True(verdict.Playable && verdict.Skipped.Count == 0 && verdict.Faults.Count == 0, $"{path}: {verdict.Refusal} {string.Join("; ", verdict.Skipped.Concat(verdict.Faults))}");
             Assert.NotNull(LevelFile.LoadPath(path));
         }
         Assert.True(log.Entries.Count(e => e.Level >= LogLevel.Warning) == 0, string.Join(" | ", log.Messages));

@@ -61,6 +61,27 @@ public abstract class PlayFixture : IDisposable
 
     protected static SettlerConfig Man(int x, int y, int color) => new() { GridPos = P(x, y), ColorIndex = color };
 
+    /// <summary>
+    /// A board with <paramref name="count"/> settlers of colour 9 on row 1, each over the single brick of colour 9
+    /// that takes it (row 0): settlers that carry something (<paramref name="carry"/> gives settler i its load),
+    /// collected one by one with <see cref="CollectCarrier"/>.
+    /// </summary>
+    protected static LevelConfig WithCarriers(int width, int height, int count, Action<int, SettlerConfig>? carry = null)
+    {
+        var record = Board(width, height);
+        for (int i = 0; i < count; i++)
+        {
+            record.Seats.Add(Seat(i, 0, 0, 9));
+            var settler = Man(i, 1, 9);
+            carry?.Invoke(i, settler);
+            record.Settlers.Add(settler);
+        }
+        return record;
+    }
+
+    /// <summary>Carrier <paramref name="i"/> of <see cref="WithCarriers"/> is taken by its brick.</summary>
+    protected static void CollectCarrier(int i) => Assert.True(BrickAt(i, 0).GetNearestEmptyPlace(SettlerAt(i, 1), false));
+
     /// <summary>Ships the record as level 1 and opens the game scene into it.</summary>
     protected Level Play(LevelConfig record)
     {

@@ -60,6 +60,13 @@ public sealed class LevelCheckTests : RunningFixture
             case "hole outside": ((JArray)level["ObstaclePositions"]!).Add(At(9, 9)); break;
             case "crate outside": ((JArray)level["CrateConfigs"]!).Add(new JObject { ["GridPos"] = At(0, 4), ["Color"] = 0, ["Count"] = 1 }); break;
             case "rope pole outside": level["ConnectionData"]![0]!["EndPoleData"]!["X"] = 8; break;
+            case "rope across rows": level["ConnectionData"]![0]!["EndPoleData"]!["Y"] = 2; break;
+            case "rope pole in no slot": level["ConnectionData"]![0]!["StartPoleData"]!["PoleIndex"] = 17; break;
+            case "rope linked to no rope": level["ConnectionData"]![0]!["NextRopeConnectionId"] = 4; break;
+            case "rope without an end": ((JObject)level["ConnectionData"]![0]!).Remove("EndPoleData"); break;
+            case "crate without hit points": ((JArray)level["CrateConfigs"]!).Add(new JObject { ["GridPos"] = At(1, 2), ["Color"] = 0, ["Count"] = 0 }); break;
+            case "colour path of a star colour": ((JArray)level["ColorPathConfigs"]!).Add(new JObject { ["GridPos"] = At(2, 1), ["Color"] = 12 }); break;
+            case "barricade toward no side": ((JArray)level["BarricadeConfigs"]!).Add(new JObject { ["GridPos"] = At(3, 2), ["direction"] = 5, ["length"] = 1 }); break;
             case "zero width": level["BoardSize"]!["x"] = 0; break;
             case "negative size": level["BoardSize"] = At(-3, -4); break;
             case "200 x 200": level["BoardSize"] = At(200, 200); break;
@@ -125,6 +132,13 @@ public sealed class LevelCheckTests : RunningFixture
     [InlineData("hole outside", "hole 1 at (9, 9) is outside the 4 × 4 board")]
     [InlineData("crate outside", "crate 1 at (0, 4) is outside the 4 × 4 board")]
     [InlineData("rope pole outside", "rope 1 has a pole at (8, 1), which is outside the 4 × 4 board")]
+    [InlineData("rope across rows", "rope 1 runs from (0, 1) to (3, 2), in no common row or column")]
+    [InlineData("rope pole in no slot", "rope 1 has a pole in slot 17, outside the slots 0 to 16")]
+    [InlineData("rope linked to no rope", "rope 1 links to rope 4, which the level does not have")]
+    [InlineData("rope without an end", "rope 1 lacks its end pole")]
+    [InlineData("crate without hit points", "crate 1 at (1, 2) has 0 hit points")]
+    [InlineData("colour path of a star colour", "colour path 1 at (2, 1) has colour 12, outside 0 to 9")]
+    [InlineData("barricade toward no side", "barricade 1 at (3, 2) points in direction 5, none of 0 to 3")]
     public void A_record_the_board_cannot_place_is_skipped_with_a_line_and_the_rest_plays(string damage, string said)
     {
         var before = Start(damage);
@@ -134,7 +148,7 @@ public sealed class LevelCheckTests : RunningFixture
         Assert.True(Level.IsLevelStarted);
         var built = Board!.Built!;
         var good = LevelFile.Read(Good, "good")!;
-        if (damage == "rope pole outside") good.ConnectionData.Clear(); // the rope goes with its pole
+        if (damage.StartsWith("rope", StringComparison.Ordinal)) good.ConnectionData.Clear(); // the rope goes with its pole
         // everything but the damaged record is there, as the file has it
         Assert.Equal(LevelFile.Write(good), LevelFile.Write(built));
         var line = Assert.Single(Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("[LevelFile]", StringComparison.Ordinal));
@@ -143,6 +157,24 @@ public sealed class LevelCheckTests : RunningFixture
         Assert.Contains("skipped", line.Message);
         Assert.DoesNotContain(Logs.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(before, Progress());
+    }
+
+    [Theory]
+    [InlineData("key without its lock", "settler 0 at (1, 1) carries a key of colour 3, which no lock takes: it stays with its settler")]
+    [InlineData("two locks of a colour", "bricks 0 and 1 both have a lock of colour 2: the last one takes every key and brick 0 stays locked")]
+    public void Lock_data_the_game_plays_around_is_said_as_a_fault_and_the_level_plays_as_it_stands(string damage, string said)
+    {
+        var level = Damage("brick outside");
+        ((JArray)level["Seats"]!).RemoveAt(2);
+        if (damage == "key without its lock") level["Settlers"]![0]!["LockNKeyConfig"] = new JObject { ["Type"] = 2, ["ColorId"] = 3 };
+        else
+            foreach (var seat in (JArray)level["Seats"]!) seat["LockNKeyConfig"] = new JObject { ["Type"] = 1, ["ColorId"] = 2 };
+        LoggedErrors.Expect(said);
+        var record = LevelFile.Read(level.ToString(), "Levels/Level 2");
+        Assert.NotNull(record);
+        var line = Assert.Single(Logs.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("'Levels/Level 2' has a fault in its data", line.Message);
+        Assert.Equal(level["Seats"]!.Count(), record!.Seats.Count);
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed class Bomb : Behaviour
     /// <summary>The bomb has a countdown.</summary>
     public bool set => _bombTimer != null;
 
+    /// <summary>The fuse was lit and the bomb has neither gone off nor been defused or carried off.</summary>
+    public bool IsLit { get; private set; }
+
     public float timeLeft => _bombTimer?.timeLeft ?? 0f;
 
     private static readonly WaitForSeconds PulseStep = new(0.49f);
@@ -111,16 +114,21 @@ public sealed class Bomb : Behaviour
 
         _previousSecond = 0;
         _bombTimer?.StartTimer();
+        IsLit = _bombTimer != null;
         _startAnimation = false;
-        var fire = ObstacleEffects.Ensure(ref ignitingFire, Transform, "IgnitingFire", fuseTip, ObstacleEffects.Ignite);
-        var sparks = ObstacleEffects.Ensure(ref fuse, Transform, "Fuse", fuseTip, ObstacleEffects.FuseSparks);
-        ObstacleEffects.Play(sparks);
-        ObstacleEffects.Play(fire);
-        fire.Transform.LocalScale = Vector3.One;
-        fire.Transform.TweenScale(0f, 0.5f).SetDelay(0.75f);
-        sparks.Transform.LocalScale = new Vector3(0.8f);
-        sparks.Transform.TweenScale(0.4f, 1f);
-        Sounds.Play(SoundType.Fuse);
+        // lit while time stands frozen: the bomb waits in ice with the others, and its fuse burns from the thaw on
+        if (_bombTimer == null || !TimeFreeze.JoinRunning(this, _bombTimer))
+        {
+            var fire = ObstacleEffects.Ensure(ref ignitingFire, Transform, "IgnitingFire", fuseTip, ObstacleEffects.Ignite);
+            var sparks = ObstacleEffects.Ensure(ref fuse, Transform, "Fuse", fuseTip, ObstacleEffects.FuseSparks);
+            ObstacleEffects.Play(sparks);
+            ObstacleEffects.Play(fire);
+            fire.Transform.LocalScale = Vector3.One;
+            fire.Transform.TweenScale(0f, 0.5f).SetDelay(0.75f);
+            sparks.Transform.LocalScale = new Vector3(0.8f);
+            sparks.Transform.TweenScale(0.4f, 1f);
+            Sounds.Play(SoundType.Fuse);
+        }
 
         while (_bombTimer != null && _bombTimer.timeLeft > 0f) yield return null;
         if (_bombTimer == null) yield break;
@@ -129,8 +137,18 @@ public sealed class Bomb : Behaviour
         ResultPopup.Show(Reason.Bomb);
     }
 
+    /// <summary>The fuse burns again after a freeze, with its sound.</summary>
+    public void RelightFuse()
+    {
+        var sparks = ObstacleEffects.Ensure(ref fuse, Transform, "Fuse", fuseTip, ObstacleEffects.FuseSparks);
+        sparks.Transform.LocalScale = new Vector3(0.4f);
+        ObstacleEffects.Play(sparks);
+        Sounds.Play(SoundType.Fuse);
+    }
+
     private void Explode()
     {
+        IsLit = false;
         Level.Instance?.FailLevel();
         Unregister();
         var blast = ObstacleEffects.Ensure(ref explosion, Transform, "Explosion", Vector3.Zero, ObstacleEffects.Blast);
@@ -212,6 +230,7 @@ public sealed class Bomb : Behaviour
     {
         if (BombCR != null) StopCoroutine(BombCR);
         BombCR = null;
+        IsLit = false;
         Unregister();
         var sparks = fuse;
         Tweens.DelayedCall(0.5f, () => ObstacleEffects.Stop(sparks)).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
@@ -233,6 +252,7 @@ public sealed class Bomb : Behaviour
         }
         if (BombCR != null) StopCoroutine(BombCR);
         BombCR = null;
+        IsLit = false;
         Unregister();
         _bombTimer = null;
         if (bombTimerText != null) bombTimerText.Enabled = false;

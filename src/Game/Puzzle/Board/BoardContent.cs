@@ -10,7 +10,7 @@ namespace Skelvane.Game.Puzzle;
 /// Registers the board's materials and object templates under the names the tuning record uses
 /// ("Board/Cell", "Color_Red", ...). Call once per engine host before building a board; calling again is harmless.
 /// </summary>
-public static class BoardContent
+public static partial class BoardContent
 {
     public const string CellPath = "Board/Cell";
     public const string SettlerPath = "Board/Settler";
@@ -96,6 +96,7 @@ public static class BoardContent
         Lit("Barrier_Post", Color.Hex("FFFFFF"));
         Lit("Editor_Block", Color.White);
         Lit("Path_Block", Color.Hex("FFFFFF"));
+        RegisterObstacleMaterials();
     }
 
     // ---- templates ----
@@ -119,6 +120,7 @@ public static class BoardContent
         });
         Templates.Register(ConnectedMeshPath, BuildConnector);
         Templates.Register(QuestionMarkPath, BuildQuestionMark);
+        RegisterObstacleTemplates();
     }
 
     private static void BuildQuestionMark(GameObject root)
@@ -190,6 +192,10 @@ public static class BoardContent
         scaler.cellMesh = tileRenderer;
         scaler.cell = cell;
         cell.CellVisualScaler = scaler;
+        // rope poles and the rope collider: made on the cell the first time a rope asks for them
+        var poles = root.AddComponent<PolesController>();
+        poles.Cell = cell;
+        cell.PolesController = poles;
         // the cell's sensor: bricks passing over it, and the ray that finds the cell under a released brick
         root.Layer = look.CellLayer;
         Solid(root, new Vector3(0f, 0.05f, 0f), new Vector3(0.96f, 0.5f, 0.96f), trigger: true);
@@ -288,17 +294,6 @@ public static class BoardContent
         poser.elevator = e;
     }
 
-    private static void BuildCrate(GameObject root)
-    {
-        var crate = root.AddComponent<Crate>();
-        root.Layer = GameLayers.NameToLayer(GameLayers.Crate);
-        Solid(root, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.8f, 0.9f));
-        var body = Child(root, "Body");
-        crate.pieces.Add(Draw<SkinnedMeshRenderer>(body, BoardMeshes.Crate, "Crate_0", "Grating_Frame"));
-        crate.textZone = Child(root, "TextZone", new Vector3(0f, 0.82f, 0f));
-        crate.hpText = Text(crate.textZone, 0.5f, Color.White, true);
-    }
-
     private static void BuildColorPath(GameObject root)
     {
         var path = root.AddComponent<ColorPath>();
@@ -314,14 +309,23 @@ public static class BoardContent
         body.Transform.LocalRotation = QuaternionExt.Euler(0f, -90f, 0f);
         b.body = body.Transform;
         var post = Child(body, "Post");
-        Draw(post, BrickMeshes.BarrierPost, "Grating_Bars").Transform.LocalScale = new Vector3(1.4f, 2.4f, 1.4f);
-        b.greenLight = Child(body, "Green", new Vector3(0f, 0.58f, 0f), false);
+        var postLook = Draw(post, BrickMeshes.BarrierPost, "Grating_Bars");
+        postLook.Transform.LocalScale = new Vector3(1.4f, 2.4f, 1.4f);
+        postLook.StaticBatching = true;
+        // the post holds its base cell: no brick stands or passes there
+        post.Layer = GameLayers.NameToLayer(GameLayers.Wall);
+        Solid(post, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.5f));
+        b.greenLight = Child(body, "Green", new Vector3(0f, 0.78f, 0f), false);
         Draw(b.greenLight, Meshes.Sphere, "Light_Green").Transform.LocalScale = new Vector3(0.16f);
-        b.redLight = Child(body, "Red", new Vector3(0f, 0.58f, 0f));
+        b.redLight = Child(body, "Red", new Vector3(0f, 0.78f, 0f));
         Draw(b.redLight, Meshes.Sphere, "Light_Red").Transform.LocalScale = new Vector3(0.16f);
         var arm = Child(body, "Arm", new Vector3(1f, 0f, 0f));
+        arm.Layer = GameLayers.NameToLayer(GameLayers.Wall);
         b.arm = Draw<SkinnedMeshRenderer>(arm, BoardMeshes.BarricadeArm, "Barricade_Bar", "Barricade_Stripe");
-        Solid(arm, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.5f, 0.2f));
+        // the segments keep still between two folds
+        b.arm.StaticBatching = true;
+        // the whole cell under a segment is held: a brick stopped by the arm stays on the cell before it
+        Solid(arm, new Vector3(0f, 0.3f, 0f), new Vector3(1f, 0.5f, 0.92f));
         var tip = Child(body, "Tip", new Vector3(1f, 0f, 0f));
         var knob = Child(tip, "Knob", new Vector3(0.5f, 0.35f, 0f));
         Draw(knob, Meshes.Sphere, "Barricade_Bar").Transform.LocalScale = new Vector3(0.22f);

@@ -7,7 +7,7 @@ namespace Skelvane.Game.Puzzle;
 /// The board's procedural shapes, built once and shared. One cell is 1 × 1 in x and z; the tile's top is at y 0.
 /// Walls are low rounded rails on the cell's edges; holes that lie inside the board get rounded corners.
 /// </summary>
-public static class BoardMeshes
+public static partial class BoardMeshes
 {
     private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();

@@ -305,9 +305,11 @@ public static partial class BrickTemplates
             var chain = Child(lk.Visuals, "Chain", new Vector3(0f, BrickMeshes.BodyTop + 0.03f, 0f));
             chain.Transform.LocalRotation = QuaternionExt.Euler(0f, MathF.Atan2(dx, dz) * Mathf.Rad2Deg, 0f);
             lk._chainTransforms.Add(chain.Transform);
-            Draw(chain, BrickMeshes.Chain, "Metal");
+            // the chains rest in the palette colour a wrong move flashes them away from
+            Draw(chain, BrickMeshes.Chain, "ColorPalette");
         }
-        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.62f, -0.05f));
+        // the keys still wanted float over the shackle
+        var countGo = Child(lk.Visuals, "Count", new Vector3(0f, BrickMeshes.BodyTop + 0.82f, -0.05f));
         lk.CountText = Text(countGo, 0.32f, Color.White, true);
     }
 }

@@ -69,6 +69,8 @@ public static class GameBoot
         GameScene.RegisterTemplates();
         GameScene.AddPart(FTUE.BuildInScene);
         GameScene.AddPart(PreBoosterManager.BuildInScene);
+        GameScene.AddPart(Obstacles.RopeNScissorsController.BuildInScene);
+        GameScene.AddPart(Obstacles.BoosterScenePart.Build);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Frontend;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Platform;
 using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Progression;
@@ -67,6 +68,9 @@ public sealed partial class Level : Behaviour
 
     public Vector3 durationTextOriginalSize = Vector3.One;
 
+    /// <summary>The boosters active now (kept by the boosters themselves).</summary>
+    public readonly List<Booster> ActiveBoosters = [];
+
     /// <summary>When the app last lost focus.</summary>
     public DateTime lastPaused = DateTime.UtcNow;
 
@@ -100,6 +104,9 @@ public sealed partial class Level : Behaviour
     public Camera? uiCamera;
     public Camera? ParticleCamera;
 
+    /// <summary>The rope simulation's solver: every rope of the level hangs under it.</summary>
+    public RopeSolver? ropeSolver;
+
     private ILevelBoard? _board;
     private ILevelInput? _input;
     private IBoosterBar? _boosters;
@@ -126,10 +133,10 @@ public sealed partial class Level : Behaviour
         set => _boosters = value;
     }
 
-    /// <summary>The ropes between poles.</summary>
+    /// <summary>The ropes between poles: the scene's rope controller (the level makes its own when the scene has none).</summary>
     public IRopeController ropes
     {
-        get => _ropes ??= FindFirstObjectByTypeSafe<IRopeController>() ?? NoRopes.Instance;
+        get => _ropes ??= FindFirstObjectByTypeSafe<IRopeController>() ?? GameObject.AddComponent<Obstacles.RopeNScissorsController>();
         set => _ropes = value;
     }
 
@@ -194,11 +201,20 @@ public sealed partial class Level : Behaviour
         Raise(Resumed, nameof(Resumed));
     }
 
-    /// <summary>Pauses or resumes every registered timer under the key (the time freeze).</summary>
+    /// <summary>
+    /// The time freeze's hold: pausing gives the key to every registered timer that runs now; resuming takes it back
+    /// from those that hold it, and each whose keys are all gone runs again. A timer that is not running (a bomb not
+    /// lit yet) is left alone, so the release never starts one that was not running.
+    /// </summary>
     public void SetTimerPause(object key, bool pause)
     {
         CopyTimers();
-        for (int i = 0; i < _tickBuffer.Count; i++) _tickBuffer[i].SetPause(key, pause);
+        for (int i = 0; i < _tickBuffer.Count; i++)
+        {
+            var t = _tickBuffer[i];
+            if (pause && t.paused) continue;
+            t.SetPause(key, pause);
+        }
         _tickBuffer.Clear();
     }
 

@@ -296,12 +296,12 @@ public sealed class ConnectionData
 
     /// <summary>The rope object while a level runs.</summary>
     [JsonIgnore]
-    public object? Rope;
+    public Obstacles.ConnectionRope? Rope;
 
     [JsonIgnore]
     public bool ToBeRemoved;
 
     /// <summary>Cells the rope blocks, freed when it is cut.</summary>
     [JsonIgnore]
-    public List<object> BlockedCellsToBeDeactivated = [];
+    public List<Cell> BlockedCellsToBeDeactivated = [];
 }

@@ -76,6 +76,7 @@ public static class LevelFile
         if (verdict.Playable)
         {
             WarnSkipped(verdict, source);
+            foreach (var line in verdict.Faults) Log.Error($"{LogTag} Level file '{source}' has a fault in its data: {line}.");
             return config;
         }
         var also = verdict.Skipped.Count > 0 ? $" Also skipped: {string.Join("; ", verdict.Skipped)}." : "";

@@ -84,13 +84,6 @@ public sealed class NoBoosterBar : IBoosterBar
     public void EnableAllBoosters() { }
 }
 
-public sealed class NoRopes : IRopeController
-{
-    public static readonly NoRopes Instance = new();
-
-    public void Init(List<ConnectionData> connections) { }
-}
-
 /// <summary>
 /// Touch locks without bricks to drag, for a level view that has no input manager yet: the first press of the
 /// pointer while nothing holds touch counts as the level's first move, so the countdown can be started.

@@ -10,6 +10,9 @@ public sealed class LevelVerdict
     /// <summary>One line per record left out, naming the record and the reason.</summary>
     public List<string> Skipped { get; } = [];
 
+    /// <summary>One line per fault the level is played with as it stands (level data to mend; the game plays around it).</summary>
+    public List<string> Faults { get; } = [];
+
     /// <summary>Why the level cannot be played; null when it can.</summary>
     public string? Refusal { get; set; }
 
@@ -62,10 +65,14 @@ public static class LevelValidator
         var tubes = CheckElevators(level, board, covered, taken, verdict);
         DropOutside(level.ObstaclePositions, p => p, "hole", board, verdict);
         DropOutside(level.CrateConfigs, r => r.GridPos, "crate", board, verdict);
+        CheckCrates(level, verdict);
         DropOutside(level.ColorPathConfigs, r => r.GridPos, "colour path", board, verdict);
+        CheckColorPaths(level, verdict);
         CheckPlugMen(level, board, covered, taken, tubes, verdict);
         DropOutside(level.BarricadeConfigs, r => r.GridPos, "barricade", board, verdict);
+        CheckBarricades(level, verdict);
         CheckRopes(level, board, verdict);
+        CheckLocks(level, verdict);
         verdict.Refusal = Unplayable(level, dropped);
         return verdict;
     }
@@ -259,19 +266,115 @@ public static class LevelValidator
         records.RemoveAll(r => !board.Holds(position(r)));
     }
 
+    /// <summary>
+    /// A rope stands between two poles on the board, in slots a cell has, in one row or column, and links only to
+    /// ropes of the level.
+    /// </summary>
     private static void CheckRopes(LevelConfig level, Grid board, LevelVerdict verdict)
     {
-        for (int i = 0; i < level.ConnectionData.Count; i++)
+        var ids = new HashSet<int>();
+        foreach (var r in level.ConnectionData) ids.Add(r.ConnectionId);
+        var kept = new List<ConnectionData>(level.ConnectionData.Count);
+        foreach (var rope in level.ConnectionData)
         {
-            var rope = level.ConnectionData[i];
-            foreach (var pole in (PoleData?[])[rope.StartPoleData, rope.EndPoleData])
-                if (pole != null && !board.Holds(pole.GridPos))
-                {
-                    verdict.Skipped.Add($"rope {rope.ConnectionId.ToString(CultureInfo.InvariantCulture)} has a pole at {pole.GridPos}, which {board.Outside(pole.GridPos)}; skipped");
-                    break;
-                }
+            var reason = RopeFault(rope, board, ids);
+            if (reason == null)
+            {
+                kept.Add(rope);
+                continue;
+            }
+            verdict.Skipped.Add($"rope {rope.ConnectionId.ToString(CultureInfo.InvariantCulture)} {reason}; skipped");
         }
-        level.ConnectionData.RemoveAll(r => (r.StartPoleData != null && !board.Holds(r.StartPoleData.GridPos)) || (r.EndPoleData != null && !board.Holds(r.EndPoleData.GridPos)));
+        level.ConnectionData = kept;
+    }
+
+    private static string? RopeFault(ConnectionData rope, Grid board, HashSet<int> ids)
+    {
+        if (rope.StartPoleData == null || rope.EndPoleData == null) return $"lacks its {(rope.StartPoleData == null ? "start" : "end")} pole";
+        foreach (var pole in (PoleData[])[rope.StartPoleData, rope.EndPoleData])
+        {
+            if (!board.Holds(pole.GridPos)) return $"has a pole at {pole.GridPos}, which {board.Outside(pole.GridPos)}";
+            if (pole.PoleIndex < 0 || pole.PoleIndex >= PoleSlots)
+                return $"has a pole in slot {pole.PoleIndex.ToString(CultureInfo.InvariantCulture)}, outside the slots 0 to {PoleSlots - 1}";
+        }
+        var a = rope.StartPoleData;
+        var b = rope.EndPoleData;
+        if (a.X != b.X && a.Y != b.Y) return $"runs from {a.GridPos} to {b.GridPos}, in no common row or column";
+        foreach (int link in (int[])[rope.NextRopeConnectionId, rope.PrevRopeConnectionId])
+            if (link != -1 && !ids.Contains(link)) return $"links to rope {link.ToString(CultureInfo.InvariantCulture)}, which the level does not have";
+        return null;
+    }
+
+    /// <summary>Pole slots of a cell.</summary>
+    public const int PoleSlots = 17;
+
+    /// <summary>A crate needs a hit at least: one of 0 would cover its cell for good.</summary>
+    private static void CheckCrates(LevelConfig level, LevelVerdict verdict)
+    {
+        for (int i = 0; i < level.CrateConfigs.Count; i++)
+        {
+            var c = level.CrateConfigs[i];
+            if (c.Count <= 0)
+                verdict.Skipped.Add($"crate {i} at {c.GridPos} has {c.Count.ToString(CultureInfo.InvariantCulture)} hit points; skipped");
+        }
+        level.CrateConfigs.RemoveAll(c => c.Count <= 0);
+    }
+
+    /// <summary>A colour path is of a plain colour (0 to 9): another one would never lie low.</summary>
+    private static void CheckColorPaths(LevelConfig level, LevelVerdict verdict)
+    {
+        for (int i = 0; i < level.ColorPathConfigs.Count; i++)
+        {
+            var p = level.ColorPathConfigs[i];
+            if (p.Color < 0 || p.Color >= LevelConfigExtensions.ColorCount)
+                verdict.Skipped.Add($"colour path {i} at {p.GridPos} has colour {p.Color.ToString(CultureInfo.InvariantCulture)}, outside 0 to {LevelConfigExtensions.ColorCount - 1}; skipped");
+        }
+        level.ColorPathConfigs.RemoveAll(p => p.Color < 0 || p.Color >= LevelConfigExtensions.ColorCount);
+    }
+
+    /// <summary>A barricade points up, right, down or left (0 to 3) and is not of negative length.</summary>
+    private static void CheckBarricades(LevelConfig level, LevelVerdict verdict)
+    {
+        for (int i = 0; i < level.BarricadeConfigs.Count; i++)
+        {
+            var b = level.BarricadeConfigs[i];
+            if (b.direction is < 0 or > 3)
+                verdict.Skipped.Add($"barricade {i} at {b.GridPos} points in direction {b.direction.ToString(CultureInfo.InvariantCulture)}, none of 0 to 3; skipped");
+            else if (b.length < 0)
+                verdict.Skipped.Add($"barricade {i} at {b.GridPos} has length {b.length.ToString(CultureInfo.InvariantCulture)}; skipped");
+        }
+        level.BarricadeConfigs.RemoveAll(b => b.direction is < 0 or > 3 || b.length < 0);
+    }
+
+    /// <summary>
+    /// Keys and locks pair by colour. A key whose colour no lock has goes nowhere when collected; two locks of one
+    /// colour split nothing: the last one set up claims every key and the other stays locked. Both are played as
+    /// they stand and said as faults of the level.
+    /// </summary>
+    private static void CheckLocks(LevelConfig level, LevelVerdict verdict)
+    {
+        var locks = new Dictionary<int, int>();
+        for (int i = 0; i < level.Seats.Count; i++)
+        {
+            var l = level.Seats[i].LockNKeyConfig;
+            if (l == null || l.Type != 1 || l.ColorId == -1) continue;
+            if (locks.TryGetValue(l.ColorId, out int first))
+                verdict.Faults.Add($"bricks {first.ToString(CultureInfo.InvariantCulture)} and {i.ToString(CultureInfo.InvariantCulture)} both have a lock of colour {l.ColorId.ToString(CultureInfo.InvariantCulture)}: the last one takes every key and brick {first.ToString(CultureInfo.InvariantCulture)} stays locked");
+            else locks[l.ColorId] = i;
+        }
+        void Key(SettlerConfig s, string what)
+        {
+            var k = s.LockNKeyConfig;
+            if (k == null || k.Type != 2 || k.ColorId == -1 || locks.ContainsKey(k.ColorId)) return;
+            verdict.Faults.Add($"{what} carries a key of colour {k.ColorId.ToString(CultureInfo.InvariantCulture)}, which no lock takes: it stays with its settler");
+        }
+        for (int i = 0; i < level.Settlers.Count; i++) Key(level.Settlers[i], $"settler {i.ToString(CultureInfo.InvariantCulture)} at {level.Settlers[i].GridPos}");
+        for (int e = 0; e < level.ElevatorConfigs.Count; e++)
+        {
+            var queue = level.ElevatorConfigs[e].SettlerConfig;
+            if (queue == null) continue;
+            for (int q = 0; q < queue.Count; q++) Key(queue[q], $"settler {q.ToString(CultureInfo.InvariantCulture)} in the queue of elevator {e.ToString(CultureInfo.InvariantCulture)}");
+        }
     }
 
     // ---- the level as a whole ----

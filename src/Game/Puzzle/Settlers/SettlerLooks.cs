@@ -301,8 +301,19 @@ public static class SettlerLooks
 
     private static void BuildCarried(GameObject root, Settler settler)
     {
-        settler.hammer = root.AddComponent<Hammer>();
-        settler.ScissorsController = root.AddComponent<ScissorsController>();
+        // the hammer and the scissors are held in the hands of the leaning body; their models are made only for
+        // a settler that carries one
+        var bone = settler.boneParent!;
+        var hammerGo = new GameObject("Hammer", Hand(bone, "HammerHand", HammerHand).Transform);
+        hammerGo.Transform.LocalPosition = Hammer.RestPosition;
+        hammerGo.Transform.LocalEulerAngles = Hammer.RestEuler;
+        settler.hammer = hammerGo.AddComponent<Hammer>();
+        settler.hammer.makeModel = BuildHammerModel;
+        var scissorsGo = new GameObject("Scissors", Hand(bone, "ScissorsHand", ScissorsHand).Transform);
+        scissorsGo.Transform.LocalPosition = ScissorsController.RestPosition;
+        scissorsGo.Transform.LocalEulerAngles = ScissorsController.RestEuler;
+        settler.ScissorsController = scissorsGo.AddComponent<ScissorsController>();
+        settler.ScissorsController.makeModel = BuildScissorsModel;
         BuildIce(root, settler);
         BuildBomb(root, settler);
 
@@ -316,6 +327,43 @@ public static class SettlerLooks
         keyMesh.SharedMaterials = [Materials.Get("LockNKey_Gold"), Materials.Get("Metal")];
         settler.Key.MeshRenderer = keyMesh;
         settler.Key.MeshMaterials = [Materials.Get("LockNKey_Gold"), Materials.Get("Metal")];
+    }
+
+    /// <summary>Where the hands that hold a hammer and scissors are, in the bone's space.</summary>
+    private static readonly Vector3 HammerHand = new(0f, 0.45f, 0.05f), ScissorsHand = new(0f, 0.72f, 0.02f);
+
+    private static GameObject Hand(Transform bone, string name, Vector3 at)
+    {
+        var hand = new GameObject(name, bone);
+        hand.Transform.LocalPosition = at;
+        return hand;
+    }
+
+    private static void BuildHammerModel(Hammer hammer)
+    {
+        var r = new GameObject("Mesh", hammer.Transform).AddComponent<MeshRenderer>();
+        r.Mesh = BoardMeshes.Hammer;
+        r.SharedMaterials = [Materials.Get("Hammer_Handle"), Materials.Get("Crate_0"), Materials.Get("Metal")];
+        r.CastShadows = false;
+        r.Enabled = false;
+        hammer.mesh = r;
+    }
+
+    private static void BuildScissorsModel(ScissorsController scissors)
+    {
+        var model = new GameObject("Model", scissors.Transform, active: false);
+        foreach (bool left in (bool[])[true, false])
+        {
+            var wing = new GameObject(left ? "Left" : "Right", model.Transform);
+            var r = wing.AddComponent<MeshRenderer>();
+            r.Mesh = BoardMeshes.ScissorsBlade(left);
+            r.SharedMaterials = [Materials.Get("Scissors_Red"), Materials.Get("Metal")];
+            r.CastShadows = false;
+            scissors.scissorsRenderers.Add(r);
+            if (left) scissors._leftWing = wing.Transform;
+            else scissors._rightWing = wing.Transform;
+        }
+        scissors.scissorsObject = model;
     }
 
     /// <summary>The ice block of a frozen settler with its count, off until the settler is frozen.</summary>
