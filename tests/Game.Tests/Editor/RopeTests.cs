@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Editor;
+using Skelvane.Game.Foundation;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Tests.Editor;
@@ -22,6 +24,8 @@ public sealed class RopeTests : EditorFixture
         Click(Centre(Poles.GameObject.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Close")));
         Assert.False(Page.isPolesUIAcive);
     }
+
+    private static CellPole Slot(int x, int y, int index = 8) => Cell(x, y).PolesController!.poles[index];
 
     private void Ropes(int columns, int rows)
     {
@@ -53,6 +57,21 @@ public sealed class RopeTests : EditorFixture
         // each rope's poles name that rope
         Assert.Equal((1, 1, 2, 2), (first.StartPoleData.ConnectionId, first.EndPoleData.ConnectionId, second.StartPoleData.ConnectionId, second.EndPoleData.ConnectionId));
         Assert.Equal(P(0, 3), first.EndPoleData.GridPos);
+
+        // on the board: the game's poles in their slots, the corner turned, two ropes under the editor's rope transform
+        var corner = Slot(0, 3);
+        Assert.True(corner.IsActive && corner.IsCorner);
+        Assert.Equal(90, corner.CornerRotationId);
+        Assert.True(corner._cornerRenderer!.GameObject.ActiveSelf);
+        Assert.False(corner._pole!.GameObject.ActiveSelf);
+        Assert.True(Slot(0, 0).IsActive && !Slot(0, 0).IsCorner && Slot(0, 0)._pole!.GameObject.ActiveSelf);
+        Assert.Same(EditorScript.GameConfig.ColorMaterials.GetWrapped(2), Slot(2, 3)._pole!.GetSharedMaterial(0));
+        var ropes = E.RopeSolverTransform!.GameObject.GetComponentsInChildren<ConnectionRope>();
+        Assert.Equal(2, ropes.Length);
+        Assert.Same(first.Rope, ropes[0]);
+        Assert.Equal([Slot(0, 0), Slot(0, 3)], first.Rope!.AttachedCellPoles);
+        // a corner's slot holds the later of its two ropes
+        Assert.Equal((1, 2, 2), (Slot(0, 0).ConnectionId, Slot(0, 3).ConnectionId, Slot(2, 3).ConnectionId));
 
         // the next link goes on from the last id
         Switch(3, 0);
@@ -125,6 +144,8 @@ public sealed class RopeTests : EditorFixture
         E.CurrentColorIndex = 14;
         Switch(1, 1, slot: 3);
         Assert.Equal(4, Poles.UIPoleQueue.Single().ColorId);
+        Assert.True(Slot(1, 1, 3).IsActive);
+        Assert.Same(EditorScript.GameConfig.ColorMaterials.GetWrapped(4), Slot(1, 1, 3)._pole!.GetSharedMaterial(0));
         Assert.Equal(4, Poles.PoleData.Single().ColorId);
         Click(OverCell(1, 1));
         Assert.True(Poles.UIPoles[3].IsPoleActive);
@@ -140,9 +161,18 @@ public sealed class RopeTests : EditorFixture
         Switch(0, 3);
         Switch(3, 3);
         Poles.CreateConnection();
+        var cut = Poles.ConnectionList[1].Rope!;
         Switch(3, 3);
+        Frames(1);
+        Assert.False(cut.Exists());
+        // only this end's pole goes; where the cut rope began, the corner is the straight end of the rope that stays
+        Assert.False(Slot(3, 3).IsActive || Slot(3, 3).GameObject.ActiveSelf);
+        Assert.True(Slot(0, 3).IsActive && !Slot(0, 3).IsCorner);
+        Assert.True(Slot(0, 3)._pole!.GameObject.ActiveSelf && !Slot(0, 3)._cornerRenderer!.GameObject.ActiveSelf);
+        Assert.Single(E.RopeSolverTransform!.GameObject.GetComponentsInChildren<ConnectionRope>());
         var left = Assert.Single(Poles.ConnectionList);
         Assert.Equal((1, -1, -1, false), (left.ConnectionId, left.NextRopeConnectionId, left.PrevRopeConnectionId, left.IsMiddle));
+        Assert.Equal((false, 0), (left.EndPoleData!.IsCorner, left.EndPoleData.CornerRotationId));
         Assert.False(Poles.PoleData.Exists(p => p.GridPos == P(3, 3)));
         Assert.True(Poles.PoleData.Exists(p => p.GridPos == P(0, 3)));
         var saved = E.saver!.GetLevelConfig()!.ConnectionData.Single();
@@ -168,6 +198,8 @@ public sealed class RopeTests : EditorFixture
         Frames(1);
         Assert.Equal(7, Poles.ConnectionId);
         Assert.Equal(4, Poles.PoleData.Count);
+        Assert.Equal(2, E.RopeSolverTransform!.GameObject.GetComponentsInChildren<ConnectionRope>().Length);
+        Assert.True(Slot(3, 0, 3).IsActive);
         Mode(EditorMode.RopeNScissors);
         Switch(2, 0);
         Switch(2, 3);
@@ -221,6 +253,8 @@ public sealed class RopeTests : EditorFixture
         var kept = Assert.Single(Poles.ConnectionList);
         Assert.Equal((2, -1, -1, false), (kept.ConnectionId, kept.PrevRopeConnectionId, kept.NextRopeConnectionId, kept.IsMiddle));
         Assert.Equal(P(2, 1), kept.StartPoleData!.GridPos);
+        Assert.False(kept.StartPoleData.IsCorner);
+        Assert.True(Slot(2, 1).IsActive && !Slot(2, 1).IsCorner);
         Assert.Contains(Logs.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains("Rope 1 had a pole on the line taken off"));
         Assert.Single(E.saver!.GetLevelConfig()!.ConnectionData);
         Assert.True(Poles.IsOpen);

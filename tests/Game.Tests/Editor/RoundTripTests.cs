@@ -129,7 +129,8 @@ public sealed class RoundTripTests : EditorFixture
         E.Timer!.Text = "90";
         E.Level!.Text = "65";
         E.PlaceBrick(Cell(0, 0), new SeatConfig { SeatID = 1, ColorIndex = 1 });
-        E.PlaceBrick(Cell(4, 5), new SeatConfig { ColorIndex = 2 });
+        // locked in the colour of the key the elevator's first settler carries
+        E.PlaceBrick(Cell(4, 5), new SeatConfig { ColorIndex = 2, LockNKeyConfig = new LockNKeyConfig(LockNKeyConfig.LockType, 6) });
         E.PlaceBrick(Cell(2, 0), new SeatConfig { ColorIndex = 12 });
         E.PlaceSettler(Cell(2, 2), 1, 0, null, -1, 4, -1, -1);
         var queue = new List<SettlerConfig>
@@ -172,6 +173,10 @@ public sealed class RoundTripTests : EditorFixture
         var board = (Skelvane.Game.Puzzle.Board)level.board!;
         Assert.Equal(2, board.elevators.Count);
         Assert.Equal(3, board.elevators.Sum(e => e._settlers.Count));
+        var ropes = Skelvane.Game.Obstacles.RopeNScissorsController.Instance!.ConnectionList;
+        Assert.Equal([1, 2], ropes.Select(r => r.ConnectionId));
+        Assert.True(ropes.All(r => r.Rope.IsAlive()));
+        Assert.True(board.cells[P(0, 4)].PolesController!.poles[8].IsCorner);
     }
 
     [Fact]

@@ -188,21 +188,47 @@ public sealed partial class EditorPoleController : Behaviour
         int id = rope.ConnectionId;
         PoleData.RemoveAll(p => p.ConnectionId == id);
         ConnectionList.RemoveAll(c => c.ConnectionId == id);
-        Unlink([id]);
+        if (!Unlink([rope])) return;
+        // the corner at the other end is a straight pole of the rope that stays
+        foreach (var c in ConnectionList)
+            foreach (var (p, other) in new[] { (c.StartPoleData, c.EndPoleData), (c.EndPoleData, c.StartPoleData) })
+                if (p != null && (Same(p, rope.StartPoleData) || Same(p, rope.EndPoleData)) && !(p.GridPos == gridPos && p.PoleIndex == poleIndex))
+                {
+                    ResetSlot(p.GridPos, p.PoleIndex);
+                    ShowSlot(p, other);
+                }
     }
 
     private static bool At(PoleData? p, Vector2Int gridPos, int poleIndex) => p != null && p.PoleIndex == poleIndex && p.GridPos == gridPos;
 
-    /// <summary>The ropes that named one of these as their neighbour name none there now, and are middle ropes only with both neighbours.</summary>
-    private void Unlink(ICollection<int> gone)
+    /// <summary>
+    /// The ropes that named one of these as their neighbour name none there now, and are middle ropes only with both
+    /// neighbours; the pole they shared with it is a corner no more. True when a pole was straightened.
+    /// </summary>
+    private bool Unlink(ICollection<ConnectionData> gone)
     {
+        bool straightened = false;
         foreach (var c in ConnectionList)
         {
-            if (gone.Contains(c.NextRopeConnectionId)) c.NextRopeConnectionId = -1;
-            if (gone.Contains(c.PrevRopeConnectionId)) c.PrevRopeConnectionId = -1;
+            foreach (var g in gone)
+            {
+                if (c.NextRopeConnectionId == g.ConnectionId) c.NextRopeConnectionId = -1;
+                else if (c.PrevRopeConnectionId == g.ConnectionId) c.PrevRopeConnectionId = -1;
+                else continue;
+                foreach (var p in new[] { c.StartPoleData, c.EndPoleData })
+                {
+                    if (p == null || !p.IsCorner || !(Same(p, g.StartPoleData) || Same(p, g.EndPoleData))) continue;
+                    p.IsCorner = false;
+                    p.CornerRotationId = 0;
+                    straightened = true;
+                }
+            }
             c.IsMiddle = c.NextRopeConnectionId != -1 && c.PrevRopeConnectionId != -1;
         }
+        return straightened;
     }
+
+    private static bool Same(PoleData a, PoleData? b) => b != null && a.PoleIndex == b.PoleIndex && a.GridPos == b.GridPos;
 
     /// <summary>
     /// Rebuilds poles and ropes from <see cref="ConnectionList"/> (the loader sets it first): the next id follows the
@@ -271,7 +297,7 @@ public sealed partial class EditorPoleController : Behaviour
                 if (p != null) roped.Add((p.PoleIndex, p.GridPos));
         _loose = [.. PoleData.Where(p => !roped.Contains((p.PoleIndex, p.GridPos))).Select(Copy)];
         _queue = [.. UIPoleQueue.Select(Copy)];
-        var dropped = new List<int>();
+        var dropped = new List<ConnectionData>();
         var kept = new List<ConnectionData>(ConnectionList.Count);
         foreach (var c in ConnectionList)
         {
@@ -283,7 +309,7 @@ public sealed partial class EditorPoleController : Behaviour
                 kept.Add(c);
                 continue;
             }
-            dropped.Add(c.ConnectionId);
+            dropped.Add(c);
             Log.Warning($"{LevelLoader.LogTag} Rope {c.ConnectionId.ToString(CultureInfo.InvariantCulture)} had a pole on the line taken off the board; the rope is dropped.");
         }
         foreach (var p in _loose) Move(p);
