@@ -180,6 +180,51 @@ public sealed class RopeTests : EditorFixture
     }
 
     [Fact]
+    public void Switching_off_a_corner_cuts_both_ropes_at_it_and_no_rope_hangs_on_a_pole_that_is_gone()
+    {
+        Ropes(4, 4);
+        Switch(0, 0);
+        Switch(0, 3);
+        Switch(3, 3);
+        Poles.CreateConnection();
+        Switch(0, 3);
+        Frames(1);
+        Assert.Empty(Poles.ConnectionList);
+        Assert.Empty(E.RopeSolverTransform!.GameObject.GetComponentsInChildren<ConnectionRope>());
+        Assert.False(Slot(0, 3).IsActive || Slot(0, 3).GameObject.ActiveSelf);
+        // the two far ends stay as poles of no rope, lit on their panels
+        Assert.True(Slot(0, 0).IsActive && Slot(3, 3).IsActive && !Slot(0, 0).IsCorner && !Slot(3, 3).IsCorner);
+        Assert.Equal([P(0, 0), P(3, 3)], Poles.PoleData.Select(p => p.GridPos).Order(Comparer<Vector2Int>.Create((a, b) => a.X.CompareTo(b.X))));
+        Assert.Empty(E.saver!.GetLevelConfig()!.ConnectionData);
+
+        // a loaded chain likewise
+        E.loader!.LoadConfig(new LevelConfig
+        {
+            BoardSize = P(4, 4),
+            LevelDuration = 60,
+            Seats = [new SeatConfig { GridPos = P(3, 0), ColorIndex = 1 }],
+            Settlers = [new SettlerConfig { GridPos = P(2, 0), ColorIndex = 1 }],
+            ConnectionData =
+            [
+                new ConnectionData(1, 5, new PoleData(8, 5, 0, 0, false, 0), new PoleData(8, 5, 0, 3, true, 90)) { NextRopeConnectionId = 2, RopeLength = 3 },
+                new ConnectionData(2, 5, new PoleData(8, 5, 0, 3, true, 90), new PoleData(8, 5, 3, 3, false, 0)) { PrevRopeConnectionId = 1, RopeLength = 3 },
+            ],
+        });
+        Frames(1);
+        Mode(EditorMode.RopeNScissors);
+        Switch(0, 3);
+        Frames(1);
+        Assert.Empty(Poles.ConnectionList);
+        Assert.Empty(E.RopeSolverTransform!.GameObject.GetComponentsInChildren<ConnectionRope>());
+        Assert.False(Slot(0, 3).IsActive);
+        Assert.True(Slot(0, 0).IsActive && Slot(3, 3).IsActive);
+        // what stands is what the panel lights, a plain pole of no rope
+        Click(OverCell(3, 3));
+        Assert.True(Poles.UIPoles[8].IsPoleActive);
+        Assert.Equal((false, -1), (Poles.PoleData.Single(p => p.GridPos == P(3, 3)).IsCorner, Poles.PoleData.Single(p => p.GridPos == P(3, 3)).ConnectionId));
+    }
+
+    [Fact]
     public void After_a_load_the_next_id_follows_the_files_largest()
     {
         var level = new LevelConfig

@@ -80,7 +80,9 @@ public sealed partial class EditorPoleController : Behaviour
                 int q = UIPoleQueue.FindIndex(p => p.PoleIndex == index && p.GridPos == currentGridPos);
                 if (q >= 0) UIPoleQueue.RemoveAt(q);
             }
-            CutConnection(currentGridPos, index);
+            // a pole that is gone holds no rope: at a corner both of its ropes go
+            while (ConnectionList.Exists(c => At(c.StartPoleData, currentGridPos, index) || At(c.EndPoleData, currentGridPos, index)))
+                CutConnection(currentGridPos, index);
         }
         ShowQueue();
     }
@@ -188,6 +190,9 @@ public sealed partial class EditorPoleController : Behaviour
         int id = rope.ConnectionId;
         PoleData.RemoveAll(p => p.ConnectionId == id);
         ConnectionList.RemoveAll(c => c.ConnectionId == id);
+        // the other end still stands (a loaded rope's poles were its only records): its button stays lit
+        var far = At(rope.StartPoleData, gridPos, poleIndex) ? rope.EndPoleData : rope.StartPoleData;
+        if (far != null && !PoleData.Exists(p => Same(p, far))) PoleData.Add(new PoleData(far.PoleIndex, far.ColorId, far.X, far.Y, false, 0));
         if (!Unlink([rope])) return;
         // the corner at the other end is a straight pole of the rope that stays
         foreach (var c in ConnectionList)
