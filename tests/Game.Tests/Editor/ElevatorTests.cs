@@ -155,6 +155,15 @@ public sealed class ElevatorTests : EditorFixture
         // while the queues are edited the board takes no clicks
         Click(OverCell(1, 1));
         Assert.Equal(2, E.Elevators.Count);
+
+        // a long queue below the board stays in the window, its add button within reach
+        var below = E.PlaceElevator(Cell(1, 0), new Vector3(0f, 0f, -1f), [.. Enumerable.Repeat(3, 12)], null)!;
+        Frames(1);
+        var corners = below.ContentTransform!.GetWorldCorners();
+        Assert.True(corners[0].Y >= 0f && corners[2].Y <= 800f && corners[0].X >= 0f && corners[2].X <= 1280f, $"the panel runs from {corners[0]} to {corners[2]}");
+        Click(Centre(below.AddSettlerButton!));
+        Assert.Equal(13, below.ElevatorSettlers.Count);
+        Assert.True(below.ContentTransform.GetWorldCorners()[0].Y >= 0f);
         Mode(EditorMode.AddBrick);
         Assert.False(E.ElevatorSetToggle!.IsOn);
         Assert.False(right.ContentTransform.GameObject.ActiveInHierarchy);

@@ -163,6 +163,7 @@ public sealed class EditorElevator : Behaviour
         }
         ContentTransform.SizeDelta = new Vector2(PanelWidth, y + Pad);
         if (countText != null) countText.Text = QueueLength.ToString(CultureInfo.InvariantCulture);
+        PlacePanel();
     }
 
     /// <summary>Settlers waiting in the queue: its rows.</summary>
@@ -238,8 +239,16 @@ public sealed class EditorElevator : Behaviour
         if (IsTube || MathF.Abs(o.X) >= MathF.Abs(o.Z)) (pivot, shift) = o.X < -1e-5f ? (new Vector2(1f, 1f), new Vector2(-gap, gap)) : (new Vector2(0f, 1f), new Vector2(gap, gap));
         else (pivot, shift) = o.Z > 0f ? (new Vector2(0.5f, 0f), new Vector2(0f, gap)) : (new Vector2(0.5f, 1f), new Vector2(0f, -gap));
         ContentTransform.Pivot = pivot;
-        ScrollTransform.AnchoredPosition = new Vector2(s.X, s.Y) + shift;
+        // however long the queue, the whole panel stays in the window, its add button within reach
+        var at = new Vector2(s.X, s.Y) + shift;
+        var size = ContentTransform.SizeDelta;
+        var corner = at - pivot * size;
+        var max = Vector2.Max(new Vector2(WindowEdge), new Vector2(Screen.Width, Screen.Height) - size - new Vector2(WindowEdge));
+        ScrollTransform.AnchoredPosition = at + Vector2.Clamp(corner, new Vector2(WindowEdge), max) - corner;
     }
+
+    /// <summary>Window pixels a queue panel keeps from the window's edges.</summary>
+    private const float WindowEdge = 4f;
 
     protected override void OnDestroy()
     {
