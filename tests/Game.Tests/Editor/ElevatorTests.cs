@@ -99,6 +99,39 @@ public sealed class ElevatorTests : EditorFixture
     }
 
     [Fact]
+    public void Of_two_panels_that_overlap_the_one_the_pointer_comes_onto_is_drawn_and_clicked_over_the_other()
+    {
+        Board(4, 4);
+        var tube = E.PlaceElevator(Cell(1, 1), Vector3.Zero, [1, 2], null)!;
+        var side = E.PlaceElevator(Cell(2, 1), new Vector3(1f, 0f, 0f), [3, 4, 5], null)!;
+        Mode(EditorMode.AddElevator);
+        Press(KeyCode.Y);
+        var delete = Centre(tube.ElevatorSettlers[0].DelButton!);
+        static bool Inside(Vector2 p, RectTransform r)
+        {
+            var c = r.GetWorldCorners();
+            return p.X > c[0].X && p.X < c[2].X && p.Y > c[0].Y && p.Y < c[2].Y;
+        }
+        Assert.True(Inside(delete, side.ContentTransform!), "the panels do not overlap at the tube's first delete button");
+        var uncovered = Centre(tube.ElevatorSettlers[0].Order!);
+        Assert.False(Inside(uncovered, side.ContentTransform!));
+
+        side.BringPanelToFront();
+        Click(delete);
+        Frames(1);
+        Assert.Equal(2, tube.ElevatorSettlers.Count);
+        Assert.True(side.panelCanvas!.SortingOrder > tube.panelCanvas!.SortingOrder);
+
+        Input.Virtual.PointerMove(uncovered);
+        Frames(1);
+        Assert.True(tube.panelCanvas.SortingOrder > side.panelCanvas.SortingOrder);
+        Click(delete);
+        Frames(1);
+        Assert.Equal([2], tube.ElevatorSettlers.Select(r => r.ColorId));
+        Assert.Equal(3, side.ElevatorSettlers.Count);
+    }
+
+    [Fact]
     public void A_bomb_field_that_is_no_whole_number_leaves_the_row_as_it_was()
     {
         var elevator = Queue(5);

@@ -52,6 +52,9 @@ public sealed class EditorElevator : Behaviour
     public GameObject? box, tube;
     public TextMesh? countText;
 
+    /// <summary>The queue panel's own canvas: the panel the pointer last came onto is drawn over the others.</summary>
+    public Canvas? panelCanvas;
+
     private Coroutine? _follow;
 
     /// <summary>Where the elevator stands from its cell's middle (zero: on the cell).</summary>
@@ -250,6 +253,24 @@ public sealed class EditorElevator : Behaviour
     /// <summary>Window pixels a queue panel keeps from the window's edges.</summary>
     private const float WindowEdge = 4f;
 
+    /// <summary>The panel comes over every other queue panel (elevators close together have panels that overlap).</summary>
+    public void BringPanelToFront()
+    {
+        var e = EditorScript.Instance;
+        if (e != null)
+            foreach (var other in e.Elevators)
+                if (other.IsAlive() && other.panelCanvas != null) other.panelCanvas.SortingOrder = EditorUi.QueueOrder;
+        if (panelCanvas != null) panelCanvas.SortingOrder = EditorUi.QueueOrder + 1;
+    }
+
+    /// <summary>On a queue panel: the pointer coming onto it brings it to the front.</summary>
+    public sealed class PanelHover : Behaviour, IPointerEnterHandler
+    {
+        public EditorElevator? elevator;
+
+        public void OnPointerEnter(PointerEventData e) => elevator?.BringPanelToFront();
+    }
+
     protected override void OnDestroy()
     {
         var e = EditorScript.Instance;
@@ -277,7 +298,7 @@ public sealed class EditorElevator : Behaviour
         Draw<SkinnedMeshRenderer>(e.tube, BoardMeshes.Tube, "Tube_Glass", "Elevator_Trim");
         e.countText = TemplateKit.Text(Child(root, "Count", new Vector3(0f, 1.2f, 0f)), 0.42f, Color.White, false);
 
-        var canvas = EditorUi.Canvas("Queue Canvas", root.Transform, EditorUi.QueueOrder);
+        var canvas = e.panelCanvas = EditorUi.Canvas("Queue Canvas", root.Transform, EditorUi.QueueOrder);
         // a point on the screen: the panel hangs from it
         var anchor = UI.Create("Queue", canvas.RectTransform);
         anchor.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -285,6 +306,7 @@ public sealed class EditorElevator : Behaviour
         var content = EditorUi.Panel(anchor, "Content", EditorUi.Paper, EditorUi.PanelEdge, 7f).RectTransform;
         content.Set(Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, 60f));
         e.ContentTransform = content;
+        content.GameObject.AddComponent<PanelHover>().elevator = e;
         e.header = EditorUi.Text(content, "Title", "Queue", 12f, EditorUi.Muted);
         e.header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(8, -Pad), new Vector2(-16, HeaderHeight));
         e.ElevatorSettlerTemplate = Templates.Get(EditorContent.QueueRowPath);
