@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skelvane.Engine;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Editor;
@@ -267,7 +268,7 @@ public sealed partial class EditorPoleController : Behaviour
         if (record.StartPoleData == null || record.EndPoleData == null) return "has no pole at one end";
         foreach (var p in new[] { record.StartPoleData, record.EndPoleData })
         {
-            if (p.PoleIndex < 0 || p.PoleIndex >= SlotCount) return FormattableString.Invariant($"names pole slot {p.PoleIndex}, which a cell does not have");
+            if (!PolesController.IsSlot(p.PoleIndex)) return FormattableString.Invariant($"names pole slot {p.PoleIndex}, which a cell does not have");
             if (EditorScript.Instance?.CellAt(p.GridPos) == null) return $"has a pole at {p.GridPos}, off the board";
         }
         return null;
@@ -361,7 +362,7 @@ public sealed partial class EditorPoleController : Behaviour
     // ---- the board's poles and ropes ----
 
     /// <summary>Pole slots of a cell.</summary>
-    public const int SlotCount = 17;
+    public const int SlotCount = PolesController.SlotCount;
 
     /// <summary>Where a slot's button stands on the panel, in slots right and down from the middle (as the slot stands in its cell, seen from above).</summary>
     public static (float x, float y) SlotOnPanel(int index)
