@@ -131,16 +131,31 @@ public sealed class ElevatorTests : EditorFixture
         Assert.Equal(3, side.ElevatorSettlers.Count);
     }
 
-    [Fact]
-    public void A_bomb_field_that_is_no_whole_number_leaves_the_row_as_it_was()
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("0", false)]
+    [InlineData("-4", false)]
+    public void A_bomb_or_bonus_field_of_no_time_above_0_leaves_the_row_as_it_was(string text, bool error)
     {
         var elevator = Queue(5);
         var row = elevator.ElevatorSettlers[0];
-        row.BombTimer!.SetTextWithoutNotify("");
-        LoggedErrors.Expect("The bomb timer \"\" is not a whole number");
+        if (error) LoggedErrors.Expect("is not a whole number");
+        row.BombTimer!.SetTextWithoutNotify(text);
         row.ToggleBomb();
-        Assert.Equal(0, row.bombTimer);
-        Assert.True(row.NoBomb!.Enabled);
+        row.ExtraTimer!.SetTextWithoutNotify(text);
+        row.ToggleExtraTime();
+        Assert.Equal((0, 0), (row.bombTimer, row.extraTimer));
+        Assert.True(row.NoBomb!.Enabled && row.NoExtraTime!.Enabled);
+        if (!error) Assert.Contains(Logs.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains($"The bomb timer {text} is no time above 0 seconds"));
+
+        // a row with a bomb keeps its seconds, and its field shows them again
+        row.BombTimer.SetTextWithoutNotify("12");
+        row.ToggleBomb();
+        row.BombTimer.SetTextWithoutNotify(text);
+        row.SetBombTimer();
+        Assert.Equal(12, row.bombTimer);
+        Assert.Equal("12", row.BombTimer.Text);
+        Assert.Equal(12, elevator.GetElevatorConfig().SettlerConfig![0].BombTimer);
     }
 
     [Fact]

@@ -157,13 +157,20 @@ public sealed class ElevatorSettler : Behaviour
     {
         if (none != null && none.Enabled) return;
         if (ReadField(field, what, out int read)) seconds = read;
+        else field?.SetTextWithoutNotify(seconds.ToString(CultureInfo.InvariantCulture));
     }
 
     private static bool ReadField(InputField? field, string what, out int value)
     {
         var text = field?.Text ?? "";
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
-        Log.Error($"[Editor] The {what} \"{text}\" is not a whole number; the queue row keeps its values.");
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            Log.Error($"[Editor] The {what} \"{text}\" is not a whole number; the queue row keeps its values.");
+            return false;
+        }
+        if (value > 0) return true;
+        // none is 0 seconds: taken, the row would show one that the level never gets
+        Log.Warning($"[Editor] The {what} {text} is no time above 0 seconds; the queue row keeps its values.");
         return false;
     }
 
