@@ -132,6 +132,7 @@ public sealed class SeasonRoadTests : IDisposable
         Assert.Equal(2880, SpUserDataManager.SeasonId);
         var offer = Assert.IsType<SeasonPassOfferPopup>(SeasonPassOfferPopup.activePopup);
 
+        Assert.Equal("$4.99", offer._offerText!.Text);
         Assert.Equal(5, CurrentGame.Lives);
         Tap(offer.offerButton!); // the store's confirm dialog
         Assert.True(_host.StepUntil(() => AppStore.OpenDialog != null, 60));

@@ -51,7 +51,7 @@ internal static class SeasonPassPopupViews
         popup._timerText = SeasonPassViews.Text(time.RectTransform, "Text", "", 44);
         popup._timerText.RectTransform.Stretch(60, 4, 10, 4);
         popup.offerButton = PopupLayout.Button(popup, view.Panel, "Buy", "-", primary: true);
-        popup._offerText = popup.offerButton.GetComponentInChildren<Label>();
+        popup._offerText = popup.offerButton.GetComponentInChildren<Label>(true);
         popup.BindButton(popup.offerButton, popup.OnOfferClicked);
         popup.BindButton(popup.closeButton, popup.HideClass);
     }

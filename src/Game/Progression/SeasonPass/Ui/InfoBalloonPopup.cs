@@ -133,8 +133,9 @@ public sealed class InfoBalloonPopup : Behaviour
     }
 
     /// <summary>
-    /// Beside the button, towards the popup's centre item: on the button's right when it is left of the centre (else
-    /// on its left), above it when it is below the centre (else below it), with the arrow pointing at it.
+    /// Beside the button, towards the popup's centre item: from the button's left edge rightwards when it is left of
+    /// the centre (else from its right edge leftwards), above it when it is below the centre (else under it), with the
+    /// arrow pointing at it; then under the popup, where it stays in place on the screen.
     /// </summary>
     private void Place(Transform button)
     {
@@ -143,14 +144,20 @@ public sealed class InfoBalloonPopup : Behaviour
         bool left = button.Position.X < centre.X;
         bool below = button.Position.Y < centre.Y;
         var rect = _rectTransform ?? GameObject.Rect();
-        if (rect != null)
+        var buttonRect = button.GameObject.Rect();
+        var space = popup != null && popup.IsAlive() ? popup.Transform : button.Parent ?? button;
+        if (rect != null && buttonRect != null)
         {
-            var anchor = new Vector2(left ? 0f : 1f, below ? 1f : 0f);
+            var c = buttonRect.GetWorldCorners();
+            var min = space.InverseTransformPoint(c[0]);
+            var max = space.InverseTransformPoint(c[2]);
             var pivot = new Vector2(left ? 0f : 1f, below ? 0f : 1f);
-            rect.Set(anchor, anchor, pivot, new Vector2(left ? _horizontalPadding : -_horizontalPadding, below ? _verticalPadding - 60f : 60f - _verticalPadding), rect.SizeDelta);
+            float x = left ? min.X + _horizontalPadding : max.X - _horizontalPadding;
+            float y = below ? max.Y + _verticalPadding - 80f : min.Y - _verticalPadding + 80f;
+            Transform.SetParent(space, worldPositionStays: false);
+            rect.Set(new Vector2(0.5f), new Vector2(0.5f), pivot, new Vector2(x, y), rect.SizeDelta);
             _mainContainer?.Set(pivot, pivot, pivot, Vector2.Zero, _mainContainer.SizeDelta);
         }
-        if (popup != null && popup.IsAlive()) Transform.SetParent(popup.Transform, worldPositionStays: true);
         _upLeftArrow?.SetActive(false);
         _upRightArrow?.SetActive(false);
         _bottomLeftArrow?.SetActive(false);

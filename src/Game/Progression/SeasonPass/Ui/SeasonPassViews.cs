@@ -312,7 +312,7 @@ internal static class SeasonPassViews
         var row = root.AddComponent<SeasonPassLevel>();
 
         // the track between this step and the one below, filled once the step is reached
-        var column = GameUi.Image(rect, "Track", Sprites.White, Color.Hex("#120E33"));
+        var column = GameUi.Image(rect, "Track", Sprites.White, Color.Hex("#4B3F8F"));
         column.RectTransform.Set(new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0, -150), new(36, 300));
         column.RaycastTarget = false;
         column.GameObject.AddComponent<Mask>();
@@ -322,7 +322,7 @@ internal static class SeasonPassViews
         row._progressBar = fill.RectTransform;
         row._progressBarContainer = column.GameObject;
 
-        var badge = GameUi.Image(rect, "Step", Sprites.Icon("circle"), Track);
+        var badge = GameUi.Image(rect, "Step", Sprites.Icon("circle"), Color.Hex("#6F5BD6"));
         badge.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(110, 110));
         badge.RaycastTarget = false;
         row._inProgressLevelId = Text(badge.RectTransform, "Number", "0", 52);
