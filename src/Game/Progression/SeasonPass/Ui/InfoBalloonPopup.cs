@@ -48,6 +48,7 @@ public sealed class InfoBalloonPopup : Behaviour
     public const string TemplateName = "InfoBalloonPopup";
     public const float ItemSize = 110f;
     public const float PlusSize = 30f;
+    private static readonly Vector2 TextSize = new(560f, 190f);
 
     private static readonly SceneStatic<InfoBalloonPopup?> BalloonSlot = new("InfoBalloonPopup.BalloonPopup");
 
@@ -109,6 +110,9 @@ public sealed class InfoBalloonPopup : Behaviour
         if (text)
         {
             if (_infoText != null) _infoText.Text = SeasonPassTexts.BalloonLines(infoText!, _itemsPerRow);
+            // a line of help needs less room than a row of rewards
+            if (_rectTransform != null) _rectTransform.SizeDelta = TextSize;
+            if (_mainContainer != null) _mainContainer.SizeDelta = TextSize;
             return;
         }
         items ??= [];

@@ -248,6 +248,13 @@ public sealed class MMTokenProgressBar : Behaviour
         _durationText.Text = SeasonPassTimer.TimeLeft;
     }
 
+    // a replay stopped by the button going away starts afresh when it is asked for again
+    protected override void OnDisable()
+    {
+        _replayRunning = false;
+        _replay = null;
+    }
+
     /// <summary>Shows the progress (the badge from the real count once the replay has caught up).</summary>
     public void Refresh(bool instant)
     {
@@ -349,7 +356,7 @@ public sealed class MMTokenProgressBar : Behaviour
             onComplete?.Invoke();
             return;
         }
-        Tweens.Kill(bar);
+        Tweens.Kill(bar, complete: true);
         if (instant || SeasonPassUi.AnimateInstantly)
         {
             bar.FillAmount = fill;
@@ -364,7 +371,7 @@ public sealed class MMTokenProgressBar : Behaviour
     {
         if (_progressBar != null)
         {
-            Tweens.Kill(_progressBar);
+            Tweens.Kill(_progressBar, complete: true);
             _progressBar.Enabled = false;
             _progressBar.FillAmount = MIN_VALUE;
             _progressBar.Enabled = true;
@@ -389,11 +396,12 @@ public sealed class MMTokenProgressBar : Behaviour
     /// <summary>The button was pressed: the season-pass popup opens.</summary>
     public void OnButtonClicked() => SeasonPassManager.Instance?.OnSeasonPassButtonClicked();
 
-    /// <summary>Runs a step that reports its end through a callback, and waits for it.</summary>
+    /// <summary>Runs a step that reports its end through a callback, and waits for it (a frame at least, so each step shows).</summary>
     internal static IEnumerator Wait(Action<Action> step)
     {
         bool done = false;
         step(() => done = true);
-        while (!done) yield return null;
+        do yield return null;
+        while (!done);
     }
 }

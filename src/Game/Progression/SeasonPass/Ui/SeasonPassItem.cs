@@ -7,32 +7,34 @@ using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Progression;
 
-/// <summary>A gold slot's border shine: a glow that pulses at its own speed until it is stopped.</summary>
+/// <summary>A gold slot's border shine: a glow that pulses at its own speed (a looping tween, no work of its own per frame) until it is stopped.</summary>
 public sealed class BorderShine : Behaviour
 {
     public Image? glow;
     public float speed = 1f;
-    private float _phase;
+    private Tween _pulse;
 
-    protected override void Update()
-    {
-        if (glow == null) return;
-        _phase += Time.UnscaledDeltaTime * speed;
-        glow.Alpha = 0.35f + 0.35f * MathF.Sin(_phase * MathF.PI);
-    }
+    public bool IsRunning => _pulse.IsActive;
 
     public void Stop()
     {
-        Enabled = false;
+        _pulse.Kill();
         if (glow != null) glow.GameObject.SetActive(false);
     }
 
     public void Run(float atSpeed)
     {
         speed = atSpeed;
-        Enabled = true;
-        if (glow != null) glow.GameObject.SetActive(true);
+        _pulse.Kill();
+        var g = glow;
+        if (g == null) return;
+        g.GameObject.SetActive(true);
+        g.Alpha = 0.1f;
+        _pulse = Tweens.To(() => g.Alpha, a => g.Alpha = a, 0.7f, 1f / MathF.Max(0.1f, atSpeed))
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(TweenUpdate.Unscaled).SetTarget(g);
     }
+
+    protected override void OnDestroy() => _pulse.Kill();
 }
 
 /// <summary>One reward slot of a step: the free or the gold tier, with its claim button, tick, lock and info button.</summary>

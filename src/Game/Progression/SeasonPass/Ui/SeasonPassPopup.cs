@@ -45,6 +45,9 @@ public sealed class SeasonPassPopup : Behaviour
     /// <summary>A replay (of the track or of the bank) runs now.</summary>
     public bool IsReplaying { get; private set; }
 
+    /// <summary>The opening runs (the replay follows it).</summary>
+    public bool IsOpening { get; private set; }
+
     /// <summary>The popup is shown.</summary>
     public bool IsOpen => GameObject.ActiveSelf;
 
@@ -80,10 +83,11 @@ public sealed class SeasonPassPopup : Behaviour
     {
         if (_bgGroup != null) _bgGroup.Alpha = 0f;
         if (_seasonPassBackground != null) _seasonPassBackground.Transform.LocalScale = Vector3.Zero;
+        IsOpening = true;
         StartCoroutine(Opening());
     }
 
-    protected override void OnDisable() => IsReplaying = false;
+    protected override void OnDisable() => IsReplaying = IsOpening = false;
 
     private IEnumerator Opening()
     {
@@ -94,14 +98,13 @@ public sealed class SeasonPassPopup : Behaviour
         int virtualId = SpUserDataManager.PopupVirtualLevelId;
         ScrollTo(virtualId == 0 ? 0f : Math.Min(virtualId - 1, SpConfigManager.StepCount - 1) * RowHeight, 0f);
         if (_bgGroup != null) _bgGroup.Alpha = 1f;
-        if (_seasonPassBackground == null)
+        if (_seasonPassBackground != null)
         {
-            UpdateUI();
-            yield break;
+            bool done = false;
+            _seasonPassBackground.Transform.TweenScale(1f, OpenDuration).SetEase(Ease.OutBack).SetUpdate(TweenUpdate.Unscaled).OnComplete(() => done = true);
+            while (!done) yield return null;
         }
-        bool done = false;
-        _seasonPassBackground.Transform.TweenScale(1f, OpenDuration).SetEase(Ease.OutBack).SetUpdate(TweenUpdate.Unscaled).OnComplete(() => done = true);
-        while (!done) yield return null;
+        IsOpening = false;
         UpdateUI();
     }
 
@@ -235,7 +238,8 @@ public sealed class SeasonPassPopup : Behaviour
             SpUserDataManager.PopupVirtualTokenCount++;
             var (c, n) = (current!, next!);
             yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(SpUserDataManager.PopupVirtualTokenCount, c.TokenCost, n.TokenCost, n.Id, false, perToken, done));
-            if (SpUserDataManager.PopupVirtualTokenCount != next!.TokenCost) continue;
+            // at or past it: a replay cut short resumes with its count beyond the row it stopped on
+            if (SpUserDataManager.PopupVirtualTokenCount < next!.TokenCost) continue;
             current = Row(current!.Id + 1);
             next = Row(next.Id + 1);
             if (current == null || next == null) break;
@@ -269,7 +273,8 @@ public sealed class SeasonPassPopup : Behaviour
             SpUserDataManager.PopupVirtualTokenCount++;
             var (c, n) = (current!, next!);
             yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(SpUserDataManager.PopupVirtualTokenCount, c.TokenCost, n.TokenCost, n.Id, false, perToken, done));
-            if (SpUserDataManager.PopupVirtualTokenCount != next!.TokenCost) continue;
+            // at or past it: a replay cut short resumes with its count beyond the row it stopped on
+            if (SpUserDataManager.PopupVirtualTokenCount < next!.TokenCost) continue;
             current = SpConfigManager.GetLevelData(current!.Id + 1);
             next = SpConfigManager.GetLevelData(next.Id + 1);
             if (current == null || next == null) break;

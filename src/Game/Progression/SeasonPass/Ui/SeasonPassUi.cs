@@ -28,7 +28,7 @@ internal static class SeasonPassUi
             onComplete?.Invoke();
             return;
         }
-        Tweens.Kill(bar);
+        Tweens.Kill(bar, complete: true);
         if (duration <= 0f)
         {
             bar.AnchoredPosition = new Vector2(x, bar.AnchoredPosition.Y);
@@ -48,7 +48,7 @@ internal static class SeasonPassUi
             onComplete?.Invoke();
             return;
         }
-        Tweens.Kill(bar);
+        Tweens.Kill(bar, complete: true);
         if (duration <= 0f)
         {
             bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, y);
