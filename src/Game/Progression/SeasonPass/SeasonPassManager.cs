@@ -50,6 +50,9 @@ public sealed class SeasonPassManager : Behaviour
     /// <summary>The popup of the variant in use.</summary>
     public static SeasonPassPopup? SeasonPassPopup => Instance.IsAlive() ? Instance!._popup : null;
 
+    /// <summary>The tutorial of the variant in use.</summary>
+    public SeasonPassFTUE? Tutorial => _ftue;
+
     /// <summary>The main menu's token bar.</summary>
     public static MMTokenProgressBar? MmTokenProgressBar => Instance.IsAlive() ? Instance!.mmTokenProgressBar : null;
 
