@@ -108,33 +108,81 @@ public class WindowSmokeTests
         });
     }
 
+    /// <summary>The window tests' screenshots of the start, kept beside the test build for a look afterwards.</summary>
+    private static string ShotsDir => Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "window-shots")).FullName;
+
+    /// <summary>A player at level 9 (a hard level next) who has answered the consent prompt.</summary>
+    private static string PlayerAtLevelNine(string dir, string name)
+    {
+        var data = Path.Combine(dir, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            "{\"version\":1,\"values\":{\"morv-prepopup-accepted\":{\"t\":\"i\",\"v\":1},\"SelectedLevelIndex\":{\"t\":\"i\",\"v\":9}}}");
+        return data;
+    }
+
+    private static Png Keep(string dir, string name, Png png)
+    {
+        File.Copy(Path.Combine(dir, name + ".png"), Path.Combine(ShotsDir, name + ".png"), true);
+        return png;
+    }
+
     [DisplayFact]
-    public void The_main_menu_shows_its_home_page_under_the_navigation_bar()
+    public void The_game_starts_at_a_bright_splash_with_its_title_and_loading_bar()
     {
         InTempDir(dir =>
         {
-            // a player past the first levels, who has answered the consent prompt: the game opens into the menu
-            var data = Path.Combine(dir, "data");
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "prefs.json"),
-                "{\"version\":1,\"values\":{\"morv-prepopup-accepted\":{\"t\":\"i\",\"v\":1},\"SelectedLevelIndex\":{\"t\":\"i\",\"v\":9}}}");
-            var png = Shoot(dir, "menu", "--frames", "600", "--data-dir", data);
+            var png = Keep(dir, "splash", Shoot(dir, "splash", "--frames", "60", "--data-dir", PlayerAtLevelNine(dir, "data")));
+            var back = png.At(20, 900);
+            Assert.True(back.r > 220 && back.g > 110 && back.b < 150, $"backdrop {back}");
+            int red = png.Count(40, 180, 500, 300, c => c.r > 200 && c.g < 120 && c.b < 120);
+            int blue = png.Count(40, 180, 500, 300, c => c.b > 200 && c.r < 120);
+            Assert.True(red > 400 && blue > 400, $"title letters: {red} red, {blue} blue");
+            // the bar (dark track and green fill, however far it has come) with its percentage in white
+            int track = png.Count(80, 725, 460, 760, c => c.r < 80 && c.g < 90 && c.b < 120);
+            int fill = png.Count(80, 725, 460, 760, c => c.g > 160 && c.r < 200 && c.b < 120);
+            Assert.True(track + fill > 8000, $"loading bar: {track} track, {fill} fill");
+            Assert.True(png.Count(200, 728, 340, 758, c => c.r > 230 && c.g > 230 && c.b > 230) > 100, "no percentage on the bar");
+        });
+    }
 
-            // the green play button with its white label
-            Assert.True(png.Count(130, 700, 410, 780, c => c.g > 170 && c.r < 140 && c.b < 140) > 12000, "no play button seen");
-            Assert.True(png.Count(220, 715, 320, 760, c => c.r > 225 && c.g > 225 && c.b > 225) > 500, "no label on the play button");
-            // the dark navigation bar, the blue selector under the home tab and the home icon risen above the bar
+    [DisplayFact]
+    public void The_splash_opens_the_menu_with_its_crowd_holes_and_play_button_in_the_next_levels_look()
+    {
+        InTempDir(dir =>
+        {
+            var png = Keep(dir, "menu", Shoot(dir, "menu", "--frames", "600", "--data-dir", PlayerAtLevelNine(dir, "data")));
+            // a hard level next: a purple play button with its white label, and the crowd in pink
+            int purple = png.Count(130, 700, 410, 780, c => c.r > 120 && c.r < 200 && c.g < 140 && c.b > 200);
+            Assert.True(purple > 8000, $"purple play button: {purple}");
+            Assert.True(png.Count(260, 715, 400, 760, c => c.r > 225 && c.g > 225 && c.b > 225) > 400, "no label on the play button");
+            int pink = png.Count(0, 480, 540, 700, c => c.r > 200 && c.g > 90 && c.g < 180 && c.b > 140);
+            Assert.True(pink > 1200, $"pink figures: {pink}");
+            int grass = png.Count(0, 200, 540, 700, c => c.g > 170 && c.r < 160 && c.b < 120);
+            Assert.True(grass > 40000, $"grass: {grass}");
+            int sky = png.Count(0, 60, 540, 200, c => c.b > 220 && c.r < 170 && c.g > 170);
+            Assert.True(sky > 3000, $"sky: {sky}");
+            // the dark navigation bar and the blue selector under the home tab
             Assert.True(png.Count(0, 900, 120, 960, c => c.r < 70 && c.g < 80 && c.b < 110) > 4000, "no navigation bar seen");
             Assert.True(png.Count(200, 880, 340, 940, c => c.b > 200 && c.r < 110) > 3000, "no selector under the home tab");
-            Assert.True(png.Count(220, 820, 320, 880, c => c.r > 220 && c.g > 140 && c.b < 110) > 900, "no home icon seen");
-            // risen, its roof and white outline stand above where an unselected icon ends
-            Assert.True(png.Count(215, 812, 325, 845, c => c.r > 220 && c.g > 140 && c.b < 110) > 120, "the home icon did not rise");
-            // the title in the bricks' colours
-            Assert.True(png.Count(80, 140, 460, 220, c => c.r > 220 && c.g < 120 && c.b < 120) > 300, "no red letters in the title");
-            Assert.True(png.Count(80, 140, 460, 220, c => c.r < 110 && c.g > 180 && c.b < 130) > 300, "no green letters in the title");
-            // the sky of the pages
-            var sky = png.At(20, 560);
-            Assert.True(sky.b > 200 && sky.r < 140, $"sky {sky}");
+        });
+    }
+
+    [DisplayFact]
+    public void A_remote_new_version_notice_opens_over_the_menu_in_the_levels_theme()
+    {
+        InTempDir(dir =>
+        {
+            var remote = Path.Combine(dir, "remote.json");
+            File.WriteAllText(remote, "{\"new_update_arrived_popup_config\": \"{\\\"showUpdatePopup\\\":true,\\\"updateMessage\\\":\\\"New levels and a brand-new booster are waiting for you!\\\",\\\"updateButtonMessage\\\":\\\"Update\\\"}\"}");
+            var png = Keep(dir, "notice", Shoot(dir, "notice", "--frames", "600", "--data-dir", PlayerAtLevelNine(dir, "data"), "--remote-config", remote));
+            int card = png.Count(120, 200, 420, 700, c => c.r > 120 && c.r < 200 && c.g < 140 && c.b > 200);
+            Assert.True(card > 12000, $"purple popup: {card}");
+            int button = png.Count(240, 630, 380, 680, c => c.g > 170 && c.r < 130 && c.b < 130);
+            Assert.True(button > 2000, $"green update button: {button}");
+            Assert.True(png.Count(300, 460, 460, 540, c => c.r < 90 && c.g < 90 && c.b < 120) > 300, "no message text");
+            var back = png.At(20, 480);
+            Assert.True(back.r < 110 && back.g < 140 && back.b < 150, $"backdrop {back}");
         });
     }
 

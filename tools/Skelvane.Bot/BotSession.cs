@@ -195,6 +195,17 @@ public sealed class BotSession : IDisposable
         step();
     }
 
+    /// <summary>A press and release where the main camera shows a point of the board (a tap on a brick, settler or plug man).</summary>
+    public static void PressAt(System.Numerics.Vector3 world, Action step)
+    {
+        var p = Camera.Main?.WorldToScreenPoint(world) ?? throw new InvalidOperationException("no camera shows the board");
+        var at = new System.Numerics.Vector2(p.X, p.Y);
+        Input.Virtual.PointerDown(at);
+        step();
+        Input.Virtual.PointerUp(at);
+        step();
+    }
+
     private static bool StepUntil(Func<bool> condition, int maxFrames, Action step)
     {
         for (int i = 0; i < maxFrames; i++)

@@ -84,6 +84,29 @@ public static class Routines
     /// <summary>Starts a routine that belongs to no component (it runs until it ends or is stopped).</summary>
     public static Coroutine StartGlobal(IEnumerator routine) => Start(null, routine);
 
+    /// <summary>
+    /// Wraps a nested routine so that an exception inside it ends that routine alone: <paramref name="failed"/> is
+    /// told, and the routine that yields the wrapper goes on.
+    /// </summary>
+    public static IEnumerator Guarded(IEnumerator routine, Action<Exception> failed)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!routine.MoveNext()) yield break;
+                current = routine.Current;
+            }
+            catch (Exception ex)
+            {
+                failed(ex);
+                yield break;
+            }
+            yield return current;
+        }
+    }
+
     internal static Coroutine Start(Behaviour? owner, IEnumerator routine)
     {
         var co = new Coroutine(owner);

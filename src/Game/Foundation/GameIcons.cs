@@ -14,8 +14,8 @@ public static partial class GameIcons
     [
         "coin", "heart", "star", "lock", "tick", "plus", "infinity", "arrow", "hand", "magnet", "propeller",
         "timefreeze", "clock", "shrink", "clearline", "home", "shop", "settings", "close", "question",
-        "snowball", "frost",
         "sound", "vibration", "privacy", "contact", "noads", "newversion", "skull", "flame", "knob",
+        "snowball", "frost",
     ];
 
     private static readonly Color Gold = Color.Hex("#FFC93C");

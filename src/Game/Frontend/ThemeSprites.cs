@@ -56,7 +56,6 @@ public static class ThemeSprites
         yield return "button/grey";
         yield return "menu/backdrop";
         yield return "splash/backdrop";
-        yield return "splash/rays";
         yield return "splash/bar";
         yield return "menu/sky";
         yield return "menu/page";
@@ -109,7 +108,6 @@ public static class ThemeSprites
                 return parts[1] switch
                 {
                     "backdrop" => Gradient(name, Color.Hex("#FFD95A"), Color.Hex("#FF8A65")),
-                    "rays" => Sprites.Painted(name, p => p.Fill(Ray, Color.White, 0.02f)),
                     // a glossy green: a light band on top of the fill
                     "bar" => Bands(name, Color.Hex("#B6F27A"), Color.Hex("#5BD14A"), Color.Hex("#34A83A")),
                     _ => null,
@@ -144,15 +142,6 @@ public static class ThemeSprites
         p.Fill(q => Sdf.Intersect(Sdf.Circle(q, Vector2.Zero, 0.7f), -Sdf.Circle(q, new Vector2(0f, -0.12f), 0.64f)), Color.Hex("#3A2C58"));
         p.Radial(new Color(0f, 0f, 0f, 0.7f), 0.62f, 1.1f);
     });
-
-    /// <summary>Fourteen soft wedges around the centre.</summary>
-    private static float Ray(Vector2 q)
-    {
-        const int rays = 14;
-        float a = MathF.Atan2(q.Y, q.X) / MathF.Tau * rays;
-        float t = a - MathF.Floor(a);
-        return (MathF.Abs(t - 0.25f) - 0.25f) * (MathF.Tau / rays) * q.Length();
-    }
 
     /// <summary>A vertical fill: a light top band over the main colour, darkening toward the bottom.</summary>
     private static Sprite Bands(string name, Color light, Color main, Color dark)

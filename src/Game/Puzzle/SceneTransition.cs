@@ -209,24 +209,8 @@ public sealed partial class SceneTransition : Behaviour
     }
 
     /// <summary>Runs a step, ending it (logged) when it throws, so the routine around it goes on.</summary>
-    private static IEnumerator Guarded(IEnumerator step)
-    {
-        while (true)
-        {
-            object? current;
-            try
-            {
-                if (!step.MoveNext()) yield break;
-                current = step.Current;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"[SceneTransition] The ad step failed: {ex.Message}");
-                yield break;
-            }
-            yield return current;
-        }
-    }
+    private static IEnumerator Guarded(IEnumerator step) =>
+        Routines.Guarded(step, ex => Log.Error($"[SceneTransition] The ad step failed: {ex.Message}"));
 
     private void Finish()
     {

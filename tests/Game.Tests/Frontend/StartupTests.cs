@@ -122,6 +122,38 @@ public sealed class StartupTests : IDisposable
         public override void Save() => Saves++;
     }
 
+    /// <summary>Once armed, its next save throws.</summary>
+    private sealed class NextSaveFails : MemoryPreferenceStore
+    {
+        public bool Armed;
+
+        public override void Save()
+        {
+            if (!Armed) return;
+            Armed = false;
+            throw new IOException("disk full");
+        }
+    }
+
+    [Fact]
+    public void A_step_that_throws_is_logged_by_its_name_and_the_start_goes_on()
+    {
+        LoggedErrors.Expect("failed; the start goes on: System.IO.IOException: disk full");
+        var store = new NextSaveFails();
+        Boot(offline: true, () =>
+        {
+            Prefs.Store = store;
+            Prefs.SetInt(ConsentInitializer.PrePopupAcceptKey, 1);
+        });
+        // the splash's sequence begins on the next frame: the first of its steps that saves fails
+        store.Armed = true;
+        RunUntil(() => InGame, 12f);
+        Assert.Single(_logs!.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[SplashScreen] the ", StringComparison.Ordinal)
+            && e.Message.Contains("failed; the start goes on", StringComparison.Ordinal));
+        Assert.Equal(1, Requests);
+        Assert.Equal(0, Forced);
+    }
+
     [Fact]
     public void A_store_that_never_starts_is_overtaken_by_the_watchdog_after_ten_seconds_with_one_scene_request()
     {
@@ -191,7 +223,8 @@ public sealed class StartupTests : IDisposable
     public void The_bar_shows_its_percentage_in_both_labels_and_holds_until_the_work_is_done()
     {
         Boot(offline: false, () => AdService.Options.NeverInitializes = true);
-        RunUntil(() => Splash?.LoadingAnimator is { } a && a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= Splash.LoadingPercentage, 9f);
+        // the hold point is drawn when the bar starts: until then there is none to reach
+        RunUntil(() => Splash is { LoadingPercentage: > 0f, LoadingAnimator: { } a } s && a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= s.LoadingPercentage, 9f);
         Host.RunFor(1f);
         var splash = Splash!;
         float hold = splash.LoadingPercentage;
@@ -199,8 +232,10 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(0f, splash.LoadingAnimator!.Speed);
         Assert.Equal(splash.loadingText!.Text, splash.loadingTextDark!.Text);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(splash.LoadingAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime * 100f)), splash.loadingText.Text);
+        Assert.False(splash.LoadRest);
         splash.TandrioAdsInitialized = true;
         RunUntil(() => InGame, 3f);
+        Assert.Equal(0, Forced);
     }
 
     public static TheoryData<string?, bool> Stamps => new()

@@ -3,6 +3,7 @@ using Skelvane.Engine;
 using Skelvane.Game.Frontend;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
+using Skelvane.Game.Systems.Shop;
 
 namespace Skelvane.Game.Tests.Shop;
 
@@ -44,6 +45,9 @@ public sealed class GrantTests : StoreSceneFixture
         Assert.Equal(1, noAds);
         Assert.False(button.ActiveSelf);
         Assert.Equal(money, CurrentGame.Money);
+        // the menu's restore handling shows the notice from the next frame on, once nothing flies
+        Assert.False(RestorePurchasePopup.IsActive);
+        Host.RunFor(0.1f);
         Assert.True(RestorePurchasePopup.IsActive);
     }
 
@@ -102,5 +106,25 @@ public sealed class GrantTests : StoreSceneFixture
 
         Assert.Equal(0, UIManager.SlidingTabsManager.currentPage);
         Assert.Equal(CurrentNavigationBarState.home, UIManager.NavBarController!._state);
+    }
+
+    [Fact]
+    public void AStorePopupLeftOpenOverASceneReloadHearsNoLaterPurchase()
+    {
+        Open();
+        IAPPopup.Show("gold_for_continue");
+        Host.RunFor(0.5f);
+        var exit = IAPPopup.Current!.ExitButton!;
+        Assert.True(exit.Interactable);
+
+        Open(); // the level reloads under the open popup
+        Assert.Null(IAPPopup.Current);
+        int money = CurrentGame.Money;
+        ShopController.TryGettingOffer("daily_free_coins", "test", null);
+        Host.RunFor(0.5f);
+
+        // the new scene's handler granted; the old popup's handlers went with it
+        Assert.True(CurrentGame.Money > money);
+        Assert.True(exit.Interactable);
     }
 }

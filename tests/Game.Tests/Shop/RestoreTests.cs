@@ -120,4 +120,20 @@ public sealed class RestoreTests : ShopFixture
         Assert.Empty(Attempts);
         Assert.Empty(ShopController.GetAllTransactions());
     }
+
+    [Theory]
+    [InlineData("no_ads_offer", "$2.99")] // the store knows it by its store id only
+    [InlineData(Catalogue.NoAds, "€2.99")]
+    public void AnOfferButtonShowsThePriceTheStoreHasForItsStoreIdOnceTheStoreHasStarted(string offerId, string price)
+    {
+        StartShop(waitForStore: false);
+        var button = UI.Create("Offer").GameObject.AddComponent<IAPOffer>();
+        button.priceText = UI.Create("Price", button.GameObject.Rect()).GameObject.AddComponent<Label>();
+        button.SetOffer(ShopController.GetOffer(offerId)!);
+        Assert.Equal("-", button.priceText.Text);
+
+        StepUntil(() => MorvCore().IsInitalized(), "the store");
+        Frames(2);
+        Assert.Equal(price, button.priceText.Text);
+    }
 }

@@ -52,22 +52,23 @@ public sealed class StoreRoadTests : IDisposable
         GameSetup.Apply();
         MorvSdk.Start();
         GameBoot.Start();
-        Assert.True(_host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted == !menu && ShopController.Initialized, 300), "the game scene did not start");
+        // the splash asks the privacy prompt at the first start, then waits for the store (on a worker thread) and its
+        // loading bar before it opens the game scene
+        bool InGame() => SceneManager.ActiveScene.Name == GameBoot.GameSceneName && Level.Instance != null
+            && Level.IsLevelStarted == !menu && ShopController.Initialized;
+        static PrePermissionPopup? Prompt() => GameObject.FindFirstObjectByType<PrePermissionPopup>() is { IsInteractable: true } p ? p : null;
+        Assert.True(StepUntilReal(() => InGame() || Prompt() != null, 30), "the splash did not end");
+        if (Prompt() is { } prompt) Pointer.Tap(_host, prompt.NoButton!);
+        Assert.True(StepUntilReal(InGame, 30), "the game scene did not start");
         Assert.True(StepUntilReal(() => MorvCore.IAPManager?.IsInitalized() == true), "the store did not start");
-        // the privacy prompt comes at the first start only
-        if (_host.StepUntil(() => GameObject.FindFirstObjectByType<PrePermissionPopup>() != null, 150))
-        {
-            _host.RunFor(1f);
-            Pointer.Tap(_host, GameObject.FindFirstObjectByType<PrePermissionPopup>()!.NoButton!);
-        }
         _host.RunFor(1f);
         if (!menu) Skelvane.Bot.BotSession.EndStartBanner(() => _host.Step(Frame));
     }
 
     // the store services finish on a worker thread
-    private bool StepUntilReal(Func<bool> condition)
+    private bool StepUntilReal(Func<bool> condition, int seconds = 10)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) return false;
@@ -127,13 +128,17 @@ public sealed class StoreRoadTests : IDisposable
         Answer(PressBuy(CoinSlot), buy: true);
 
         Assert.Equal(money + 500, CurrentGame.Money);
-        Assert.Equal(money + 500, Level.Instance!.mainMenuDefaultMoneyBar!.virtualMoney);
+        // the coins fly in; the counter holds them back until they land
+        Assert.True(UIManager.Instance!.IsCoinAnimating);
+        Assert.True(Level.Instance!.mainMenuDefaultMoneyBar!.virtualMoney < money + 500);
         Assert.Equal(1, Logged(Coins));
         Assert.Empty(AppStore.Ledger.Unconfirmed);
         Assert.Equal(0, UIManager.SlidingTabsManager!.currentPage);
         Assert.False(PurchaseFailPopup.IsActive);
-        _host.RunFor(2f);
+        Assert.True(_host.StepUntil(() => !UIManager.Instance.IsCoinAnimating, 300), "the coins never landed");
+        _host.RunFor(1f);
         Assert.Equal(money + 500, CurrentGame.Money);
+        Assert.Equal(money + 500, Level.Instance.mainMenuDefaultMoneyBar.virtualMoney);
     }
 
     [Fact]
@@ -210,6 +215,10 @@ public sealed class StoreRoadTests : IDisposable
         var dialog = PressBuy(tab.offers.Single(o => o.OfferId == Coins));
         Assert.False(popup.ExitButton.Interactable);
         Answer(dialog, buy: true);
+        // open while the coins fly, closed once they have landed
+        Assert.True(UIManager.Instance!.IsCoinAnimating);
+        Assert.True(IAPPopup.IsActive);
+        Assert.True(_host.StepUntil(() => !UIManager.Instance.IsCoinAnimating, 300), "the coins never landed");
         _host.RunFor(0.5f);
 
         Assert.False(IAPPopup.IsActive);

@@ -41,12 +41,8 @@ public static class Pointer
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>The middle of an interface element on the screen.</summary>
-    public static System.Numerics.Vector2 Centre(Component element)
-    {
-        var c = element.GameObject.Rect()!.GetWorldCorners();
-        return new((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
-    }
+    /// <summary>The middle of an interface element where the window shows it (the menu's canvas has a camera).</summary>
+    public static System.Numerics.Vector2 Centre(Component element) => Skelvane.Bot.BotSession.ScreenPoint(element.Transform);
 
     public static void Tap(GameHost host, System.Numerics.Vector2 at)
     {

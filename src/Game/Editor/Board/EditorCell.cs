@@ -175,7 +175,7 @@ public sealed class EditorCell : Behaviour
         cell.plugOutlet = Child(root, "PlugMan", Vector3.Zero, false);
         cell.plugOutlet.Transform.LocalScale = new Vector3(0.8f);
         Draw(Child(cell.plugOutlet, "Body"), BoardMeshes.PlugManBody, "Plug_0", "Settler_Hair");
-        Draw(Child(cell.plugOutlet, "Plug"), BoardMeshes.Plug, "Plug_0", "Metal");
+        Draw(Child(cell.plugOutlet, "Plug", new Vector3(0f, BoardMeshes.PlugHeight, 0f)), BoardMeshes.Plug, "Plug_0", "Metal");
 
         cell.barricadeBody = Child(root, "Barricade", Vector3.Zero, false);
         Draw(cell.barricadeBody, BrickMeshes.BarrierPost, "Grating_Bars").Transform.LocalScale = new Vector3(1.4f, 2.4f, 1.4f);

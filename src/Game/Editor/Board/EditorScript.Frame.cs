@@ -31,7 +31,7 @@ public sealed partial class EditorScript
     };
 
     /// <summary>Keys typed into a text field belong to the field, not to the editor's shortcuts.</summary>
-    public static bool IsTyping => EventSystem.CurrentSelected is { } selected && selected.GetComponent<InputField>() is { IsFocused: true };
+    public static bool IsTyping => EventSystem.IsTyping;
 
     protected override void Update()
     {

@@ -87,12 +87,22 @@ public static class SplashScene
         root.SetActive(true);
     }
 
-    /// <summary>Soft rays turning slowly behind the title.</summary>
+    /// <summary>Soft rays turning slowly behind the title: wedges of a radial glow, so their edges stay straight at any size.</summary>
     private static void Rays(RectTransform ui)
     {
-        var rays = GameUi.Image(ui, "Rays", ThemeSprites.Get("splash/rays") ?? Sprites.Icon("glow"), new Color(1f, 1f, 1f, 0.35f));
-        rays.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -560), new(2000, 2000));
-        rays.RaycastTarget = false;
+        const int count = 14;
+        var rays = UI.Create("Rays", ui);
+        rays.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -560), new(2200, 2200));
+        for (int i = 0; i < count; i++)
+        {
+            var ray = GameUi.Image(rays, "Ray " + i, Sprites.Icon("glow"), new Color(1f, 1f, 1f, 0.55f));
+            ray.RectTransform.Stretch();
+            ray.Type = ImageType.Filled;
+            ray.FillMethod = FillMethod.Radial360;
+            ray.FillAmount = 0.5f / count;
+            ray.RaycastTarget = false;
+            ray.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 360f / count);
+        }
         rays.Transform.TweenLocalRotate(new Vector3(0f, 0f, -360f), 60f, RotateMode.Exact).SetRelative(true).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
         var glow = GameUi.Image(ui, "Glow", Sprites.Icon("glow"), new Color(1f, 1f, 0.9f, 0.65f));
         glow.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -560), new(1100, 1100));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skelvane.Engine;
+using Skelvane.Game.Editor;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Platform;
@@ -28,7 +29,7 @@ public sealed class SplashScreen : Behaviour
 
     /// <summary>The bar's state; its normalized time is the bar's progress.</summary>
     public const string BarState = "Loading";
-    public const float BarLength = 1.8f;
+    public const float BarLength = 2.2f;
     public const float FadeDuration = 0.6f;
 
     /// <summary>The full-screen cover that fades out when the bar starts.</summary>
@@ -310,22 +311,6 @@ public sealed class SplashScreen : Behaviour
     }
 
     /// <summary>Runs a nested routine; one that throws ends there (logged by its name) and the sequence goes on.</summary>
-    private static IEnumerator Guarded(string name, IEnumerator routine)
-    {
-        while (true)
-        {
-            object? current;
-            try
-            {
-                if (!routine.MoveNext()) yield break;
-                current = routine.Current;
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"[SplashScreen] {name} failed; the start goes on: {ex}");
-                yield break;
-            }
-            yield return current;
-        }
-    }
+    private static IEnumerator Guarded(string name, IEnumerator routine) =>
+        Routines.Guarded(routine, ex => Log.Error($"[SplashScreen] {name} failed; the start goes on: {ex}"));
 }

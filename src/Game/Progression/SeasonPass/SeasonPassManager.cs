@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skelvane.Engine;
+using Skelvane.Game.Editor;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Platform;
@@ -124,6 +125,11 @@ public sealed class SeasonPassManager : Behaviour
         foreach (var popup in new[] { seasonPassPopup, seasonPassPopupV0 }.Distinct())
             if (popup != null) SubscribeUntilDestroyed(() => popup.OnExitButtonClickedEvent += HandleOnPopUpExitButtonClicked, () => popup.OnExitButtonClickedEvent -= HandleOnPopUpExitButtonClicked);
         SubscribeUntilDestroyed(() => SeasonPassTimer.OnSeasonEnd += EndSeason, () => SeasonPassTimer.OnSeasonEnd -= EndSeason);
+        // the debug options' season-pass buttons
+        SubscribeUntilDestroyed(() => DebugOptions.OnTokensAdded += AddTokenToCount, () => DebugOptions.OnTokensAdded -= AddTokenToCount);
+        SubscribeUntilDestroyed(() => DebugOptions.OnAnimationSpeedChanged += ToggleAnimateInstantly, () => DebugOptions.OnAnimationSpeedChanged -= ToggleAnimateInstantly);
+        SubscribeUntilDestroyed(() => DebugOptions.OnSeasonEnd += EndSeason, () => DebugOptions.OnSeasonEnd -= EndSeason);
+        SubscribeUntilDestroyed(() => DebugOptions.OnPlayerDataReset += ResetUserData, () => DebugOptions.OnPlayerDataReset -= ResetUserData);
     }
 
     protected override void Update()

@@ -95,6 +95,7 @@ public static class GameBoot
         GameScene.AddPart(Obstacles.RopeNScissorsController.BuildInScene);
         GameScene.AddPart(Obstacles.BoosterScenePart.Build);
         GameScene.AddPart(IAPPurchaseCompleteHandler.BuildInScene);
+        GameScene.AddPart(Editor.LevelSelectorContent.BuildInScene);
     }
 
     /// <summary>

@@ -133,7 +133,8 @@ public static class ShopScreenTemplates
                 break;
             default:
                 var column = container.GameObject.AddComponent<VerticalLayoutGroup>();
-                column.Spacing = 20f;
+                // room for the tags that sit on a card's top edge
+                column.Spacing = 40f;
                 column.ChildAlignment = TextAnchor.UpperCenter;
                 break;
         }
@@ -203,11 +204,13 @@ public static class ShopScreenTemplates
         card.ThemeBG.RectTransform.Stretch();
         card.ThemeBG.RaycastTarget = false;
         var sale = GameUi.Image(rect, "Sale Tag", Sprites.Panel(Color.Hex("#E5414A"), Color.Hex("#A11D2B"), 24f, 4f), null, sliced: true);
-        sale.RectTransform.Set(new(0, 1), new(0, 1), new(0.5f), new(70, -4), new(124, 56));
+        sale.RectTransform.Set(new(0, 1), new(0, 1), new(0.5f), new(78, -4), new(140, 56));
         sale.RaycastTarget = false;
         card.SaleTag = sale.GameObject;
         card.SaleText = GameUi.Text(sale.RectTransform, "Text", "", 36, Color.White);
         card.SaleText.RectTransform.Stretch(4, 4, 4, 4);
+        card.SaleText.Wrap = false;
+        card.SaleText.AutoSize = true;
         var badge = GameUi.Image(rect, "Badge", Sprites.Panel(Gold, Color.Hex("#C97A12"), 24f, 4f), null, sliced: true);
         badge.RectTransform.Set(new(1, 1), new(1, 1), new(0.5f), new(-78, -4), new(140, 72));
         badge.RaycastTarget = false;

@@ -118,6 +118,8 @@ public sealed class IAPPopup : Popup<IAPPopup>
     {
         var popup = root.AddComponent<IAPPopup>();
         var view = PopupLayout.Build(root, popup, "Shop", new Vector2(1000, 1640), closeButton: true);
+        // no button row under the store: its page reaches down to the frame
+        view.Content.Stretch(34, 40, 34, 116);
         // above the popup that sent the player here
         root.GetComponent<Canvas>()!.SortingOrder = GameUi.PopupOrder + 5;
         popup.ExitButton = view.Close;
