@@ -25,6 +25,14 @@ internal static class SeasonPassPopupViews
         Templates.Register(NewSeasonArrivedPopup.TemplateNameV0, root => Arrived(root, SeasonPassViews.V0));
     }
 
+    /// <summary>A popup of a picture, a line and one button (returned for the popup to bind).</summary>
+    private static Button Message(GameObject root, Popup popup, string title, Sprite icon, float iconSize, string text, string button)
+    {
+        var view = PopupLayout.Build(root, popup, title, new Vector2(880, 980), closeButton: false);
+        PopupLayout.IconCard(popup, view, icon, iconSize, text, 50);
+        return PopupLayout.Button(popup, view.Panel, button, button, primary: true);
+    }
+
     private static Label Line(RectTransform parent, string text, float y, float size = 50f)
     {
         var label = PopupLayout.Body(parent, "Line", text, size);
@@ -45,11 +53,7 @@ internal static class SeasonPassPopupViews
         Line(c, "Open the gold track's prizes and the Bonus Bank!", 60);
         SeasonPassViews.Icon(c, "Heart", GameIcons.Icon("heart"), new(-170, -110), 110);
         Line(c, "+3 lives, room for 8", -110, 46).RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(90, -110), new(480, 110));
-        var time = SeasonPassViews.Panel(c, "Time", SeasonPassViews.Track, SeasonPassViews.Track, 30f, 2f);
-        time.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -240), new(340, 70));
-        SeasonPassViews.Icon(time.RectTransform, "Clock", GameIcons.Icon("clock"), new(-130, 0), 64);
-        popup._timerText = SeasonPassViews.Text(time.RectTransform, "Text", "", 44);
-        popup._timerText.RectTransform.Stretch(60, 4, 10, 4);
+        popup._timerText = SeasonPassViews.TimePill(c, new(0.5f), new(0, -240));
         popup.offerButton = PopupLayout.Button(popup, view.Panel, "Buy", "-", primary: true);
         popup._offerText = popup.offerButton.GetComponentInChildren<Label>(true);
         popup.BindButton(popup.offerButton, popup.OnOfferClicked);
@@ -59,18 +63,14 @@ internal static class SeasonPassPopupViews
     private static void PurchaseCompleted(GameObject root)
     {
         var popup = root.AddComponent<SeasonPassPurchaseCompletedPopup>();
-        var view = PopupLayout.Build(root, popup, "Thank You!", new Vector2(880, 980), closeButton: false);
-        PopupLayout.IconCard(popup, view, SeasonPassIcons.Get("sp_chest_gold"), 240, "The gold track is yours: go and claim its prizes!", 50);
-        popup.closeButton = PopupLayout.Button(popup, view.Panel, "Continue", "Continue", primary: true);
+        popup.closeButton = Message(root, popup, "Thank You!", SeasonPassIcons.Get("sp_chest_gold"), 240, "The gold track is yours: go and claim its prizes!", "Continue");
         popup.BindButton(popup.closeButton, popup.HideClass);
     }
 
     private static void End(GameObject root, SeasonPassViews.Variant variant)
     {
         var popup = root.AddComponent<SeasonPassEndPopup>();
-        var view = PopupLayout.Build(root, popup, variant.Title, new Vector2(880, 980), closeButton: false);
-        PopupLayout.IconCard(popup, view, SeasonPassIcons.Get(variant.Token), 220, "This season is over! A new one is on its way.", 50);
-        popup.closeButton = PopupLayout.Button(popup, view.Panel, "OK", "OK", primary: true);
+        popup.closeButton = Message(root, popup, variant.Title, SeasonPassIcons.Get(variant.Token), 220, "This season is over! A new one is on its way.", "OK");
         popup.BindButton(popup.closeButton, popup.hideClass);
     }
 
@@ -139,9 +139,7 @@ internal static class SeasonPassPopupViews
     private static void Arrived(GameObject root, SeasonPassViews.Variant variant)
     {
         var popup = root.AddComponent<NewSeasonArrivedPopup>();
-        var view = PopupLayout.Build(root, popup, variant.Title, new Vector2(880, 980), closeButton: false);
-        PopupLayout.IconCard(popup, view, SeasonPassIcons.Get(variant.Token), 220, "A new season has begun: new prizes are waiting!", 50);
-        popup.closeButton = PopupLayout.Button(popup, view.Panel, "Let's go", "Let's go", primary: true);
+        popup.closeButton = Message(root, popup, variant.Title, SeasonPassIcons.Get(variant.Token), 220, "A new season has begun: new prizes are waiting!", "Let's go");
         popup.BindButton(popup.closeButton, popup.hideClass);
     }
 }

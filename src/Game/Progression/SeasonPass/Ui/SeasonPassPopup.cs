@@ -224,28 +224,13 @@ public sealed class SeasonPassPopup : Behaviour
 
     private IEnumerator TrackReplay()
     {
-        var current = Row(SpUserDataManager.PopupVirtualLevelId);
-        var next = Row(SpUserDataManager.PopupVirtualLevelId + 1);
-        if (current == null || next == null)
+        if (Row(SpUserDataManager.PopupVirtualLevelId) == null || Row(SpUserDataManager.PopupVirtualLevelId + 1) == null)
         {
             _bonusBank?.Initialize();
             UpdateUI();
             yield break;
         }
-        float perToken = TimePerToken();
-        while (SpUserDataManager.PopupVirtualTokenCount < SpUserDataManager.CurrentTokenCount)
-        {
-            SpUserDataManager.PopupVirtualTokenCount++;
-            var (c, n) = (current!, next!);
-            yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(SpUserDataManager.PopupVirtualTokenCount, c.TokenCost, n.TokenCost, n.Id, false, perToken, done));
-            // at or past it: a replay cut short resumes with its count beyond the row it stopped on
-            if (SpUserDataManager.PopupVirtualTokenCount < next!.TokenCost) continue;
-            current = Row(current!.Id + 1);
-            next = Row(next.Id + 1);
-            if (current == null || next == null) break;
-            var (c2, n2) = (current, next);
-            yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(SpUserDataManager.PopupVirtualTokenCount, c2.TokenCost, n2.TokenCost, n2.Id, false, 0.001f, done));
-        }
+        yield return ReplayTokens(id => Row(id) is { } row ? (row.Id, row.TokenCost) : null);
         while (SpUserDataManager.PopupVirtualLevelId < SpUserDataManager.CurrentLevelId)
         {
             SpUserDataManager.PopupVirtualLevelId++;
@@ -264,29 +249,37 @@ public sealed class SeasonPassPopup : Behaviour
 
     private IEnumerator BankReplay()
     {
-        var current = SpConfigManager.GetLevelData(SpUserDataManager.PopupVirtualLevelId);
-        var next = SpConfigManager.GetLevelData(SpUserDataManager.PopupVirtualLevelId + 1);
-        if (current == null || next == null) yield break;
-        float perToken = TimePerToken();
-        while (SpUserDataManager.PopupVirtualTokenCount < SpUserDataManager.CurrentTokenCount)
-        {
-            SpUserDataManager.PopupVirtualTokenCount++;
-            var (c, n) = (current!, next!);
-            yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(SpUserDataManager.PopupVirtualTokenCount, c.TokenCost, n.TokenCost, n.Id, false, perToken, done));
-            // at or past it: a replay cut short resumes with its count beyond the row it stopped on
-            if (SpUserDataManager.PopupVirtualTokenCount < next!.TokenCost) continue;
-            current = SpConfigManager.GetLevelData(current!.Id + 1);
-            next = SpConfigManager.GetLevelData(next.Id + 1);
-            if (current == null || next == null) break;
-            var (c2, n2) = (current, next);
-            yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(SpUserDataManager.PopupVirtualTokenCount, c2.TokenCost, n2.TokenCost, n2.Id, false, 0.001f, done));
-        }
+        static (int Id, int Cost)? Step(int id) => SpConfigManager.GetLevelData(id) is { } step ? (step.Id, step.TokenCost) : null;
+        if (Step(SpUserDataManager.PopupVirtualLevelId) == null || Step(SpUserDataManager.PopupVirtualLevelId + 1) == null) yield break;
+        yield return ReplayTokens(Step);
         while (SpUserDataManager.PopupVirtualLevelId < SpUserDataManager.CurrentLevelId)
         {
             SpUserDataManager.PopupVirtualLevelId++;
             int id = SpUserDataManager.PopupVirtualLevelId;
             if (_bonusBank != null) yield return MMTokenProgressBar.Wait(done => _bonusBank.UpdateTokenProgressBar(id, done));
-            if (SpConfigManager.GetLevelData(id) == null || SpConfigManager.GetLevelData(id + 1) == null) yield break;
+            if (Step(id) == null || Step(id + 1) == null) yield break;
+        }
+    }
+
+    /// <summary>
+    /// The tokens not shown yet, one by one on the bar between the step the count stands on and the next (steps by
+    /// <paramref name="step"/>: the track's rows, or the bank's steps); at the next step's cost the bar moves on to the
+    /// following pair. A count at or past it (a replay cut short) moves on too.
+    /// </summary>
+    private IEnumerator ReplayTokens(Func<int, (int Id, int Cost)?> step)
+    {
+        var current = step(SpUserDataManager.PopupVirtualLevelId);
+        var next = step(SpUserDataManager.PopupVirtualLevelId + 1);
+        float perToken = TimePerToken();
+        while (current is { } c && next is { } n && SpUserDataManager.PopupVirtualTokenCount < SpUserDataManager.CurrentTokenCount)
+        {
+            int tokens = ++SpUserDataManager.PopupVirtualTokenCount;
+            yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(tokens, c.Cost, n.Cost, n.Id, false, perToken, done));
+            if (tokens < n.Cost) continue;
+            current = step(c.Id + 1);
+            next = step(n.Id + 1);
+            if (current is not { } c2 || next is not { } n2) break;
+            yield return MMTokenProgressBar.Wait(done => popUpTokenProgressBar!.UpdateTokenBar(tokens, c2.Cost, n2.Cost, n2.Id, false, 0.001f, done));
         }
     }
 

@@ -21,7 +21,13 @@ internal static class SeasonPassUi
     }
 
     /// <summary>Slides a bar to <paramref name="x"/> in real time (at once for 0 s), then calls <paramref name="onComplete"/>.</summary>
-    public static void MoveX(RectTransform? bar, float x, float duration, Action? onComplete)
+    public static void MoveX(RectTransform? bar, float x, float duration, Action? onComplete) => Move(bar, 0, x, duration, onComplete);
+
+    /// <summary>Moves a row's fill vertically in real time, then calls <paramref name="onComplete"/>.</summary>
+    public static void MoveY(RectTransform? bar, float y, float duration, Action? onComplete) => Move(bar, 1, y, duration, onComplete);
+
+    // a move cut short by the next one still reports its end, so a replay waiting on it goes on
+    private static void Move(RectTransform? bar, int axis, float to, float duration, Action? onComplete)
     {
         if (bar == null)
         {
@@ -31,33 +37,19 @@ internal static class SeasonPassUi
         Tweens.Kill(bar, complete: true);
         if (duration <= 0f)
         {
-            bar.AnchoredPosition = new Vector2(x, bar.AnchoredPosition.Y);
+            Set(bar, axis, to);
             onComplete?.Invoke();
             return;
         }
-        var t = Tweens.To(() => bar.AnchoredPosition.X, v => bar.AnchoredPosition = new Vector2(v, bar.AnchoredPosition.Y), x, duration)
+        var t = Tweens.To(() => axis == 0 ? bar.AnchoredPosition.X : bar.AnchoredPosition.Y, v => Set(bar, axis, v), to, duration)
             .SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(bar);
         if (onComplete != null) t.OnComplete(() => onComplete());
     }
 
-    /// <summary>Moves a row's fill vertically in real time, then calls <paramref name="onComplete"/>.</summary>
-    public static void MoveY(RectTransform? bar, float y, float duration, Action? onComplete)
+    private static void Set(RectTransform bar, int axis, float v)
     {
-        if (bar == null)
-        {
-            onComplete?.Invoke();
-            return;
-        }
-        Tweens.Kill(bar, complete: true);
-        if (duration <= 0f)
-        {
-            bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, y);
-            onComplete?.Invoke();
-            return;
-        }
-        var t = Tweens.To(() => bar.AnchoredPosition.Y, v => bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, v), y, duration)
-            .SetEase(Ease.Linear).SetUpdate(TweenUpdate.Unscaled).SetTarget(bar);
-        if (onComplete != null) t.OnComplete(() => onComplete());
+        var p = bar.AnchoredPosition;
+        bar.AnchoredPosition = axis == 0 ? new Vector2(v, p.Y) : new Vector2(p.X, v);
     }
 
     /// <summary>

@@ -86,6 +86,17 @@ internal static class SeasonPassViews
         return button;
     }
 
+    /// <summary>The season's time left on a dark pill with a clock; the text is returned.</summary>
+    internal static Label TimePill(RectTransform parent, Vector2 anchor, Vector2 at)
+    {
+        var time = Panel(parent, "Time", Track, Track, 30f, 2f);
+        time.RectTransform.Set(anchor, anchor, new(0.5f), at, new(340, 70));
+        Icon(time.RectTransform, "Clock", GameIcons.Icon("clock"), new(-130, 0), 64);
+        var text = Text(time.RectTransform, "Text", "", 44);
+        text.RectTransform.Stretch(60, 4, 10, 4);
+        return text;
+    }
+
     internal static void Place(RectTransform rect, Vector2 anchor, Vector2 at, Vector2 size) => rect.Set(anchor, anchor, new(0.5f), at, size);
 
     // ---- the popup ----
@@ -131,11 +142,7 @@ internal static class SeasonPassViews
         rulesButton.OnClick.AddListener(() => popup.ToggleInfoCanvas(true));
 
         // the time left
-        var time = Panel(panel, "Time", Track, Track, 30f, 2f);
-        time.RectTransform.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f), new(0, -125), new(340, 70));
-        Icon(time.RectTransform, "Clock", GameIcons.Icon("clock"), new(-130, 0), 64);
-        popup._remainingTimeText = Text(time.RectTransform, "Text", "", 44);
-        popup._remainingTimeText.RectTransform.Stretch(60, 4, 10, 4);
+        popup._remainingTimeText = TimePill(panel, new(0.5f, 1), new(0, -125));
 
         // the two columns' heads
         var free = Panel(panel, "Free Head", Slot, SlotEdge, 26f, 5f);
@@ -486,11 +493,7 @@ internal static class SeasonPassViews
         ftue._goldTierImage = Icon(gold.RectTransform, "Icon", GameIcons.Icon("coin"), new(0, 0), 130);
         ftue._goldTierText = Text(gold.RectTransform, "Amount", "", 46, GoldEdge);
         ftue._goldTierText.RectTransform.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 10), new(280, 60));
-        var time = Panel(card, "Time", Track, Track, 30f, 2f);
-        time.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, -200), new(340, 70));
-        Icon(time.RectTransform, "Clock", GameIcons.Icon("clock"), new(-130, 0), 64);
-        ftue._toGoldPassTimer = Text(time.RectTransform, "Text", "", 44);
-        ftue._toGoldPassTimer.RectTransform.Stretch(60, 4, 10, 4);
+        ftue._toGoldPassTimer = TimePill(card, new(0.5f), new(0, -200));
         NextButton(card, "Next", ftue.MoveNext);
         ftue.FTUEObjects.Add(welcome);
 
