@@ -531,6 +531,22 @@ public sealed class SeasonPassUiTests : SeasonPassFixture
         Assert.Null(SeasonPassOfferPopup.activePopup);
     }
 
+    [Fact]
+    public void AnOfferDestroyedByAReloadStopsListeningForThePurchase()
+    {
+        var purchased = typeof(SeasonPassManager).GetField("SeasonPassPurchased", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        int Listeners() => ((StaticEvent<Action>)purchased.GetValue(null)!).Count;
+        Open();
+        int before = Listeners();
+        SeasonPassOfferPopup.Show();
+        Assert.Equal(before + 1, Listeners());
+
+        Open(); // the level reloads under the open offer
+        Assert.Null(SeasonPassOfferPopup.activePopup);
+        Assert.Equal(before, Listeners());
+        Manager.ActivateGoldPass();
+    }
+
     public static TheoryData<string> FlowPopups => new() { "purchase", "end", "bank", "unclaimed", "arrived" };
 
     [Theory]

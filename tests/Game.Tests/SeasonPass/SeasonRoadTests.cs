@@ -137,6 +137,8 @@ public sealed class SeasonRoadTests : IDisposable
         Tap(offer.offerButton!); // the store's confirm dialog
         Assert.True(_host.StepUntil(() => AppStore.OpenDialog != null, 60));
         var dialog = Assert.IsType<StoreConfirmDialog>(AppStore.OpenDialog);
+        offer.OnOfferClicked(); // a second press while the purchase runs buys nothing more
+        Assert.Single(_logs.Messages, m => m.Contains("Purchasing product", StringComparison.Ordinal));
         Tap(dialog, "Card/BuyButton");
         Frames(30);
         Assert.True(SpUserDataManager.HasGoldPass);
