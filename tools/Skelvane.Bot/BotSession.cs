@@ -135,8 +135,31 @@ public sealed class BotSession : IDisposable
         if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
             throw new InvalidOperationException("the fade over the menu did not clear");
         Host.StepFrames(20, Frame); // the page strip settles on the home page
+        PassSeasonPassTutorial();
         Press(play.Transform, () => Host.Step(Frame));
         if (!UIManager.Instance!.isGameStarting) throw new InvalidOperationException("pressing play started no level");
+    }
+
+    /// <summary>
+    /// The season pass's first-time tutorial, shown over the menu from its enable level, gone through as a player does
+    /// (each page's button, the gold track's explanation hurried and then passed), and the gold offer it ends at closed.
+    /// </summary>
+    private void PassSeasonPassTutorial()
+    {
+        var tutorial = SeasonPassManager.Instance?.Tutorial;
+        if (tutorial == null || !tutorial.IsActive) return;
+        Action step = () => Host.Step(Frame);
+        foreach (var path in new[] { "Welcome/Card/Next", "First Prize/Card/Claim", "Gold Track/Card", "Gold Track/Card" })
+        {
+            Host.StepFrames(10, Frame);
+            Press(tutorial.Transform.Find(path) ?? throw new InvalidOperationException($"the season-pass tutorial has no {path}"), step);
+        }
+        if (tutorial.IsActive) throw new InvalidOperationException("the season-pass tutorial did not end");
+        var offer = SeasonPassOfferPopup.activePopup;
+        if (offer == null) return;
+        Host.StepFrames(30, Frame); // it springs open
+        Press(offer.closeButton!.Transform, step);
+        if (!StepUntil(() => !offer.Exists(), 120, step)) throw new InvalidOperationException("the gold offer did not close");
     }
 
     /// <summary>
