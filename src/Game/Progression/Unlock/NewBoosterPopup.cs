@@ -131,18 +131,6 @@ public sealed partial class NewBoosterPopup : Popup<NewBoosterPopup>
         return null;
     }
 
-    // a booster whose effect waits for a choice it never takes yet (the magnet's and propeller's stand-ins) would hold
-    // the player in its tutorial for good: its tutorial waits until the booster is built
-    private static void StartTutorial(Booster booster)
-    {
-        if (booster is PendingBooster)
-        {
-            Log.Info($"{LogTag} {booster.BoosterName}: its tutorial starts once the booster is built.");
-            return;
-        }
-        BoosterController.Instance?.StartTutorial(booster);
-    }
-
     /// <summary>The free stock of a booster by kind (time freeze, propeller, magnet).</summary>
     public static int FreeAmount(BoosterKind kind)
     {
@@ -188,7 +176,7 @@ public sealed partial class NewBoosterPopup : Popup<NewBoosterPopup>
             t.TweenPunchScale(new Vector3(0.05f), 0.1f, 10, 1f).SetUpdate(TweenUpdate.Unscaled).OnComplete(() =>
             {
                 if (t.IsAlive()) Destroy(t.GameObject);
-                if (free && booster.IsAlive()) StartTutorial(booster);
+                if (free && booster.IsAlive()) BoosterController.Instance?.StartTutorial(booster);
             });
         });
     }
