@@ -52,9 +52,14 @@ public sealed class BotSession : IDisposable
         return order?.List ?? [];
     }
 
-    /// <summary>Boots the game into level <paramref name="id"/>; with <paramref name="replay"/> as its first pass through the loop.</summary>
-    public Level Open(int id, bool replay)
+    /// <summary>
+    /// Boots the game into level <paramref name="id"/>; with <paramref name="replay"/> as its first pass through the loop.
+    /// Without <paramref name="unlockPopups"/> the level opens as its file stands: no unlock popup, so no booster
+    /// tutorial changes the board before the bot looks at it.
+    /// </summary>
+    public Level Open(int id, bool replay, bool unlockPopups = false)
     {
+        if (!unlockPopups) GameFlowConfig.UnlockPopups = NoUnlockPopups.Instance;
         var remote = RemoteDefaultConfig.Shared;
         var order = BaseOrder();
         Prefs.SetInt(Level.RateUsShownKey, 1);
@@ -210,8 +215,29 @@ public sealed class BotSession : IDisposable
             Press(booster.closeButton.Transform, step);
             if (!StepUntil(() => !booster.IsAlive(), 300, step)) throw new InvalidOperationException("the booster popup did not close");
             var tutorial = BoosterController.Instance?.boosterInstances.Find(b => b.IsAlive() && b.onTutorial && b.mainCR == null);
-            if (tutorial != null) Press(tutorial.Transform, step);
+            if (tutorial != null) UseInTutorial(tutorial, step);
         }
+    }
+
+    /// <summary>
+    /// The first-use tutorial waits for a tap on the booster; the magnet and the propeller then wait for their choice,
+    /// taken as one after which the level can still be won (any choice when none is found), and for their end.
+    /// </summary>
+    private static void UseInTutorial(Booster booster, Action step)
+    {
+        BoosterUse? use = null;
+        if (!booster.instantApplied && Level.Instance?.board is Board board)
+        {
+            // chosen before the tap: a booster that waits for its choice offers none to plan with
+            var kinds = new[] { booster.Kind };
+            use = BoosterPlanner.Plan(board, kinds, model => new PuzzleSolver(model) { StepSeconds = 1f / 9f }.Solve(300_000))
+                ?? BoosterPlanner.Plan(board, kinds, _ => new Plan());
+        }
+        Press(booster.Transform, step);
+        if (!booster.IsActive || booster.instantApplied) return;
+        if (use == null) throw new InvalidOperationException($"the {booster.Kind} tutorial offers no choice");
+        PressAt(BoosterPlanner.TapPoint(use), step);
+        if (!StepUntil(() => !booster.IsActive, 60 * 20, step)) throw new InvalidOperationException($"the {booster.Kind} tutorial's use did not end");
     }
 
     private static void WaitOpen(Popup popup, Action step)
@@ -269,4 +295,14 @@ public sealed class BotSession : IDisposable
         Host.Shutdown(false);
         CultureInfo.CurrentCulture = _culture;
     }
+}
+
+/// <summary>Unlock popups that do not open (a level played on its own by the bot).</summary>
+public sealed class NoUnlockPopups : IUnlockPopups
+{
+    public static readonly NoUnlockPopups Instance = new();
+
+    public void ShowBooster(PopupConfig config) { }
+
+    public void ShowFeature(PopupConfig config) { }
 }
