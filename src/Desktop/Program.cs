@@ -48,7 +48,7 @@ public sealed class DesktopOptions
         "  --offline          start with no internet reachability\n" +
         "  --scene NAME       start a developer scene instead of the game (\"demo\": the render and UI showcase,\n" +
         "                     \"sdk\": purchases and ads, \"board\": one level's board, with --level ID,\n" +
-        "                     \"popups\": the popups in their three themes)\n" +
+        "                     \"popups\": the popups in their three themes, \"shop-demo\": the shop module's screen)\n" +
         "  --remote-config FILE  remote values to use (JSON object of key and value; also remote-config.json in the data folder)\n" +
         "  --time-host HOST   server-time service host (none by default: the device clock is used)\n" +
         "  --never-ready WHAT \"ads\" or \"store\": that service never reports its start (the splash's watchdog starts the game)\n" +
@@ -174,6 +174,7 @@ public sealed class DesktopApp(DesktopOptions options)
             DemoScene.Register();
             MorvDevScene.Register();
             Skelvane.Game.Frontend.PopupThemeScene.Register();
+            Skelvane.Game.Systems.Shop.ShopDemoScene.Register();
             BoardPreviewScene.Register(options.Extra);
             if (SceneManager.IsRegistered(options.Scene)) SceneManager.LoadScene(options.Scene);
             else Log.Warning($"[APP] No scene named '{options.Scene}'.");

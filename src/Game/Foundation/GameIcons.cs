@@ -8,7 +8,7 @@ namespace Skelvane.Game.Foundation;
 /// sheen) the first time each is asked for. Names the table does not hold fall through to the engine's own
 /// shapes ("circle", "glow", "shadow", "white").
 /// </summary>
-public static class GameIcons
+public static partial class GameIcons
 {
     public static readonly IReadOnlyList<string> Names =
     [
@@ -28,7 +28,7 @@ public static class GameIcons
 
     /// <summary>The icon of this name, painted once and shared.</summary>
     public static Sprite Icon(string name) =>
-        Painters.TryGetValue(name, out var paint) ? Sprites.Painted(name, paint) : Sprites.Icon(name);
+        Painters.TryGetValue(name, out var paint) || ShopPainters.TryGetValue(name, out paint) ? Sprites.Painted(name, paint) : Sprites.Icon(name);
 
     private static void Paint(string name, SpritePainter p)
     {

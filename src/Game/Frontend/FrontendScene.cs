@@ -27,7 +27,6 @@ internal static class FrontendScene
     {
         MenuStage.Register();
         FlyInTemplates.Register();
-        RestorePurchasePopup.RegisterTemplate();
         SettingsPopup.RegisterTemplate();
         UpdateArrivedPopup.RegisterTemplate();
     }
@@ -127,11 +126,8 @@ internal static class FrontendScene
         tabs.viewport = strip;
 
         var home = MenuHome.Build(homePage, stage, scroll);
-        Backdrop(shopPage);
+        var shop = ShopTab.Build(shopPage, popup: false, scroll);
         Backdrop(settingsPage);
-        // a placeholder page until the shop tab is built
-        var shop = shopPage.GameObject.AddComponent<ShopMenuController>();
-        PlaceholderPage(shopPage, "Shop", "shop", "Coins, boosters and offers\narrive here soon.");
         var settings = SettingsMenuController.BuildPage(settingsPage);
         return (strip, snap, tabs, shop, home, settings);
     }

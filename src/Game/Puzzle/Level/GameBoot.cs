@@ -93,6 +93,7 @@ public static class GameBoot
         GameScene.AddPart(PreBoosterManager.BuildInScene);
         GameScene.AddPart(Obstacles.RopeNScissorsController.BuildInScene);
         GameScene.AddPart(Obstacles.BoosterScenePart.Build);
+        GameScene.AddPart(IAPPurchaseCompleteHandler.BuildInScene);
     }
 
     /// <summary>

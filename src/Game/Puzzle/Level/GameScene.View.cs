@@ -38,6 +38,7 @@ public static partial class GameScene
         RetryPopup.RegisterTemplate();
         MoreLivesPopup.RegisterTemplate();
         FrontendScene.RegisterTemplates();
+        StoreTemplates.Register();
     }
 
     static partial void BuildCanvases(Context context)

@@ -6,6 +6,7 @@ using Skelvane.Game.Frontend;
 using Skelvane.Game.Platform;
 using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Progression;
+using Skelvane.Game.Systems.Shop;
 using Countdown = Skelvane.Game.Puzzle.Timer;
 
 namespace Skelvane.Game.Puzzle;
