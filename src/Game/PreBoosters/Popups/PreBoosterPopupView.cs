@@ -92,12 +92,12 @@ public static class PreBoosterPopupView
         FailedArea(content, ui);
 
         var choose = PopupLayout.Body(content, "Choose", "Choose your pre-boosters", 50);
-        choose.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(820, 70));
+        choose.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(820, 70));
 
         var buttons = new PreBoosterButton[3];
         var types = new[] { PreBoosterType.ExtraTime, PreBoosterType.Shrink, PreBoosterType.ClearLine };
         for (int i = 0; i < 3; i++)
-            buttons[i] = PreBoosterButtonView.Build(content, types[i], new Vector2((i - 1) * 270f, 210f));
+            buttons[i] = PreBoosterButtonView.Build(content, types[i], new Vector2((i - 1) * 270f, 160f));
         popup._buttons = [.. buttons];
 
         var streak = WinStreakPanelView.Build(content, new Vector2(0, -250));
@@ -200,9 +200,9 @@ public static class PreBoosterPopupView
         var hintCanvas = hints.GameObject.AddComponent<Canvas>();
         hintCanvas.OverrideSorting = true;
         hintCanvas.SortingOrder = HintOrder;
-        Hint(ftue, hints, PreBoosterFTUE.ExtraTimeHint, "New! Extra time adds seconds to the clock. Tap it!", 560f);
-        Hint(ftue, hints, PreBoosterFTUE.ShrinkHint, "New! The raygun shrinks a hole. Tap it!", 560f);
-        Hint(ftue, hints, PreBoosterFTUE.ClearLineHint, "New! The UFO clears a whole line. Tap it!", 560f);
+        Hint(ftue, hints, PreBoosterFTUE.ExtraTimeHint, "New! Extra time adds seconds to the clock. Tap it!", 520f);
+        Hint(ftue, hints, PreBoosterFTUE.ShrinkHint, "New! The raygun shrinks a hole. Tap it!", 520f);
+        Hint(ftue, hints, PreBoosterFTUE.ClearLineHint, "New! The UFO clears a whole line. Tap it!", 520f);
         Hint(ftue, hints, PreBoosterFTUE.InfoButtonHint, "Win levels in a row to fill the bag with free pre-boosters!", 110f);
         Hint(ftue, hints, PreBoosterFTUE.PlayButtonHint, "Now tap Play!", -380f);
     }
