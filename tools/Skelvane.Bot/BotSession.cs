@@ -167,7 +167,7 @@ public sealed class BotSession : IDisposable
                 Press(shown.Transform, step);
                 var info = ftue._infoPopup;
                 if (!StepUntil(() => info == null || info.GameObject.ActiveSelf, 120, step)) throw new InvalidOperationException("the streak's information popup did not open");
-                var close = info?.GameObject.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.GameObject.Name == "Close");
+                var close = info?.GameObject.GetComponent<Button>();
                 // the first tap may only hurry the show along; the next closes it
                 for (int taps = 0; info != null && close != null && info.GameObject.ActiveSelf && taps < 4; taps++)
                 {

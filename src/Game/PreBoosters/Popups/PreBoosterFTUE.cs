@@ -34,6 +34,7 @@ public sealed class PreBoosterFTUE : Behaviour
     public PreBoosterPopupUIHandler? _uiHandler;
     public bool _moveNext;
     public readonly Dictionary<GameObject, Canvas> _componentsToHighlight = [];
+
     public readonly Dictionary<string, GameObject> _ftueProgress = [];
 
     private Coroutine? _routine;
@@ -128,10 +129,9 @@ public sealed class PreBoosterFTUE : Behaviour
         _ftueBackgroundButton?.GameObject.SetActive(true);
         EndHighlight();
         Highlighted = element;
-        var canvas = element.GetComponent<Canvas>();
-        if (canvas == null)
+        if (!_componentsToHighlight.TryGetValue(element, out var canvas) || !canvas.IsAlive())
         {
-            canvas = element.AddComponent<Canvas>();
+            canvas = element.GetComponent<Canvas>() ?? element.AddComponent<Canvas>();
             _componentsToHighlight[element] = canvas;
         }
         canvas.OverrideSorting = true;
@@ -167,15 +167,13 @@ public sealed class PreBoosterFTUE : Behaviour
         _undoClick = () => button.OnClick.RemoveListener(next);
     }
 
+    // the element goes back under the background: its own sorting is switched off (the canvas stays for the next time)
     private void EndHighlight()
     {
         _undoClick?.Invoke();
         _undoClick = null;
-        foreach (var (element, canvas) in _componentsToHighlight)
-            if (element.IsAlive() && canvas.IsAlive()) Destroy(canvas);
-        _componentsToHighlight.Clear();
-        if (Highlighted.IsAlive() && Highlighted!.GetComponent<Canvas>() is { } own && own.OverrideSorting && own.SortingOrder == HighlightOrder)
-            own.OverrideSorting = false;
+        foreach (var canvas in _componentsToHighlight.Values)
+            if (canvas.IsAlive()) canvas.OverrideSorting = false;
         Highlighted = null;
     }
 

@@ -205,12 +205,11 @@ public static class WinStreakPanelView
         label.RectTransform.Stretch(12, 14, 12, 4);
         label.OutlineColor = PopupLayout.GreenEdge;
         label.OutlineWidth = 4f;
-        var button = close.GameObject.AddComponent<Button>();
+        // one button for the whole popup: a tap anywhere, the close button included, is the same tap even while the
+        // panel still grows under the finger
+        var button = layer.GameObject.AddComponent<Button>();
         button.TargetGraphic = close;
         button.OnClick.AddListener(popup.HideInfoPopup);
-        // a tap anywhere does what the button does
-        var backdropButton = dim.GameObject.AddComponent<Button>();
-        backdropButton.OnClick.AddListener(popup.HideInfoPopup);
         layer.GameObject.SetActive(false);
         return popup;
     }
