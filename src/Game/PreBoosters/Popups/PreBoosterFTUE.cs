@@ -38,6 +38,7 @@ public sealed class PreBoosterFTUE : Behaviour
     public readonly Dictionary<string, GameObject> _ftueProgress = [];
 
     private Coroutine? _routine;
+    private bool _running;
     private Coroutine? _delay;
     private Action? _undoClick;
     private bool _bgClicks;
@@ -46,7 +47,7 @@ public sealed class PreBoosterFTUE : Behaviour
     public bool InfoPopupAnimationEnded { get; private set; }
 
     /// <summary>The tutorial is running.</summary>
-    public bool IsRunning => _routine != null;
+    public bool IsRunning => _running;
 
     /// <summary>The element highlighted now, if any.</summary>
     public GameObject? Highlighted { get; private set; }
@@ -57,13 +58,16 @@ public sealed class PreBoosterFTUE : Behaviour
     public void Handle()
     {
         Stop();
-        _routine = StartCoroutine(Run());
+        _running = true;
+        var routine = StartCoroutine(Run());
+        if (_running) _routine = routine;
     }
 
     private void Stop()
     {
         if (_routine != null) StopCoroutine(_routine);
         _routine = null;
+        _running = false;
         if (_delay != null) StopCoroutine(_delay);
         _delay = null;
         EndHighlight();
@@ -108,6 +112,7 @@ public sealed class PreBoosterFTUE : Behaviour
         {
             _ftueBackgroundButton?.GameObject.SetActive(false);
             _routine = null;
+            _running = false;
             yield break;
         }
         ShowHint(PlayButtonHint);
@@ -185,7 +190,7 @@ public sealed class PreBoosterFTUE : Behaviour
     /// <summary>Moves the tutorial on, after <see cref="_moveNextDelay"/>.</summary>
     public void MoveNextFtueStep()
     {
-        if (_delay != null || _routine == null) return;
+        if (_delay != null || !_running) return;
         _delay = StartCoroutine(MoveNextAfterDelay());
     }
 

@@ -45,7 +45,7 @@ public sealed class ConsecutiveWinUIHandler : Behaviour
             for (int i = 1; i < steps; i++)
             {
                 var marker = _stepBarTemplate.Instantiate(_stepBarParent);
-                marker.Transform.LocalPosition = new Vector3(MinProgressBarPos + 260f * i / steps + xOffset, bar.Y, bar.Z);
+                Place(marker, new Vector3(MinProgressBarPos + 260f * i / steps + xOffset, bar.Y, bar.Z));
             }
         }
         _lockedItemsContainer?.SetActive(false);
@@ -65,6 +65,13 @@ public sealed class ConsecutiveWinUIHandler : Behaviour
             float x = MinProgressBarPos + (MaxProgressBarPos - MinProgressBarPos) * Math.Clamp((float)step / steps, 0f, 1f);
             _progressBar.LocalPosition = new Vector3(x, bar.Y, bar.Z);
         }
+    }
+
+    /// <summary>Puts a made object at a local position; an interface element through its rectangle, which its layout keeps.</summary>
+    internal static void Place(GameObject made, Vector3 local)
+    {
+        if (made.Rect() is { } rect) rect.AnchoredPosition3D = local;
+        else made.Transform.LocalPosition = local;
     }
 
     /// <summary>The unlock animation: the lock shakes open and fades, the stick-man gives way to the closed bag.</summary>

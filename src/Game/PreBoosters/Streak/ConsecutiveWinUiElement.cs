@@ -56,7 +56,7 @@ public sealed class ConsecutiveWinUiElement : Behaviour
             };
             if (template == null) continue;
             var icon = template.Instantiate(parent);
-            icon.Transform.LocalPosition = entry.SpritePosition.ToVector3();
+            ConsecutiveWinUIHandler.Place(icon, entry.SpritePosition.ToVector3());
             icon.Transform.LocalRotation = entry.SpriteRotation.ToQuaternion();
             icon.Transform.LocalScale = entry.Scale.ToVector3();
         }
