@@ -21,6 +21,13 @@ public sealed partial class RetryPopup : Popup<RetryPopup>
     public void OnConfirmClicked()
     {
         if (_chosen) return;
+        // a win-streak or season-pass step at stake: its warning comes first and takes over the choice
+        if (PreBoosters.ConsecutiveWinQuitPopup.NeedToShow(type))
+        {
+            _chosen = true;
+            Hide();
+            return;
+        }
         _chosen = true;
         MarkClosed();
         CurrentGame.PotentialLifeLost = 0;

@@ -108,6 +108,8 @@ public sealed class StreakTests : PreBoosterSceneFixture
         SetStreak(2, 4);
         RetryPopup.Show(RetryType.Retry);
         RetryPopup.Current!.OnConfirmClicked();
+        Assert.Equal((2, 4), (Step, Streaked)); // the step at stake: the warning comes first
+        ConsecutiveWinQuitPopup.ActivePopup!.RetryButtonHandle();
         Assert.Equal((0, 0), (Step, Streaked));
         Assert.Equal(2, Events(ConsecutiveWinHandler.StepResetEvent).Count);
     }

@@ -187,4 +187,23 @@ public sealed class StreakViewTests : PreLevelFixture
         Assert.Equal(0, PreBoosterUserDataManager.ConsecutiveWinStepId);
         Assert.Single(Analytics.Records, r => r.Kind == OrvastiAnalyticsKind.LevelFailed);
     }
+
+    [Fact]
+    public void The_retry_screen_warns_first_when_a_streak_step_is_at_stake()
+    {
+        Streak(5, 2);
+        Open();
+        Assert.True(Host.StepUntil(() => !Level.InputManager.IsTouchLocked, 900));
+        int lives = CurrentGame.Lives;
+        RetryPopup.Show(RetryType.Retry);
+        Host.RunFor(0.4f);
+
+        Tap(RetryPopup.Current!.confirmButton!);
+        Host.RunFor(0.5f);
+
+        Assert.True(ConsecutiveWinQuitPopup.IsActive);
+        Assert.False(RetryPopup.IsActive);
+        Assert.Equal(lives, CurrentGame.Lives);
+        Assert.Equal(2, PreBoosterUserDataManager.ConsecutiveWinStepId);
+    }
 }
