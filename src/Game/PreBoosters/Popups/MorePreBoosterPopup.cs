@@ -42,6 +42,7 @@ public sealed class MorePreBoosterPopup : Popup<MorePreBoosterPopup>
     public Button? moneyBarButton;
 
     private bool _bought;
+    private int _shownMoney = int.MinValue;
 
     /// <summary>Opens the popup for the type, unless one is open already.</summary>
     public static void Show(PreBoosterType type)
@@ -67,7 +68,7 @@ public sealed class MorePreBoosterPopup : Popup<MorePreBoosterPopup>
         if (_preBoosterIcon != null) _preBoosterIcon.Sprite = type.ToSprite();
         if (_amountText != null) _amountText.Text = "x" + _preBoosterConfig.OfferPopupItemCount.ToString(CultureInfo.InvariantCulture);
         if (_costText != null) _costText.Text = Price(_preBoosterConfig).ToString(CultureInfo.InvariantCulture);
-        if (_moneyText != null) _moneyText.Text = CurrentGame.Money.ToString(CultureInfo.InvariantCulture);
+        ShowMoney();
         var (title, description) = type switch
         {
             PreBoosterType.ClearLine => ("UFO", "Collects stickmen from an entire line"),
@@ -76,6 +77,17 @@ public sealed class MorePreBoosterPopup : Popup<MorePreBoosterPopup>
         };
         if (_titleText != null) _titleText.Text = title;
         if (_descriptionText != null) _descriptionText.Text = description;
+    }
+
+    // the balance follows the coins (a coin purchase may land while the popup is up)
+    protected override void Update() => ShowMoney();
+
+    private void ShowMoney()
+    {
+        int money = CurrentGame.Money;
+        if (_moneyText == null || money == _shownMoney) return;
+        _shownMoney = money;
+        _moneyText.Text = money.ToString(CultureInfo.InvariantCulture);
     }
 
     internal void BindButtons()

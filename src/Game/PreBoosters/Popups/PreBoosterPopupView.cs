@@ -161,7 +161,8 @@ public static class PreBoosterPopupView
         ui._failAreaBackground = band;
         foreach (var type in Enum.GetValues<LevelType>())
         {
-            var (fill, edge) = PlayColors[FamilyOf(type)];
+            // a loss reads red on a plain level; the hard themes keep their own colour
+            var (fill, edge) = PlayColors[FamilyOf(type) == 0 ? 2 : FamilyOf(type)];
             ui._failAreBackgroundDictionarys[type] = Sprites.Panel(Color.Lerp(fill, Color.White, 0.8f), edge, 30f, 4f);
         }
         var text = PopupLayout.Body(band.RectTransform, "Text", "You will lose a life", 46);

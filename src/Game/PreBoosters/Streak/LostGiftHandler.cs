@@ -54,7 +54,7 @@ public sealed class LostGiftHandler : Behaviour
     public static LostGiftHandler Build(RectTransform parent, Vector2 at)
     {
         var root = UI.Create("Lost Gift", parent);
-        root.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), at, new Vector2(760, 260));
+        root.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), at, new Vector2(760, 400));
         var handler = root.GameObject.AddComponent<LostGiftHandler>();
         var (bags, bag, text, pass, passText) = WarningParts(root, "You will lose your win streak bag!", "You will lose your Tazmo Pass progress!");
         handler._bagsContainer = bags;
@@ -70,15 +70,15 @@ public sealed class LostGiftHandler : Behaviour
         RectTransform parent, string streakLine, string passLine)
     {
         var bags = UI.Create("Bags", parent);
-        bags.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(110, -70), new Vector2(140, 140));
-        var bag = WinStreakPanelView.Bag(bags, "Bag", Vector2.Zero, new Vector2(130, 130));
+        bags.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(130, -100), new Vector2(190, 170));
+        var bag = WinStreakPanelView.Bag(bags, "Bag", Vector2.Zero, new Vector2(190, 170));
         var text = PopupLayout.Body(parent, "Win Streak Text", streakLine, 44);
-        text.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, -70), new Vector2(-220, 120));
+        text.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(250, -100), new Vector2(-270, 140));
         text.Alignment = TextAnchor.MiddleLeft;
         var pass = PreBoosterPopupView.Icon(parent, "Tazmo Pass", GameIcons.Icon("star"), new Vector2(0, 0), new Vector2(120, 120));
-        pass.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0.5f), new Vector2(110, 70), new Vector2(120, 120));
+        pass.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0.5f), new Vector2(130, 90), new Vector2(140, 140));
         var passText = PopupLayout.Body(parent, "Tazmo Pass Text", passLine, 44);
-        passText.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0.5f), new Vector2(200, 70), new Vector2(-220, 120));
+        passText.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0.5f), new Vector2(250, 90), new Vector2(-270, 140));
         passText.Alignment = TextAnchor.MiddleLeft;
         bags.GameObject.SetActive(false);
         text.GameObject.SetActive(false);
@@ -94,7 +94,7 @@ public sealed class LostGiftHandler : Behaviour
         Templates.Register(ConsecutiveWinQuitPopup.TemplateName, root =>
         {
             var popup = root.AddComponent<ConsecutiveWinQuitPopup>();
-            var view = PopupLayout.Build(root, popup, ConsecutiveWinQuitPopup.LevelLabel, new Vector2(900, 1000), closeButton: true);
+            var view = PopupLayout.Build(root, popup, ConsecutiveWinQuitPopup.LevelLabel, new Vector2(900, 900), closeButton: true);
             popup._titleText = view.Title;
             popup.crossButton = view.Close;
             var card = PopupLayout.Card(popup, view.Content, "Card");
@@ -102,7 +102,7 @@ public sealed class LostGiftHandler : Behaviour
             var question = PopupLayout.Body(card.RectTransform, "Question", "Are you sure?", 56);
             question.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(700, 80));
             var rows = UI.Create("Rows", card.RectTransform);
-            rows.Stretch(0, 0, 0, 100);
+            rows.Stretch(0, 0, 0, 90);
             var (bags, bag, text, pass, passText) = WarningParts(rows, "You will lose your win streak bag!", "You will lose your Tazmo Pass progress!");
             popup._bagsContainer = bags;
             popup._uiBag = bag;

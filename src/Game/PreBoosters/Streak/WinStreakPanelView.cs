@@ -117,23 +117,26 @@ public static class WinStreakPanelView
         var unlocked = UI.Create("Unlocked", panel);
         unlocked.Stretch(0, 0, 0, 80);
         handler._unlockedItemsContainer = unlocked.GameObject;
-        var bagView = Bag(panel, "Step Bag", new Vector2(-260, -30), new Vector2(150, 150));
+        var bagView = Bag(panel, "Step Bag", new Vector2(-250, -30), new Vector2(190, 170));
         bagView.GameObject.SetActive(false);
         handler._bagVisualizer = bagView;
 
         var bar = UI.Create("Bar", unlocked);
         bar.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(110, -10), new Vector2(260, 28));
         bar.Transform.LocalScale = new Vector3(1.8f);
-        var track = GameUi.Image(bar, "Track", Sprites.Panel(Color.Hex("#D6E6FF"), Color.Hex("#2A4FA8"), 14f, 3f), null, sliced: true);
+        var track = GameUi.Image(bar, "Track", Sprites.Panel(Color.Hex("#B8C8E6"), Color.Hex("#2A4FA8"), 14f, 3f), null, sliced: true);
         track.RectTransform.Stretch();
         track.RaycastTarget = false;
-        track.GameObject.AddComponent<RectMask2D>();
-        var fill = GameUi.Image(track.RectTransform, "Fill", Sprites.Panel(Color.Hex("#5AD35A"), Color.Hex("#2F9E3A"), 14f, 3f), null, sliced: true);
+        // the fill slides in from the left, cut to the track
+        var clip = UI.Create("Clip", track.RectTransform);
+        clip.Stretch();
+        clip.GameObject.AddComponent<RectMask2D>();
+        var fill = GameUi.Image(clip, "Fill", Sprites.Panel(Color.Hex("#5AD35A"), Color.Hex("#2F9E3A"), 14f, 3f), null, sliced: true);
         fill.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(ConsecutiveWinUIHandler.MinProgressBarPos, 0), new Vector2(260, 28));
         fill.RaycastTarget = false;
         handler._progressBar = fill.Transform;
         // the markers' frame lies xOffset - 130 to the left of the track's middle, so marker i sits at i/n of the track
-        var markers = UI.Create("Markers", track.RectTransform);
+        var markers = UI.Create("Markers", clip);
         markers.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(130f - handler.xOffset, 0), new Vector2(0, 0));
         handler._stepBarParent = markers.Transform;
         handler._stepBarTemplate = Templates.Get(MarkerTemplate);
