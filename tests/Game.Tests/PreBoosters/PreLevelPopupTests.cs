@@ -313,6 +313,7 @@ public sealed class PreLevelTutorialTests : PreLevelFixture
         Assert.Contains(Analytics.Records, r => r.Name == PreBoosterFTUE.StreakShownEvent);
         Host.RunFor(1.5f); // the lock opens and the closed bag comes
         Assert.True(panel._closedBag!.ActiveSelf);
+        Assert.Equal("0/5", panel._progressBarText!.Text); // the unlocked look comes filled in
         Assert.True(panel._stickmanVisual!.Transform.LocalScale.X < 0.01f);
 
         Tap(new System.Numerics.Vector2(Screen.Width / 2f, 20f)); // the background moves on with the panel

@@ -38,16 +38,7 @@ public sealed class ConsecutiveWinUIHandler : Behaviour
         int steps = ConsecutiveWinConfigManager.Steps.Count;
         if (steps == 0) return;
         int step = PreBoosterUserDataManager.ConsecutiveWinStepId;
-
-        var bar = _progressBar?.LocalPosition ?? Vector3.Zero;
-        if (_stepBarParent != null && _stepBarTemplate != null && _stepBarParent.ChildCount < steps - 1)
-        {
-            for (int i = 1; i < steps; i++)
-            {
-                var marker = _stepBarTemplate.Instantiate(_stepBarParent);
-                Place(marker, new Vector3(MinProgressBarPos + 260f * i / steps + xOffset, bar.Y, bar.Z));
-            }
-        }
+        ShowProgress(step, steps);
         _lockedItemsContainer?.SetActive(false);
         _unlockedItemsContainer?.SetActive(true);
         _stickmanVisual?.SetActive(false);
@@ -57,6 +48,20 @@ public sealed class ConsecutiveWinUIHandler : Behaviour
         {
             _bagVisualizer.GameObject.SetActive(bag);
             if (bag) _bagVisualizer.Init(step);
+        }
+    }
+
+    // the markers (made once), "step/steps" and the bar
+    private void ShowProgress(int step, int steps)
+    {
+        var bar = _progressBar?.LocalPosition ?? Vector3.Zero;
+        if (_stepBarParent != null && _stepBarTemplate != null && _stepBarParent.ChildCount < steps - 1)
+        {
+            for (int i = 1; i < steps; i++)
+            {
+                var marker = _stepBarTemplate.Instantiate(_stepBarParent);
+                Place(marker, new Vector3(MinProgressBarPos + 260f * i / steps + xOffset, bar.Y, bar.Z));
+            }
         }
         if (_progressBarText != null)
             _progressBarText.Text = step.ToString(CultureInfo.InvariantCulture) + "/" + steps.ToString(CultureInfo.InvariantCulture);
@@ -77,6 +82,9 @@ public sealed class ConsecutiveWinUIHandler : Behaviour
     /// <summary>The unlock animation: the lock shakes open and fades, the stick-man gives way to the closed bag.</summary>
     public void PlayFtue()
     {
+        // what the unlocked look will show, filled before it comes
+        int steps = ConsecutiveWinConfigManager.Steps.Count;
+        if (steps > 0) ShowProgress(PreBoosterUserDataManager.ConsecutiveWinStepId, steps);
         if (_locked == null || _unlocked == null) return;
         var locked = _locked;
         var unlocked = _unlocked;
