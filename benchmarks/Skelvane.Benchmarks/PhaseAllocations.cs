@@ -82,7 +82,8 @@ public static class PhaseAllocations
     public static void PrintTimes(int frames)
     {
         for (int i = 0; i < Parts.Length; i++)
-            Console.WriteLine($"    {Parts[i],-22} {Ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames),8:0.000} ms per frame");
+            Console.WriteLine($"    {Parts[i],-22} {Ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames),8:0.000} ms per frame, {Bytes[i] / (double)Math.Max(1, frames),8:0.0} B");
         Array.Clear(Ticks);
+        Array.Clear(Bytes);
     }
 }

@@ -179,6 +179,67 @@ public static class FreezeBenchmark
 }
 
 /// <summary>
+/// Steady frames of the magnet and the propeller waiting for their choice, in the game as it ships: the first move
+/// made, the button tapped where the window shows it, and, after a warm-up, every frame's managed allocation counted
+/// while the board stays dark, the bricks lit or the settlers waving. Then the choice is tapped (the magnet on the
+/// brick the bot's planner would take, the propeller on its first settler) and the frames of the work are counted
+/// from the frame after the tap to the end.
+/// </summary>
+public static class SelectionBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (phases) PhaseAllocations.Install();
+        foreach (var kind in new[] { Skelvane.Game.Obstacles.BoosterKind.Magnet, Skelvane.Game.Obstacles.BoosterKind.Propeller })
+        {
+            using var session = new BotSession();
+            var remote = Skelvane.Game.Foundation.RemoteDefaultConfig.Shared;
+            remote.magnetUnlockLevel = 1;
+            remote.propellerUnlockLevel = 1;
+            var level = session.Open(id, replay: false);
+            level.OnFirstMoveMade();
+            var button = Skelvane.Game.Obstacles.BoosterController.Instance?.BoosterOfKind(kind);
+            if (button == null)
+            {
+                Console.WriteLine($"Level {id}: no {kind} on the bar");
+                continue;
+            }
+            button.GetBooster(true);
+            // the warm-up outlasts the countdown, whose end would cancel the waiting booster
+            level.SetTimerLock(button.Transform, true);
+            session.Host.StepFrames(30, BotSession.Frame);
+            void Step() => session.Host.Step(BotSession.Frame);
+            BotSession.Press(button.Transform, Step);
+            if (!button.IsActive)
+            {
+                Console.WriteLine($"Level {id}: tapping the {kind} started nothing");
+                continue;
+            }
+            Console.WriteLine($"Level {id} with the {kind} waiting, for {frames} frames");
+            IdleBenchmark.Steady(session, frames, phases, "waiting frame");
+            BoosterUse? use = kind == Skelvane.Game.Obstacles.BoosterKind.Magnet
+                ? new BoosterUse(kind, ((Skelvane.Game.Obstacles.Magnet)button).availableBricks.FirstOrDefault(), null, "magnet")
+                : new BoosterUse(kind, null, ((Skelvane.Game.Obstacles.Propeller)button).availableSettlers.FirstOrDefault(), "propeller");
+            if (use.Brick == null && use.Settler == null) continue;
+            BotSession.PressAt(BoosterPlanner.TapPoint(use), Step);
+            long bytes = 0;
+            int counted = 0, allocating = 0;
+            while (button.IsActive && counted < 60 * 20)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Step();
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += made;
+                counted++;
+                if (made > 0) allocating++;
+            }
+            Console.WriteLine($"  {kind} at work: {counted} frames, managed bytes {bytes / (double)Math.Max(1, counted):0.0} per frame; {allocating} frames allocated");
+        }
+    }
+}
+
+/// <summary>
 /// Steady dragging: one brick held and dragged to and fro between two free cells for many frames, with no settler
 /// to take and nothing picked or let go in between; every frame's managed allocation is counted.
 /// </summary>

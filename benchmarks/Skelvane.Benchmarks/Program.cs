@@ -13,7 +13,7 @@ namespace Skelvane.Benchmarks;
 /// (<see cref="IdleBenchmark"/>), a held brick dragged (<see cref="DragBenchmark"/>) and the bot plays the level
 /// for a fixed number of frames ("--frames N", 3000 by default; "--no-play" leaves drag and play out), each frame
 /// of game logic timed (<see cref="PlayBenchmark"/>); a level held by the time freeze is stepped too
-/// (<see cref="FreezeBenchmark"/>). "--road" plays the whole base order in one session first
+/// (<see cref="FreezeBenchmark"/>), and one waiting for the magnet's or the propeller's choice (<see cref="SelectionBenchmark"/>). "--road" plays the whole base order in one session first
 /// (<see cref="RoadBenchmark"/>). "--window" (under xvfb-run) draws frames in a window instead
 /// (<see cref="WindowBenchmark"/>; "--msaa N", "--starts N" process starts for the first frame, "--models" the
 /// drawn meshes by name).
@@ -52,9 +52,16 @@ public static class Program
         }
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
+        if (args.Contains("--boosters"))
+        {
+            // only the magnet and the propeller
+            foreach (var id in ids) SelectionBenchmark.Run(id, 600);
+            return 0;
+        }
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
         foreach (var id in ids) RopeBenchmark.Run(id, 3000);
         foreach (var id in ids) FreezeBenchmark.Run(id, 600);
+        foreach (var id in ids) SelectionBenchmark.Run(id, 600);
         if (args.Contains("--road")) RoadBenchmark.Run();
         if (!args.Contains("--no-play"))
             foreach (var id in ids)

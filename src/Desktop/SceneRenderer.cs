@@ -356,7 +356,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = RenderWorld.Get(i);
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (r.RenderLayer == RenderLayers.Overlay) { _overlay.Add(r); continue; }
+            if (RenderLayers.InOverlay(r)) { _overlay.Add(r); continue; }
             if (r is MeshRenderer mr)
             {
                 if (!StaticBatches.IsMerged(mr) && InView(mr)) DrawMeshRenderer(mr, camPos, true);

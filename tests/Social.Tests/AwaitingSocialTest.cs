@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using OrvastiSocial.Transport;
 using Skelvane.Tools.SocialService;
 
@@ -8,22 +9,22 @@ public abstract class AwaitingSocialTest(ServiceFixture fixture) : SocialTest(fi
 {
     protected const string Api = "/proxy/api/v1";
 
-    protected T Await<T>(Task<T> task)
+    protected T Await<T>(Task<T> task, [CallerArgumentExpression(nameof(task))] string what = "")
     {
-        PumpUntil(() => task.IsCompleted);
+        PumpUntil(() => task.IsCompleted, condition: "the end of " + what);
         return task.GetAwaiter().GetResult();
     }
 
-    protected void Await(Task task)
+    protected void Await(Task task, [CallerArgumentExpression(nameof(task))] string what = "")
     {
-        PumpUntil(() => task.IsCompleted);
+        PumpUntil(() => task.IsCompleted, condition: "the end of " + what);
         task.GetAwaiter().GetResult();
     }
 
     /// <summary>The exception a task failed with.</summary>
-    protected Exception Failure(Task task)
+    protected Exception Failure(Task task, [CallerArgumentExpression(nameof(task))] string what = "")
     {
-        PumpUntil(() => task.IsCompleted);
+        PumpUntil(() => task.IsCompleted, condition: "the end of " + what);
         Assert.True(task.IsFaulted, "the task did not fail");
         return task.Exception!.InnerException!;
     }

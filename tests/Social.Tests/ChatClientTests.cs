@@ -186,14 +186,16 @@ public sealed partial class ChatClientTests(ServiceFixture fixture) : ChatTest(f
     }
 
     [Fact]
-    public async Task BadArgumentsAreRefusedBeforeAnythingIsQueued()
+    public void BadArgumentsAreRefusedBeforeAnythingIsQueued()
     {
         using var client = new ChatClient(new NativeWebSocketClient());
+        // the refusals come before the send has a task; no test here awaits, as nothing runs frames for its continuation
+        void Send(string channel, string type, object payload) => _ = client.SendMessageAsync(channel, type, payload);
 
         Assert.Equal("webSocketClient", Assert.Throws<ArgumentNullException>(() => new ChatClient(null!)).ParamName);
-        Assert.Equal("channelId", (await Assert.ThrowsAsync<ArgumentException>(() => client.SendMessageAsync("", "new_message", Body("x")))).ParamName);
-        Assert.Equal("messageType", (await Assert.ThrowsAsync<ArgumentException>(() => client.SendMessageAsync("team_1", "", Body("x")))).ParamName);
-        Assert.Equal("payload", (await Assert.ThrowsAsync<ArgumentNullException>(() => client.SendMessageAsync("team_1", "new_message", null!))).ParamName);
+        Assert.Equal("channelId", Assert.Throws<ArgumentException>(() => Send("", "new_message", Body("x"))).ParamName);
+        Assert.Equal("messageType", Assert.Throws<ArgumentException>(() => Send("team_1", "", Body("x"))).ParamName);
+        Assert.Equal("payload", Assert.Throws<ArgumentNullException>(() => Send("team_1", "new_message", null!)).ParamName);
         Assert.Equal(0, client.PendingMessageCount);
     }
 

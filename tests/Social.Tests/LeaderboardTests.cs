@@ -56,11 +56,12 @@ public sealed class LeaderboardTests : SocialTest
         Assert.Same(first, second);
         Assert.Equal(1, BoardRequests);
 
+        // an older board is fetched anew; a fast answer may come back within the call itself, so only the fetch tells
         _deviceNow += TimeSpan.FromSeconds(1);
         _board.GetLeaderboard(c => later = c, e => Assert.Fail(e));
-        Assert.Null(later);
         PumpUntil(() => later != null);
         Assert.Equal(2, BoardRequests);
+        Assert.NotSame(first, later);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
     {
         UseServicePlayer();
         Assert.True(Result(Connect()));
+        WaitUntilAccepted(1);
     }
 
     private void LoseTheConnection(ChatDrop how = ChatDrop.Abort)
@@ -57,10 +58,13 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
     {
         Social.Instance.Internal.SetPlayer(new Player { socialId = "a&token=forged#x" });
 
-        _ = Connect();
-        WaitFor(() => Service.Journal.To(ChatHub.SocketPath).Count == 1);
+        // the service refuses the upgrade; the attempt itself ends at its time-out, and the test waits for that end
+        var connecting = Connect();
+        WaitFor(() => Logs.Contains("[OrvastiChat] Native WebSocket error: Connection Failed: "));
+        AdvanceGameTime(OrvastiChat.ConnectTimeoutSeconds);
 
-        Assert.StartsWith($"{ChatHub.SocketPath}?social_id=a%26token%3Dforged%23x&token=ey", Service.Journal.To(ChatHub.SocketPath)[0].RawTarget);
+        Assert.False(Result(connecting));
+        Assert.StartsWith($"{ChatHub.SocketPath}?social_id=a%26token%3Dforged%23x&token=ey", Assert.Single(Service.Journal.To(ChatHub.SocketPath)).RawTarget);
         Assert.Empty(Hub.Accepted);
     }
 
@@ -105,6 +109,7 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
             if (OrvastiChat.ConnectionState == ChatSocketState.Connecting) WaitFor(() => OrvastiChat.ConnectionState != ChatSocketState.Connecting);
             Host.Step(0.1f);
         }
+        Assert.True(Logs.Contains("Max reconnection attempts reached"), "the reconnection did not give up within 30 s");
 
         var attempts = TimedLogs.TimesOf("Reconnection Loop: Attempting ConnectAsync (attempt");
         var failures = TimedLogs.TimesOf("ConnectAsync: Connection attempt timed out.");
@@ -127,9 +132,9 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
         Assert.True(Logs.Contains("[OrvastiChat] Internet connection is back. Initiating reconnection process."));
         AdvanceGameTime(2f);
         WaitFor(() => OrvastiChat.IsConnected);
+        WaitUntilAccepted(2);
 
         Assert.Equal([true, false, true], _statuses);
-        Assert.Equal(2, Hub.Accepted.Count);
     }
 
     [Fact]
@@ -147,6 +152,7 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
 
         Hub.RefuseConnections = false;
         Assert.True(Result(Connect()));
+        WaitUntilAccepted(1);
         AdvanceGameTime(10f);
 
         Assert.False(OrvastiChat.IsAttemptingReconnection);
@@ -164,7 +170,10 @@ public sealed class OrvastiChatTests(ServiceFixture fixture) : ChatTest(fixture)
 
         var queued = new[] { "q1", "q2" }.Select(text => Result(client.SendMessageAsync("team_1", "new_message", new JObject { ["body"] = text }, waitForAck: true))).ToArray();
         AdvanceGameTime(2f);
-        WaitFor(() => OrvastiChat.IsConnected && client.PendingMessageCount == 0 && Hub.Received.Count == 2, gameSeconds: 0.01f);
+        // the reconnect is waited for without game time passing, which would run its time-out out on a slow machine;
+        // the queue's spacing between sends needs game time only once the socket is open
+        WaitFor(() => OrvastiChat.IsConnected);
+        WaitFor(() => client.PendingMessageCount == 0 && Hub.Received.Count == 2 && Hub.Closures.Count == 1, gameSeconds: 0.01f);
         AdvanceGameTime(5f);
 
         Assert.All(queued, r => Assert.True(r.IsQueued));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using OrvastiSocial.Transport;
 using Skelvane.Engine;
 using Skelvane.Tools.SocialService;
@@ -14,10 +15,11 @@ public sealed class ServiceFixture : IAsyncLifetime
 
     public SocialServer Server { get; private set; } = null!;
 
+    // the service's own awaits must not wait for the frame loop of a test
     public async Task InitializeAsync() =>
-        Server = await SocialServer.StartAsync(new SocialServerOptions { Port = 0, GameId = GameId, GameSecret = Secret });
+        Server = await SocialServer.StartAsync(new SocialServerOptions { Port = 0, GameId = GameId, GameSecret = Secret }).ConfigureAwait(false);
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async Task DisposeAsync() => await Server.DisposeAsync().ConfigureAwait(false);
 }
 
 [CollectionDefinition(Name)]
@@ -40,6 +42,10 @@ public sealed class TestRemoteValues : IRemoteValueReader
 /// <summary>
 /// A fresh headless game per test, its social client pointed at the shared service: production at 127.0.0.1,
 /// development at localhost (the same service, told apart by the Host header).
+/// A test waits for the end of whatever it starts. The runner puts a context of its own in place for the test method
+/// and, after it, waits for every continuation posted through that context and not yet run; an await begun before the
+/// method's first frame that resumes after its last one (a network answer while the method ends, which a loaded
+/// machine makes likely) goes to a frame loop nobody runs any more, and the runner waits for ever.
 /// </summary>
 [Collection(ServiceCollection.Name)]
 public abstract class SocialTest : IDisposable
@@ -68,13 +74,16 @@ public abstract class SocialTest : IDisposable
     protected void UseCredentials(OrvastiCredentials credentials) =>
         PublisherSdk.Services = new PublisherServices(credentials, Remote);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; the answers come over the network, so this waits in real time.</summary>
-    protected void PumpUntil(Func<bool> done, double seconds = 10)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; the answers come over the network, so this waits in real time,
+    /// and fails, naming what it waited for, after <paramref name="seconds"/>.
+    /// </summary>
+    protected void PumpUntil(Func<bool> done, double seconds = 10, [CallerArgumentExpression(nameof(done))] string condition = "")
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"nothing arrived within {seconds} s");
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"waited {seconds} s in vain for {condition}");
             Thread.Sleep(1);
             Host.Step(1f / 60f);
         }

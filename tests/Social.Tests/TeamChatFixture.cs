@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json.Linq;
 using OrvastiSocial.Chat;
 using Skelvane.Tools.SocialService.Teams;
@@ -102,9 +103,9 @@ public abstract class TeamChatTest(ServiceFixture fixture) : ChatTest(fixture)
         new() { ["id"] = id, ["sender"] = "s-" + id, ["sender_name"] = "Ann", ["payload_type"] = "text", ["payload"] = new JObject { ["text_message"] = text } };
 
     /// <summary>Runs frames until the task has ended, then passes on how it ended.</summary>
-    protected void Done(Task task)
+    protected void Done(Task task, [CallerArgumentExpression(nameof(task))] string what = "")
     {
-        WaitFor(() => task.IsCompleted);
+        WaitFor(() => task.IsCompleted, condition: "the end of " + what);
         task.GetAwaiter().GetResult();
     }
 

@@ -12,6 +12,8 @@ public sealed class TeamChatManagerTests(ServiceFixture fixture) : TeamChatTest(
 {
     private static JObject Body(string text) => new() { ["body"] = text };
 
+    private static float FirstReconnectDelaySeconds => OrvastiChat.ReconnectionDelayMs(1) / 1000f;
+
     [Fact]
     public void TheSessionStartWithTheChatSwitchedOnEntersTheTeamsChannel()
     {
@@ -69,8 +71,10 @@ public sealed class TeamChatManagerTests(ServiceFixture fixture) : TeamChatTest(
         Hub.RefuseConnections = true;
         UseServicePlayer();
 
+        // the refused connect ends at its time-out; game time passes only here, so no reconnect is under way below
         var entering = TeamChatManager.GetCurrentTeamChatAsync();
-        WaitFor(() => entering.IsCompleted, gameSeconds: 0.5f);
+        WaitFor(() => Logs.Contains("[OrvastiChat] Native WebSocket error: Connection Failed: "));
+        AdvanceGameTime(OrvastiChat.ConnectTimeoutSeconds);
         var first = Watch(Assert.IsType<TeamChatManager>(Result(entering)), "first ");
         Assert.False(first.IsInitialized);
         var second = Watch(Assert.IsType<TeamChatManager>(Result(TeamChatManager.GetCurrentTeamChatAsync())), "second ");
@@ -79,7 +83,8 @@ public sealed class TeamChatManagerTests(ServiceFixture fixture) : TeamChatTest(
         Assert.False(second.IsInitialized);
 
         Hub.RefuseConnections = false;
-        WaitUntilJoined(second.ChannelId, gameSeconds: 0.5f);
+        AdvanceGameTime(FirstReconnectDelaySeconds);
+        WaitUntilJoined(second.ChannelId);
         using var mate = MateOn(team);
         Result(mate.SendMessageAsync(Channel(team), "new_message", Body("hi"), waitForAck: true));
         WaitFor(() => second.Messages.Count == 1);
@@ -110,7 +115,8 @@ public sealed class TeamChatManagerTests(ServiceFixture fixture) : TeamChatTest(
         Assert.Contains("available False", Events);
 
         // the dropped socket may still be listed for a moment, so the second join is what tells
-        WaitFor(() => chat.IsInitialized && EnvelopesOf("connect").Length == 2, gameSeconds: 0.5f);
+        AdvanceGameTime(FirstReconnectDelaySeconds);
+        WaitFor(() => chat.IsInitialized && EnvelopesOf("connect").Length == 2);
         Assert.Equal("available True", Events.Last(e => e.StartsWith("available", StringComparison.Ordinal)));
         Assert.Empty(EnvelopesOf("history_requested"));
         Assert.Empty(ReceivedBodies());

@@ -43,6 +43,9 @@ public sealed class TournamentSandboxTests : SocialTest
         Service.Faults = new ServiceFaults { Drop = true };
         var away = Run("score", "1", "30");
         Assert.Contains("score: 1 score(s) wait on the device for the next send", away);
+        // the sends the service dropped are in the journal too, a bulk send of the queue among them when the poll's
+        // answer came after the score was queued
+        Service.Journal.Clear();
 
         Service.Faults = ServiceFaults.None;
         var back = Run("tournaments", "claim", "2", "leaderboard", "1", "lb-add", "1", "500");

@@ -34,19 +34,26 @@ public sealed class TransportTests(ServiceFixture fixture) : SocialTest(fixture)
         Assert.Empty(Service.Journal.Entries);
     }
 
-    [Fact]
-    public void ASlowServiceEndsInTheTimeOutsErrorOnTheMainThread()
+    [Theory]
+    [InlineData("its own")]
+    [InlineData("none of its own")]
+    public void ASlowServiceEndsInTheTimeOutsErrorOnTheMainThread(string timeout)
     {
-        Remote.Values[SocialOps.PlayerTimeoutKey] = 1;
+        // a request without a time-out of its own (the leaderboard's) still ends after the transport's longest wait
+        if (timeout == "its own") Remote.Values[SocialOps.PlayerTimeoutKey] = 1;
+        else SocialHttp.LongestWaitSeconds = 1;
         Service.Faults = new ServiceFaults { Delay = TimeSpan.FromSeconds(30) };
         string? error = null;
         bool onMainThread = false;
-
-        PublisherSdk.StartRoutine(new SocialOps().GetPlayer(_ => Assert.Fail("no answer expected"), e =>
+        void Failed(string e)
         {
             onMainThread = MainThread.IsMainThread;
             error = e;
-        }));
+        }
+
+        PublisherSdk.StartRoutine(timeout == "its own"
+            ? new SocialOps().GetPlayer(_ => Assert.Fail("no answer expected"), Failed)
+            : new LeaderboardOps().GetLeaderboard(1, _ => Assert.Fail("no answer expected"), Failed));
         PumpUntil(() => error != null);
 
         Assert.Equal("The request timed out after 1 s", error);

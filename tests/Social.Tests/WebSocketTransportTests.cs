@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using OrvastiSocial.Chat;
+using Skelvane.Engine;
 using Skelvane.Tools.SocialService.Chat;
 using ChatSocketState = OrvastiSocial.Chat.WebSocketState;
 
@@ -114,6 +115,37 @@ public sealed class WebSocketTransportTests(ServiceFixture fixture) : ChatTest(f
         Assert.Equal(["open", "close: NormalClosure"], _events);
         Assert.Equal((1000, "Client closed connection"), Result(answer));
         Assert.True(Logs.Contains("[NativeWebSocketClient] Received close frame: NormalClosure"));
+    }
+
+    [Theory]
+    [InlineData("close", "error: Close Error: the peer did not answer the close within 10 s; the connection is cut")]
+    [InlineData("send", "error: Send Error: the peer did not take the message within 10 s; the connection is cut")]
+    public void APeerThatLeavesACloseOrASendHangingIsCutOffAfterTenSecondsOfFrames(string what, string error)
+    {
+        using var peer = new RawPeer();
+        var answered = peer.AnswerThenIgnoreAsync();
+        using var socket = Watched(new NativeWebSocketClient());
+        var connecting = socket.ConnectAsync(peer.Url, new Dictionary<string, string>());
+        WaitFor(() => connecting.IsCompleted && answered.IsCompleted);
+        Assert.Equal(ChatSocketState.Open, socket.State);
+
+        // far more than the way to a peer that reads nothing can hold
+        var hanging = what == "close" ? socket.CloseAsync() : socket.SendTextAsync(new string('x', 32 << 20));
+        // frame time, not game time: a game paused by its time scale still lets go of the peer
+        Time.TimeScale = 0f;
+        Host.StepFrames(29, 1f / 3f);
+        Host.StepFrames(5, 0f);
+        Assert.False(hanging.IsCompleted);
+        Host.Step(1f / 3f);
+        WaitFor(() => hanging.IsCompleted);
+        // a send's cut connection also ends, once, through the receive loop; a close from this side raises no close
+        if (what == "send") WaitFor(() => _events.Count == 3);
+
+        Assert.Equal(ChatSocketState.Closed, socket.State);
+        Assert.Equal(["open", error], _events.Where(e => !e.StartsWith("close: ", StringComparison.Ordinal)));
+        Assert.Equal(what == "send" ? 1 : 0, _events.Count(e => e.StartsWith("close: ", StringComparison.Ordinal)));
+        if (what == "close") Assert.True(hanging.IsCompletedSuccessfully);
+        else Assert.IsType<TimeoutException>(hanging.Exception!.InnerException);
     }
 
     [Fact]

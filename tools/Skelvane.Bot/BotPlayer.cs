@@ -25,6 +25,9 @@ public sealed class BotResult
     /// <summary>The bot used the time freeze.</summary>
     public bool Froze;
 
+    /// <summary>The magnet and propeller uses, in order.</summary>
+    public readonly List<BoosterKind> UsedBoosters = [];
+
     public Plan? FirstPlan;
     public readonly StringBuilder Log = new();
 
@@ -56,6 +59,9 @@ public sealed class BotPlayer
 
     /// <summary>Plan against the countdown, and freeze time once when the plan outlasts it and a use is left.</summary>
     public bool UseTimeFreeze;
+
+    /// <summary>Boosters the bot may use once each, in this order, on a board the search cannot win as it stands.</summary>
+    public BoosterKind[] Boosters = [];
 
     /// <summary>Settings for the solver before each plan, with the model it plans on (say, a brick to fill last).</summary>
     public Action<PuzzleSolver, PuzzleModel>? Tune;
@@ -146,6 +152,11 @@ public sealed class BotPlayer
                     solver.Weight = 3f;
                     plan = solver.Solve(SolveBudget);
                 }
+                if (plan == null && UseBooster(solver.Weight))
+                {
+                    next = 0;
+                    continue;
+                }
                 if (plan == null)
                     throw new BotFailure("no plan found for the board as it stands: " + (solver.CountMismatch() ?? solver.Unreachable() ?? "the search ran out"));
                 _result.FirstPlan ??= plan;
@@ -221,6 +232,54 @@ public sealed class BotPlayer
     {
         var now = PuzzleSolver.ObstaclesOf(PuzzleModel.FromBoard(Board, out _, out _));
         return now == expected ? null : $"the obstacles stand as \"{now}\", the plan said \"{expected}\"";
+    }
+
+    // ---- the magnet and the propeller ----
+
+    private readonly HashSet<BoosterKind> _used = [];
+
+    /// <summary>
+    /// One use of a booster not used yet after which the search finds a plan: its button, then a tap on the brick or
+    /// the settler where the camera shows it, and the wait until it is done. False when none would help.
+    /// </summary>
+    private bool UseBooster(float weight)
+    {
+        var kinds = Boosters.Where(k => !_used.Contains(k)).ToArray();
+        if (kinds.Length == 0) return false;
+        var use = BoosterPlanner.Plan(Board, kinds, model =>
+        {
+            var solver = new PuzzleSolver(model) { Weight = weight, StepSeconds = 1f / HandSpeed };
+            Tune?.Invoke(solver, model);
+            return solver.Solve(SolveBudget);
+        });
+        if (use == null) return false;
+        _used.Add(use.Kind);
+        var button = BoosterController.Instance!.BoosterOfKind(use.Kind)!;
+        var step = _step ??= Step;
+        if (!Level.FirstMoveMade) FirstTouch();
+        if (!StepUntil(() => button.levelStarted || Level.selectedIndex == button.unlockLevel, 60, Frame))
+            throw new BotFailure($"the {use.Kind} button takes no tap");
+        BotSession.Press(button.Transform, step);
+        if (!button.IsActive) throw new BotFailure($"tapping the {use.Kind} button did not start it");
+        BotSession.PressAt(BoosterPlanner.TapPoint(use), step);
+        if (!button.boosterUsed) throw new BotFailure($"the tap for {use} was not taken");
+        if (!StepUntil(() => !button.IsActive, 60 * 20, Frame)) throw new BotFailure($"{use} did not end");
+        _result.UsedBoosters.Add(use.Kind);
+        _result.Log.AppendLine($"  {use} after {_result.Moves} moves");
+        return true;
+    }
+
+    /// <summary>The buttons wait for the level's first pick: a press and release on the first brick that takes one, where it stands.</summary>
+    private void FirstTouch()
+    {
+        var step = _step ??= Step;
+        foreach (var b in Board.bricks)
+        {
+            if (!b.IsAlive() || b.isDestroyed || b.isRock) continue;
+            BotSession.PressAt(PressPoint(b), step);
+            if (Level.FirstMoveMade) return;
+        }
+        throw new BotFailure("no brick takes the first pick");
     }
 
     // ---- the time freeze ----

@@ -136,6 +136,7 @@ public sealed class BotSession : IDisposable
         if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
             throw new InvalidOperationException("the fade over the menu did not clear");
         Host.StepFrames(20, Frame); // the page strip settles on the home page
+        PassSeasonPassTutorial();
         Press(play.Transform, () => Host.Step(Frame));
         PlayPreLevelPopup(() => Host.Step(Frame));
         if (!UIManager.Instance!.isGameStarting) throw new InvalidOperationException("pressing play started no level");
@@ -186,6 +187,28 @@ public sealed class BotSession : IDisposable
     }
 
     /// <summary>
+    /// The season pass's first-time tutorial, shown over the menu from its enable level, gone through as a player does
+    /// (each page's button, the gold track's explanation hurried and then passed), and the gold offer it ends at closed.
+    /// </summary>
+    private void PassSeasonPassTutorial()
+    {
+        var tutorial = SeasonPassManager.Instance?.Tutorial;
+        if (tutorial == null || !tutorial.IsActive) return;
+        Action step = () => Host.Step(Frame);
+        foreach (var path in new[] { "Welcome/Card/Next", "First Prize/Card/Claim", "Gold Track/Card", "Gold Track/Card" })
+        {
+            Host.StepFrames(10, Frame);
+            Press(tutorial.Transform.Find(path) ?? throw new InvalidOperationException($"the season-pass tutorial has no {path}"), step);
+        }
+        if (tutorial.IsActive) throw new InvalidOperationException("the season-pass tutorial did not end");
+        var offer = SeasonPassOfferPopup.activePopup;
+        if (offer == null) return;
+        Host.StepFrames(30, Frame); // it springs open
+        Press(offer.closeButton!.Transform, step);
+        if (!StepUntil(() => !offer.Exists(), 120, step)) throw new InvalidOperationException("the gold offer did not close");
+    }
+
+    /// <summary>
     /// Taps away the banner at the start of a level, as a player does, when it shows; nothing while a scene
     /// transition covers the screen (a level going back to the menu, or the fade into it still running).
     /// </summary>
@@ -213,6 +236,17 @@ public sealed class BotSession : IDisposable
         var at = ScreenPoint(element);
         Input.Virtual.PointerDown(at);
         step();
+        step();
+        Input.Virtual.PointerUp(at);
+        step();
+    }
+
+    /// <summary>A press and release where the main camera shows a point of the board (a tap on a brick, settler or plug man).</summary>
+    public static void PressAt(System.Numerics.Vector3 world, Action step)
+    {
+        var p = Camera.Main?.WorldToScreenPoint(world) ?? throw new InvalidOperationException("no camera shows the board");
+        var at = new System.Numerics.Vector2(p.X, p.Y);
+        Input.Virtual.PointerDown(at);
         step();
         Input.Virtual.PointerUp(at);
         step();

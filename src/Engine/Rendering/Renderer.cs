@@ -7,6 +7,21 @@ public static class RenderLayers
 {
     public const string Default = "Default";
     public const string Overlay = "Overlay";
+
+    static RenderLayers()
+    {
+        GameHost.Resetting += () => OverlayObjectLayers = 0;
+    }
+
+    /// <summary>
+    /// Object layers (a mask) whose renderers draw in the overlay whatever their own render layer, so that moving a
+    /// part onto such a layer lifts it above a darkening sheet. The game names them at start-up; none by default.
+    /// </summary>
+    public static int OverlayObjectLayers { get; set; }
+
+    /// <summary>The renderer draws in the overlay: by its own render layer or by its object's layer.</summary>
+    public static bool InOverlay(Renderer r) =>
+        r.RenderLayer == Overlay || (OverlayObjectLayers & (1 << (r.GameObject.Layer & 31))) != 0;
 }
 
 /// <summary>Per-renderer property values that override the material's without copying it.</summary>

@@ -303,7 +303,8 @@ internal sealed class StaticMember(MeshRenderer renderer)
     public bool Merged;
     public Bounds Bounds;
     private int _still;
-    private int _transform = -1, _renderer = -1, _weights = -1, _materials = -1;
+    private int _transform = -1, _renderer = -1, _weights = -1, _materials = -1, _layer = -1;
+    private bool _overlay;
     private Mesh? _want;
 
     /// <summary>Leaves the chunk if the renderer changed since the last look; joins it after enough still frames.</summary>
@@ -313,12 +314,17 @@ internal sealed class StaticMember(MeshRenderer renderer)
         int tv = r.Transform.Version, rv = r.Version, wv = r.WeightsVersion, mv = MaterialVersions(r);
         // the version of the mesh to merge: the coarse one where it looks small in the main view
         _want = r.Mesh?.ForView(view, r.Transform.Position);
-        // a new mesh bumps the weights' version too
-        bool changed = tv != _transform || rv != _renderer || wv != _weights || mv != _materials || (Merged && _want != Mesh);
+        int layer = r.GameObject.Layer;
+        bool overlay = RenderLayers.InOverlay(r);
+        // a new mesh bumps the weights' version too; a part lifted into the overlay (or onto another layer) leaves too
+        bool changed = tv != _transform || rv != _renderer || wv != _weights || mv != _materials || layer != _layer || overlay != _overlay
+            || (Merged && _want != Mesh);
         _transform = tv;
         _renderer = rv;
         _weights = wv;
         _materials = mv;
+        _layer = layer;
+        _overlay = overlay;
         if (changed)
         {
             _still = 0;
@@ -361,7 +367,7 @@ internal sealed class StaticMember(MeshRenderer renderer)
         var mesh = _want;
         if (mesh == null || !Mergeable(r, mesh)) return;
         var world = r.Transform.LocalToWorldMatrix;
-        if (Chunk == null || Mesh != mesh || Chunk.Dropped)
+        if (Chunk == null || Mesh != mesh || Chunk.Dropped || Chunk.Layer != r.GameObject.Layer)
         {
             if (Chunk != null) Release();
             int vertices = 0, indices = 0;
@@ -384,7 +390,7 @@ internal sealed class StaticMember(MeshRenderer renderer)
     /// <summary>Opaque, lit and plain in every slot, in the default layer: drawable from merged geometry.</summary>
     private static bool Mergeable(MeshRenderer r, Mesh mesh)
     {
-        if (r.RenderLayer != RenderLayers.Default) return false;
+        if (r.RenderLayer != RenderLayers.Default || RenderLayers.InOverlay(r)) return false;
         for (int s = 0; s < mesh.SlotCount; s++)
         {
             var m = r.GetSharedMaterial(s);

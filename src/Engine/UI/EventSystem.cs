@@ -133,6 +133,9 @@ public static class EventSystem
     /// <summary>The drag threshold in window pixels now.</summary>
     public static float PixelDragThreshold => MathF.Max(1f, DragThreshold * MathF.Min(Screen.Height / ReferenceHeight, Screen.Width / (ReferenceHeight * 0.5625f)));
 
+    /// <summary>A text field has the keyboard: keys typed now belong to it, not to any shortcut.</summary>
+    public static bool IsTyping => CurrentSelected is { } selected && selected.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>True when the pointer is over a raycast target of any canvas.</summary>
     public static bool IsPointerOverUI => Raycast(Input.MousePosition, out _) != null;
 

@@ -77,6 +77,12 @@ public sealed partial class GameConfig
     public TemplateRef MagnetBooster3DTemplate = "Boosters/Magnet3D";
     public TemplateRef PropellerBooster3DTemplate = "Boosters/Propeller3D";
     public TemplateRef TimeFreezeBooster3DTemplate = "Boosters/TimeFreeze3D";
+
+    // what the magnet and the propeller put on the board: the magnet that lands on a brick, the propeller that carries
+    // a settler or plug man, and the portal of a settler's colour where it goes into a brick
+    public TemplateRef MagnetObjectTemplate = "Boosters/Magnet";
+    public TemplateRef PropellerObjectTemplate = "Boosters/Propeller";
+    public TemplateRef PortalTemplate = "Boosters/Portal";
     public TemplateRef RopeTemplate = "Board/Rope";
 
     // particles

@@ -12,15 +12,18 @@ internal static class ChatClock
     public static Task Delay(float seconds, CancellationToken token) => MainThread.Delay(seconds).WaitAsync(token);
 }
 
-/// <summary>A cancellation that fires after some seconds of the game's scaled frame time.</summary>
+/// <summary>
+/// A cancellation that fires after some seconds of the game's scaled frame time, or with <c>unscaled</c> of the frames'
+/// own time, which passes while the time scale holds the game still.
+/// </summary>
 internal sealed class GameTimeout : IDisposable
 {
     private readonly CancellationTokenSource _source = new();
     private bool _disposed;
 
-    public GameTimeout(float seconds)
+    public GameTimeout(float seconds, bool unscaled = false)
     {
-        MainThread.Delay(seconds).ContinueWith(static (_, state) => ((GameTimeout)state!).Fire(), this,
+        MainThread.Delay(seconds, realtime: unscaled).ContinueWith(static (_, state) => ((GameTimeout)state!).Fire(), this,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 

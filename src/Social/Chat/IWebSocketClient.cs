@@ -35,9 +35,9 @@ public interface IWebSocketClient
     /// </summary>
     Task ConnectAsync(string url, IReadOnlyDictionary<string, string> headers, CancellationToken cancellationToken = default);
 
-    /// <summary>Closes the connection from this side; it does not raise <see cref="OnClose"/> itself.</summary>
+    /// <summary>Closes the connection from this side, never waiting for ever on the peer; it does not raise <see cref="OnClose"/> itself.</summary>
     Task CloseAsync();
 
-    /// <summary>Sends one text message; fails when the socket is not open.</summary>
+    /// <summary>Sends one text message; fails when the socket is not open, or when the peer takes nothing for too long.</summary>
     Task SendTextAsync(string data);
 }

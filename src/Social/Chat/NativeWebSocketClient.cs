@@ -9,7 +9,8 @@ namespace OrvastiSocial.Chat;
 /// <summary>
 /// The chat's websocket over the platform's <see cref="ClientWebSocket"/>. Each connect builds a fresh platform
 /// socket and, once open, starts one receive loop that joins fragments into whole messages and turns a close frame,
-/// a read failure or its own end into exactly one <see cref="OnClose"/>. Continuations resume on the caller's
+/// a read failure or its own end into exactly one <see cref="OnClose"/>. A send or a closing handshake that the peer
+/// leaves hanging is cut after <see cref="PeerTimeoutSeconds"/>. Continuations resume on the caller's
 /// synchronisation context (the game's main thread). <see cref="State"/> is guarded by the one lock of the chat.
 /// </summary>
 public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
@@ -26,6 +27,12 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
     public const int MaxMessageBytes = 1024 * 1024;
 
     public const string ClientCloseDescription = "Client closed connection";
+
+    /// <summary>
+    /// Seconds of frame time (unscaled) a send or a closing handshake may wait on the peer. A peer that stops reading,
+    /// or never answers a close, would hold either for ever; past this the connection is cut.
+    /// </summary>
+    public const float PeerTimeoutSeconds = 10f;
 
     /// <summary>First byte of a binary message some servers send in place of a ping control frame.</summary>
     private const byte StrayPingByte = 0x89;
@@ -94,7 +101,15 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
             throw new InvalidOperationException("WebSocket is not open. State: " + (socket?.State.ToString() ?? "null"));
         try
         {
-            await socket.SendAsync(Encoding.UTF8.GetBytes(data ?? ""), WebSocketMessageType.Text, true, CancellationToken.None);
+            using var bound = new GameTimeout(PeerTimeoutSeconds, unscaled: true);
+            try
+            {
+                await socket.SendAsync(Encoding.UTF8.GetBytes(data ?? ""), WebSocketMessageType.Text, true, bound.Token);
+            }
+            catch (OperationCanceledException) when (bound.HasFired)
+            {
+                throw new TimeoutException(PeerSilence("did not take the message"));
+            }
         }
         catch (Exception ex)
         {
@@ -121,8 +136,7 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
         {
             TaggedLog.Info(Tag, "Closing WebSocket...");
             if (_receiveCts is { IsCancellationRequested: false } receive) receive.Cancel();
-            if (socket.State == PlatformState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, ClientCloseDescription, CancellationToken.None);
+            if (socket.State == PlatformState.Open) await CloseBoundedAsync(socket, WebSocketCloseStatus.NormalClosure, ClientCloseDescription);
         }
         catch (Exception ex)
         {
@@ -264,10 +278,27 @@ public sealed class NativeWebSocketClient : IWebSocketClient, IDisposable
         Raise(OnClose, reason, "Error in OnClose handler: ");
         if (socket.State is PlatformState.Open or PlatformState.CloseReceived)
         {
-            try { await socket.CloseAsync(status, description, CancellationToken.None); }
+            try { await CloseBoundedAsync(socket, status, description); }
             catch (Exception ex) { TaggedLog.Info(Tag, "Non-critical error closing WebSocket: " + ex.Message); }
         }
     }
+
+    /// <summary>The closing handshake, cut short (the platform socket aborted) when the peer does not answer in time.</summary>
+    private static async Task CloseBoundedAsync(ClientWebSocket socket, WebSocketCloseStatus status, string description)
+    {
+        using var bound = new GameTimeout(PeerTimeoutSeconds, unscaled: true);
+        try
+        {
+            await socket.CloseAsync(status, description, bound.Token);
+        }
+        catch (OperationCanceledException) when (bound.HasFired)
+        {
+            throw new TimeoutException(PeerSilence("did not answer the close"));
+        }
+    }
+
+    private static string PeerSilence(string what) =>
+        $"the peer {what} within {PeerTimeoutSeconds.ToString(CultureInfo.InvariantCulture)} s; the connection is cut";
 
     /// <summary>The name of a close code; empty for none (the platform reads a close frame without a code as 1000).</summary>
     public static string CloseStatusName(WebSocketCloseStatus? status) => status switch

@@ -6,8 +6,9 @@ using OrvastiSocial.Transport;
 namespace OrvastiSocial;
 
 /// <summary>
-/// The leaderboard requests, without time-out; an HTTP failure reaches the error callback as its error body's
-/// message. Each returns a routine for the caller to start on the SDK's core object.
+/// The leaderboard requests, without a time-out of their own (the transport's longest wait still ends them); an HTTP
+/// failure reaches the error callback as its error body's message. Each returns a routine for the caller to start on
+/// the SDK's core object.
 /// </summary>
 public class LeaderboardOps : SocialOps
 {

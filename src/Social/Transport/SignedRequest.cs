@@ -27,7 +27,8 @@ public static class SignedRequest
 
     /// <summary>
     /// The signed POST of <paramref name="body"/> to <paramref name="url"/>, as a routine to start on the SDK's core
-    /// object (<see cref="PublisherSdk.StartRoutine"/>). <paramref name="timeoutSeconds"/> 0 means no time-out.
+    /// object (<see cref="PublisherSdk.StartRoutine"/>). <paramref name="timeoutSeconds"/> 0 means no time-out of its own;
+    /// such a request still ends after <see cref="SocialHttp.DefaultLongestWaitSeconds"/>, as the error callback's time-out.
     /// </summary>
     public static IEnumerator Post<T>(string url, string body, Action<OrvastiResponse<T>>? onSuccess, Action<string>? onError,
         int timeoutSeconds, bool put = false, Action<OrvastiFailedRequest>? onFailed = null) =>
@@ -75,6 +76,7 @@ public static class SignedRequest
 
     private static async Task<Outcome<T>> SendAsync<T>(Uri uri, byte[] body, string signature, string gameId, int timeoutSeconds, bool put)
     {
+        timeoutSeconds = SocialHttp.TimeoutSeconds(timeoutSeconds);
         using var timeout = SocialHttp.Timeout(timeoutSeconds);
         try
         {

@@ -9,6 +9,20 @@ namespace OrvastiSocial.Transport;
 /// </summary>
 public static class SocialHttp
 {
+    /// <summary>
+    /// Seconds a request without a time-out of its own may still take (the platform HTTP client's usual limit): a host
+    /// that takes a request and never answers would otherwise hold it, and whatever waits on it, for ever.
+    /// </summary>
+    public const int DefaultLongestWaitSeconds = 100;
+
+    static SocialHttp()
+    {
+        GameHost.Resetting += () => LongestWaitSeconds = DefaultLongestWaitSeconds;
+    }
+
+    /// <summary>The longest wait now (tests shorten it; a new game host puts it back).</summary>
+    internal static int LongestWaitSeconds { get; set; } = DefaultLongestWaitSeconds;
+
     internal static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
@@ -38,6 +52,7 @@ public static class SocialHttp
 
     private static async Task<(bool ok, string text)> GetAsync(Uri uri, int timeoutSeconds)
     {
+        timeoutSeconds = TimeoutSeconds(timeoutSeconds);
         using var timeout = Timeout(timeoutSeconds);
         try
         {
@@ -63,9 +78,11 @@ public static class SocialHttp
         return null;
     }
 
-    /// <summary>A source that cancels after the time-out; 0 or less means none.</summary>
-    internal static CancellationTokenSource Timeout(int timeoutSeconds) =>
-        timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
+    /// <summary>The seconds a request may take: its own time-out, or the longest wait when it has none (0 or less).</summary>
+    internal static int TimeoutSeconds(int timeoutSeconds) => timeoutSeconds > 0 ? timeoutSeconds : LongestWaitSeconds;
+
+    /// <summary>A source that cancels after <paramref name="seconds"/>.</summary>
+    internal static CancellationTokenSource Timeout(int seconds) => new(TimeSpan.FromSeconds(seconds));
 
     /// <summary>The words for a request that did not complete.</summary>
     internal static string Describe(Exception ex, CancellationTokenSource timeout, int timeoutSeconds) => ex switch

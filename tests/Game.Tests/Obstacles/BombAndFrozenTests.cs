@@ -223,7 +223,7 @@ public sealed class BombAndFrozenTests : PlayFixture
         Assert.True(Until(() => !frozen.IsAlive() || !frozen.isCollectable, 2f));
         Assert.Equal(0, frozen.freeze!.count);
 
-        var propeller = new GameObject("Propeller").Transform;
+        var propeller = new GameObject("Propeller").AddComponent<PropellerOnSettler>();
         carried.bomb!.PropellerDetonate(propeller);
         Assert.False(carried.bomb.set);
         Assert.Null(carried.bomb.BombCR);

@@ -105,19 +105,18 @@ public sealed class PlugManTests : PlayFixture
         var first = PlugManOn(0, 4);
         var second = PlugManOn(1, 4);
         Assert.Same(TheBoard.bricks[0], first.FindBrick());
-        first.SendToBrick(TheBoard.bricks[0], fastSend: true);
+        first.SendToBrick(TheBoard.bricks[0], fast: true);
         Assert.True(Until(() => !TheBoard.bricks[0].hasPlugOutlet, 2f));
         Assert.Same(TheBoard.bricks[0].plugOutlet!.plugTarget, first.Transform.Parent);
         Assert.Same(TheBoard.bricks[1], second.FindBrick());
 
-        // a booster that takes the plug man away lands him itself
-        PlugMan? landed = null;
-        second.SendToBrick(TheBoard.bricks[1], fastSend: true, p => landed = p);
-        Assert.True(Until(() => landed != null, 2f));
+        // the plain send says when he is in
+        bool landed = false;
+        second.SendToBrick(TheBoard.bricks[1], fast: true, () => landed = true);
+        Assert.True(Until(() => landed, 2f));
         Assert.True(second.isCollected);
-        Assert.True(TheBoard.bricks[1].hasPlugOutlet);
-        // it frees the outlet itself: here nobody does, so the outlet still waits for its colour
-        Assert.Same(TheBoard.bricks[1], second.FindBrick());
+        Assert.False(TheBoard.bricks[1].hasPlugOutlet);
+        Assert.Null(second.FindBrick());
     }
 
     [Fact]

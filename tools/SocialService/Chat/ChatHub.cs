@@ -61,6 +61,12 @@ public sealed class ChatHub
     /// <summary>The error code of a refused socket (503).</summary>
     public const long UnavailableCode = 5030;
 
+    /// <summary>How long <see cref="Reset"/> waits for the dropped sockets to be let go.</summary>
+    public static readonly TimeSpan ResetTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a frame to a client may wait for the client to take it before its socket is aborted.</summary>
+    public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
+
     private readonly byte[] _secret;
     private readonly string? _gameId;
     private readonly PlayerStore _players;
@@ -139,13 +145,21 @@ public sealed class ChatHub
         lock (_gate) return _history.TryGetValue(channel, out var list) ? list.Select(m => (JsonObject)m.DeepClone()).ToArray() : [];
     }
 
-    /// <summary>Drops every socket and forgets every message, journal entry and switch.</summary>
+    /// <summary>
+    /// Drops every socket and forgets every message, journal entry and switch. Fails when a dropped socket is still
+    /// being served after <see cref="ResetTimeout"/>.
+    /// </summary>
     public void Reset()
     {
         Drop(ChatDrop.Abort);
         // a socket still being served could add to the journals after they are cleared
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (OpenSockets > 0 && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(1);
+        while (OpenSockets > 0)
+        {
+            if (clock.Elapsed > ResetTimeout)
+                throw new InvalidOperationException($"{OpenSockets} chat socket(s) still served {ResetTimeout.TotalSeconds} s after they were dropped");
+            Thread.Sleep(1);
+        }
         lock (_gate)
         {
             _history.Clear();
@@ -517,7 +531,10 @@ public sealed class ChatHub
 
     private static long? Number(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
 
-    /// <summary>One accepted socket; its sends go out one at a time.</summary>
+    /// <summary>
+    /// One accepted socket; its sends go out one at a time, each within <see cref="SendTimeout"/>: a client that stops
+    /// reading has its socket aborted rather than holding every later send and close for ever.
+    /// </summary>
     private sealed class ChatSocket(WebSocket socket, string socialId, string name, string picture)
     {
         private readonly SemaphoreSlim _sending = new(1, 1);
@@ -537,8 +554,10 @@ public sealed class ChatHub
             await _sending.WaitAsync().ConfigureAwait(false);
             try
             {
+                // a cancelled send aborts the socket
+                using var bound = new CancellationTokenSource(SendTimeout);
                 for (int i = 0; i < parts.Count; i++)
-                    await Socket.SendAsync(parts[i], type, i == parts.Count - 1, CancellationToken.None).ConfigureAwait(false);
+                    await Socket.SendAsync(parts[i], type, i == parts.Count - 1, bound.Token).ConfigureAwait(false);
             }
             finally
             {
@@ -551,10 +570,11 @@ public sealed class ChatHub
             await _sending.WaitAsync().ConfigureAwait(false);
             try
             {
+                using var bound = new CancellationTokenSource(SendTimeout);
                 if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                    await Socket.CloseOutputAsync(status, description, CancellationToken.None).ConfigureAwait(false);
+                    await Socket.CloseOutputAsync(status, description, bound.Token).ConfigureAwait(false);
             }
-            catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or IOException)
+            catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or IOException or OperationCanceledException)
             {
                 // already gone
             }

@@ -31,7 +31,7 @@ public sealed partial class EditorScript
     };
 
     /// <summary>Keys typed into a text field belong to the field, not to the editor's shortcuts.</summary>
-    public static bool IsTyping => EventSystem.CurrentSelected is { } selected && selected.GetComponent<InputField>() is { IsFocused: true };
+    public static bool IsTyping => EventSystem.IsTyping;
 
     protected override void Update()
     {
@@ -124,9 +124,9 @@ public sealed partial class EditorScript
         foreach (var cell in cells)
         {
             var e = cell.EditorElevator;
-            if (e == null) continue;
-            if (e.Settlers is { Count: > 0 } queue)
-                foreach (var s in queue) AddSettler(counts, s.ColorIndex);
+            if (!e.IsAlive()) continue;
+            if (e!.ElevatorSettlers.Count > 0)
+                foreach (var row in e.ElevatorSettlers) AddSettler(counts, row.ColorId);
             else
                 foreach (var c in e.SettlerColorList) AddSettler(counts, c);
         }

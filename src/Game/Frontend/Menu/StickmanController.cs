@@ -233,7 +233,7 @@ public sealed class Stickman : Behaviour, ITriggerStayHandler
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space) && Level.GameConfig.OnDevelopmentMode)
+        if (Input.GetKeyDown(KeyCode.Space) && Level.GameConfig.OnDevelopmentMode && !EventSystem.IsTyping)
         {
             if (_isMoving) DisableAgent();
             else StartMovementLoop();

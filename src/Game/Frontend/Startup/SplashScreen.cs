@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skelvane.Engine;
+using Skelvane.Game.Editor;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Platform;

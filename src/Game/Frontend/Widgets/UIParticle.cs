@@ -45,6 +45,36 @@ public sealed class UIParticle : Behaviour
 
     private Coroutine? _loop;
 
+    // one flight record per pooled particle, with its delegates, so that emitting makes no garbage
+    private readonly List<Flight> _flights = [];
+    private Action? _emitOne;
+
+    private sealed class Flight
+    {
+        public readonly UIParticle owner;
+        public readonly Image image;
+        public readonly Action<float> step;
+        public readonly Action done;
+        public Vector2 start, end, side;
+        public float phase, amplitude;
+
+        public Flight(UIParticle owner, Image image)
+        {
+            this.owner = owner;
+            this.image = image;
+            step = Step;
+            done = () => { if (image.Exists()) image.GameObject.SetActive(false); };
+        }
+
+        private void Step(float t)
+        {
+            var at = start + (end - start) * t;
+            if (owner.wobble) at += side * amplitude * MathF.Sin(phase + owner.wobbleFrequency * t * MathF.Tau);
+            image.RectTransform.AnchoredPosition = at;
+            image.Color = image.Color.WithAlpha(owner.alphaOverLifeTime.Evaluate(t));
+        }
+    }
+
     /// <summary>Builds the pool in the colour and starts emitting; a second call rebuilds the pool and keeps one repeating burst.</summary>
     public void Init(Color c)
     {
@@ -57,7 +87,11 @@ public sealed class UIParticle : Behaviour
             glow.Color = new Color(c.R + (1f - c.R) * 0.5f, c.G + (1f - c.G) * 0.5f, c.B + (1f - c.B) * 0.5f, c.A + (1f - c.A) * 0.5f);
         }
         ClearPool();
-        for (int i = 0; i < count; i++) pool.Add(MakeParticle(i));
+        for (int i = 0; i < count; i++)
+        {
+            pool.Add(MakeParticle(i));
+            _flights.Add(new Flight(this, pool[i]));
+        }
         Emit();
         if (_loop != null) StopCoroutine(_loop);
         _loop = loop ? StartCoroutine(Repeat()) : null;
@@ -66,8 +100,9 @@ public sealed class UIParticle : Behaviour
     /// <summary>One burst: <see cref="count"/> emissions, each after a random delay of real time.</summary>
     public void Emit()
     {
+        _emitOne ??= EmitOne;
         for (int i = 0; i < count; i++)
-            Tweens.DelayedCall(GameRandom.Range(0f, maxRandomDelay), EmitOne).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
+            Tweens.DelayedCall(GameRandom.Range(0f, maxRandomDelay), _emitOne).SetUpdate(TweenUpdate.Unscaled).SetTarget(this);
     }
 
     /// <summary>Particles waiting in the pool.</summary>
@@ -120,38 +155,30 @@ public sealed class UIParticle : Behaviour
             Destroy(p.GameObject);
         }
         pool.Clear();
+        _flights.Clear();
     }
 
     private void EmitOne()
     {
-        Image? particle = null;
-        foreach (var p in pool)
-            if (p.Exists() && !p.GameObject.ActiveSelf) { particle = p; break; }
-        if (particle == null) return;
+        Flight? flight = null;
+        foreach (var f in _flights)
+            if (f.image.Exists() && !f.image.GameObject.ActiveSelf) { flight = f; break; }
+        if (flight == null) return;
 
         var start = StartOffset();
         var d = travelDir == TravelDir.TargetDirection ? travelDirection : start;
         d = d.LengthSquared() <= 1e-4f ? new Vector2(1f, 0f) : Vector2.Normalize(d);
-        var end = start + d * speed * lifetime;
-        var side = new Vector2(-d.Y, d.X);
-        float phase = GameRandom.Range(0f, wobbleRandomPhaseRange);
-        float amplitude = wobbleAmplitude * (1f + GameRandom.Range(-wobbleRandomAmpJitter, wobbleRandomAmpJitter));
+        flight.start = start;
+        flight.end = start + d * speed * lifetime;
+        flight.side = new Vector2(-d.Y, d.X);
+        flight.phase = GameRandom.Range(0f, wobbleRandomPhaseRange);
+        flight.amplitude = wobbleAmplitude * (1f + GameRandom.Range(-wobbleRandomAmpJitter, wobbleRandomAmpJitter));
 
-        var rect = particle.RectTransform;
+        var particle = flight.image;
         particle.Color = color.WithAlpha(alphaOverLifeTime.Evaluate(0f));
-        rect.AnchoredPosition = start;
+        particle.RectTransform.AnchoredPosition = start;
         particle.GameObject.SetActive(true);
-        var image = particle;
-        Tweens.Value(t =>
-            {
-                var at = start + (end - start) * t;
-                if (wobble) at += side * amplitude * MathF.Sin(phase + wobbleFrequency * t * MathF.Tau);
-                rect.AnchoredPosition = at;
-                image.Color = image.Color.WithAlpha(alphaOverLifeTime.Evaluate(t));
-            }, 0f, 1f, lifetime)
-            .SetEase(Ease.Linear)
-            .SetTarget(image)
-            .OnComplete(() => { if (image.Exists()) image.GameObject.SetActive(false); });
+        Tweens.Value(flight.step, 0f, 1f, lifetime).SetEase(Ease.Linear).SetTarget(particle).OnComplete(flight.done);
     }
 
     /// <summary>Where a particle starts, from the emitter's centre.</summary>

@@ -240,8 +240,9 @@ public sealed class Bomb : Behaviour
     /// The propeller carries the bomb off: it rises away from the settler and goes off in the air. The level is not
     /// failed and the settler goes on without a bomb.
     /// </summary>
-    public void PropellerDetonate(Transform prop)
+    public void PropellerDetonate(PropellerOnSettler propeller)
     {
+        var prop = propeller.Transform;
         if (explosion.IsAlive()) explosion!.Transform.SetParent(Transform, true);
         prop.SetParent(Transform, true);
         Transform.SetParent(null, true);

@@ -423,6 +423,48 @@ public abstract class Booster : Behaviour, ISelectionBooster
             .SetEase(Ease.Linear).SetTarget(sheet);
     }
 
+    /// <summary>
+    /// A waiting booster's choice is made: the use is marked and spent, the board stands still (every countdown and all
+    /// touch under this booster's key, until <see cref="ReleaseBoard"/>), the highlight ends and the other buttons return.
+    /// </summary>
+    protected void TakeChoice()
+    {
+        boosterUsed = true;
+        var level = Level.Instance;
+        level?.SetTimerLock(this, true);
+        level?.InputManager.DeactivateTouching(this);
+        SpendBooster();
+        StopHighlight();
+        controller?.ToggleOtherBoosters(this, false);
+    }
+
+    /// <summary>The countdowns and touch held by <see cref="TakeChoice"/> go free; the booster is ready again.</summary>
+    protected void ReleaseBoard()
+    {
+        boosterUsed = false;
+        var level = Level.Instance;
+        if (!level.IsAlive()) return;
+        level!.SetTimerLock(this, false);
+        level.InputManager.ActivateTouching(this);
+    }
+
+    /// <summary>
+    /// The darkening sheet's alpha to 0 at once, by a zero-length fade; <paramref name="then"/> runs when that fade
+    /// completes (at once when there is no sheet).
+    /// </summary>
+    protected void ClearDarkener(Action then)
+    {
+        var sheet = screenDarkener;
+        if (!sheet.IsAlive() || sheet!.Material == null)
+        {
+            then();
+            return;
+        }
+        var material = sheet.Material;
+        Tweens.Kill(sheet);
+        Tweens.To(() => material.Color.A, a => material.Color = material.Color.WithAlpha(a), 0f, 0f).SetTarget(sheet).OnComplete(then);
+    }
+
     public void DisableButton()
     {
         disabled = true;

@@ -54,12 +54,27 @@ public static class BoosterContent
                 "The countdown stands still for a while.", "Stop the countdown and every bomb for a while.");
             freeze.snowBall = Templates.Get(Snowball);
         });
-        Templates.Register(PropellerButton, root => Button<Propeller>(root, Booster.PropellerName, "propeller", "Propeller",
-            "Tap a settler to fly it into a brick of its colour.", "Fly any settler straight into a brick of its colour."));
-        Templates.Register(MagnetButton, root => Button<Magnet>(root, Booster.MagnetName, "magnet", "Magnet",
-            "Tap a brick to pull its settlers in.", "Pull the settlers of a brick's colour into it at once."));
-
         var config = GameBoot.Config;
+        Templates.Register(PropellerButton, root =>
+        {
+            var propeller = Button<Propeller>(root, Booster.PropellerName, "propeller", "Propeller",
+                "Tap a settler to fly it into a brick of its colour.", "Fly any settler straight into a brick of its colour.");
+            // the settlers' contact boxes and bodies, the plug men's bodies; the elevators' click areas
+            propeller.settlerLayer = PuzzleLayers.Mask(GameLayers.OtherColors, GameLayers.Settler);
+            propeller.brickLayer = BrickLayers();
+            propeller.elevatorLayer = PuzzleLayers.Mask(GameLayers.Default);
+            propeller.propellerObject = config.PropellerObjectTemplate.Get();
+            propeller.portalTemplate = config.PortalTemplate.Get();
+        });
+        Templates.Register(MagnetButton, root =>
+        {
+            var magnet = Button<Magnet>(root, Booster.MagnetName, "magnet", "Magnet",
+                "Tap a brick to pull its settlers in.", "Pull the settlers of a brick's colour into it at once.");
+            magnet.brickLayer = BrickLayers();
+            magnet.magnetObject = config.MagnetObjectTemplate.Get();
+        });
+        BoosterProps.Register(config);
+
         FlyInIcon(config.timeFreezeBoosterBoosterTemplate.Name, "timefreeze");
         FlyInIcon(config.propellerBoosterBoosterTemplate.Name, "propeller");
         FlyInIcon(config.magnetBoosterBoosterTemplate.Name, "magnet");
@@ -84,6 +99,10 @@ public static class BoosterContent
         Templates.Register(BoosterPopup.TemplateName, BuildPopup);
         if (!Templates.Contains(IAPPopup.TemplateName)) IAPPopup.RegisterTemplate();
     }
+
+    /// <summary>The layers a brick's seat boxes are on, held or not.</summary>
+    private static int BrickLayers() => PuzzleLayers.Mask(GameLayers.HeldColor, GameLayers.CombinedColor, GameLayers.OtherColors,
+        GameLayers.DisabledBrick, GameLayers.Filled);
 
     // ---- a bar button ----
 

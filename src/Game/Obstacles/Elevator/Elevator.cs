@@ -340,6 +340,24 @@ public sealed class Elevator : BoardObject, ITriggerEnterHandler, ITriggerExitHa
         SetText();
     }
 
+    /// <summary>
+    /// A settler taken off the front that a booster did not carry away after all (its bomb went instead): it is the
+    /// front of the queue again and the count shows it.
+    /// </summary>
+    public void ReturnToFront(Settler settler)
+    {
+        if (!settler.IsAlive() || _settlers.Contains(settler)) return;
+        _settlers.Insert(0, settler);
+        settler.firstInElevator = true;
+        // taking the last one had closed the box over it
+        if (_shutterClosed)
+        {
+            _shutterClosed = false;
+            shutterAnimator?.GameObject.SetActive(false);
+        }
+        SetText();
+    }
+
     /// <summary>The front settler, or none when the queue is empty.</summary>
     public Settler? SettlerForPropeller() => _settlers.Count > 0 ? _settlers[0] : null;
 

@@ -82,12 +82,42 @@ public sealed class PlugMan : BoardObject
         return null;
     }
 
+    /// <summary>The first plug man of the board of that colour still standing (not plugged in or sent off), or none.</summary>
+    public static PlugMan? FirstFree(Board? board, int colorIdx)
+    {
+        if (board == null || colorIdx < 0) return null;
+        foreach (var p in board.plugMen)
+            if (p.IsAlive() && !p.isCollected && p.color == colorIdx) return p;
+        return null;
+    }
+
     /// <summary>
-    /// Jumps to the brick's outlet (1 s with <paramref name="fastSend"/>, else at the magnet's pull speed) and plugs
-    /// in there, freeing the brick. <paramref name="landing"/>, when given, replaces the plugging in at the end of the
-    /// jump (a booster that takes him away and frees the outlet itself).
+    /// Jumps into the brick's outlet (1 s with <paramref name="fast"/>, else at the magnet's pull speed) and plugs in
+    /// there, freeing the brick; <paramref name="onComplete"/> is called once he is in.
     /// </summary>
-    public void SendToBrick(Brick targetBrick, bool fastSend, Action<PlugMan>? landing = null)
+    public void SendToBrick(Brick targetBrick, bool fast, Action? onComplete = null) =>
+        JumpTo(targetBrick, fast, target =>
+        {
+            if (target.IsAlive()) Transform.SetParent(target, true);
+            var outlet = targetBrick.IsAlive() ? targetBrick.plugOutlet : null;
+            if (outlet.IsAlive()) outlet!.StopBlockingBrick();
+            onComplete?.Invoke();
+        });
+
+    /// <summary>
+    /// The magnet's send: he jumps toward the outlet, which the magnet clears itself, tells the magnet its work is
+    /// done as he lands, and falls off the board instead of plugging in.
+    /// </summary>
+    public void SendToBrick(Brick targetBrick, bool fastSend, Magnet magnet) =>
+        JumpTo(targetBrick, fastSend, _ =>
+        {
+            if (magnet.IsAlive()) magnet.featureHandled = true;
+            var fall = BoardServices.GameConfig.fallCurve;
+            Transform.TweenMoveY(-15f, 0.4f).SetEase(fall);
+            Transform.TweenScale(0f, 0.3f).SetDelay(0.2f);
+        });
+
+    private void JumpTo(Brick targetBrick, bool fastSend, Action<Transform> landed)
     {
         SetColliders(false);
         var config = BoardServices.GameConfig;
@@ -114,13 +144,7 @@ public sealed class PlugMan : BoardObject
             if (!this.IsAlive()) return;
             GameObject.SetRecursiveLayer(GameLayers.NameToLayer(GameLayers.HideOnFall));
             isCollected = true;
-            if (landing != null)
-            {
-                landing(this);
-                return;
-            }
-            Transform.SetParent(target, true);
-            if (outlet.IsAlive()) outlet!.StopBlockingBrick();
+            landed(target);
         });
     }
 
@@ -137,7 +161,7 @@ public sealed class PlugMan : BoardObject
         var fall = targetBrick.boosterFallPoint != null ? targetBrick.boosterFallPoint.Position : targetBrick.Transform.Position;
         var destination = fall + Vector3.UnitY * height;
         var away = Transform.Position - destination;
-        if (away.LengthSquared() > 1e-10f) yield return Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(away)), 0.1f);
+        if (away.LengthSquared() > 1e-10f) Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(away)), 0.1f);
         yield return Transform.TweenMove(destination, flightDuration).SetEase(Ease.Linear);
         yield return Transform.TweenMoveY(0.5f, 0.2f).SetEase(Ease.Linear);
         isCollected = true;

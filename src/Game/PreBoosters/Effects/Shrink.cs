@@ -215,7 +215,7 @@ public sealed class Shrink : PreBoosterBase
 
     protected override void Update()
     {
-        if (!Level.GameConfig.OnDevelopmentMode || !Input.GetKeyDown(KeyCode.Alpha1)) return;
+        if (!Level.GameConfig.OnDevelopmentMode || !Input.GetKeyDown(KeyCode.Alpha1) || EventSystem.IsTyping) return;
         var board = BoardServices.Board;
         if (board == null) return;
         foreach (var brick in board.bricks)

@@ -237,7 +237,7 @@ public sealed class PreBoosterManager : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Alpha1) || !Level.GameConfig.OnDevelopmentMode) return;
+        if (!Input.GetKeyDown(KeyCode.Alpha1) || !Level.GameConfig.OnDevelopmentMode || EventSystem.IsTyping) return;
         Log.Info("Reset Prebooster User Data");
         PreBoosterUserDataManager.Reset();
     }

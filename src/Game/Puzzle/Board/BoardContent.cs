@@ -336,7 +336,10 @@ public static partial class BoardContent
 
     private static AnimatorController? _plugManController;
 
-    /// <summary>The plug man's states: standing, plugging in, falling into a brick, flying with the propeller.</summary>
+    /// <summary>
+    /// The plug man's states: standing, plugging in, falling into a brick, flying with the propeller, and waving while
+    /// the propeller offers him (back to standing on "StopWave").
+    /// </summary>
     private static AnimatorController PlugManController => _plugManController ??= BuildPlugManController();
 
     private static AnimatorController BuildPlugManController()
@@ -349,6 +352,9 @@ public static partial class BoardContent
             c.AddParameter(state, AnimatorParameterType.Trigger);
             c.AddTransition(null, state, 0.08f, null, AnimatorCondition.Trigger(state));
         }
+        c.AddState(Settler.WaveState, 0.8f, loop: true);
+        c.AddParameter(Settler.StopWaveTrigger, AnimatorParameterType.Trigger);
+        c.AddTransition(Settler.WaveState, "Idle", 0.1f, null, AnimatorCondition.Trigger(Settler.StopWaveTrigger));
         return c;
     }
 
@@ -363,7 +369,10 @@ public static partial class BoardContent
         var bone = Child(rotate, "Bone");
         p.boneParent = bone.Transform;
         p.mesh = Draw<SkinnedMeshRenderer>(bone, BoardMeshes.PlugManBody, "Plug_0", "Settler_Hair");
-        p.plugMesh = Draw(Child(bone, "Plug"), BoardMeshes.Plug, "Plug_0", "Metal");
+        // the plug is his head: the propeller lands on it
+        var head = Child(bone, "Head", new Vector3(0f, BoardMeshes.PlugHeight, 0f));
+        p.plugMesh = Draw(Child(head, "Plug"), BoardMeshes.Plug, "Plug_0", "Metal");
+        root.AddComponent<PlugManPoser>().plugMan = p;
         p.boxCollider = Solid(root, new Vector3(0f, 0.4f, 0f), new Vector3(0.4f, 0.8f, 0.4f));
         var collect = Child(root, "Collect");
         collect.Tag = PlugMan.PlugManTag;

@@ -298,13 +298,16 @@ public static partial class BoardMeshes
         return b.Build();
     });
 
-    /// <summary>The plug on a plug man's head. Slot 0 the plug, slot 1 the prongs.</summary>
+    /// <summary>Where a plug man's plug sits on his head, over his feet.</summary>
+    public const float PlugHeight = 0.62f;
+
+    /// <summary>The plug on a plug man's head, centred on its own middle (<see cref="PlugHeight"/> over his feet). Slot 0 the plug, slot 1 the prongs.</summary>
     public static Mesh Plug => Cached("Plug", () =>
     {
         var b = new MeshBuilder("Plug");
-        b.RoundedBox(new Vector3(0, 0.62f, 0), new Vector3(0.26f, 0.16f, 0.2f), 0.05f, 0);
-        b.Cylinder(new Vector3(-0.06f, 0.75f, 0), 0.04f, 0.12f, 1);
-        b.Cylinder(new Vector3(0.06f, 0.75f, 0), 0.04f, 0.12f, 1);
+        b.RoundedBox(Vector3.Zero, new Vector3(0.26f, 0.16f, 0.2f), 0.05f, 0);
+        b.Cylinder(new Vector3(-0.06f, 0.13f, 0), 0.04f, 0.12f, 1);
+        b.Cylinder(new Vector3(0.06f, 0.13f, 0), 0.04f, 0.12f, 1);
         return b.Build();
     });
 

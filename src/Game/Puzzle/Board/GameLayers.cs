@@ -39,11 +39,15 @@ public static class GameLayers
         ColorPathHeld, ColorPathCombined, Crate, Wall, Settler, JumpTrigger, Barrier, OnTop, Hole, Cell, DragPlane,
     ];
 
-    /// <summary>Names the table's layers in the engine's table, leaving the collision matrix as it is; running it again changes nothing.</summary>
+    /// <summary>
+    /// Names the table's layers in the engine's table, leaving the collision matrix as it is, and has whatever stands on
+    /// "OnTop" drawn above a booster's or tutorial's darkening sheet; running it again changes nothing.
+    /// </summary>
     public static void Register()
     {
         for (int i = 1; i < Table.Count; i++)
             if (Layers.LayerToName(i) != Table[i]) Layers.SetName(i, Table[i]);
+        RenderLayers.OverlayObjectLayers = 1 << NameToLayer(OnTop);
     }
 
     /// <summary>The number of a named layer; "Default" (0) for a name the table does not have.</summary>

@@ -88,12 +88,14 @@ public static class GameBoot
     {
         SceneManager.Register(SplashScreen.SceneName, SplashScreen.SceneBuildIndex, SplashScene.Build);
         SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
+        Progression.SeasonPassScene.Register();
         GameScene.RegisterTemplates();
         GameScene.AddPart(FTUE.BuildInScene);
         GameScene.AddPart(PreBoosterManager.BuildInScene);
         GameScene.AddPart(Obstacles.RopeNScissorsController.BuildInScene);
         GameScene.AddPart(Obstacles.BoosterScenePart.Build);
         GameScene.AddPart(IAPPurchaseCompleteHandler.BuildInScene);
+        GameScene.AddPart(Editor.LevelSelectorContent.BuildInScene);
     }
 
     /// <summary>

@@ -23,7 +23,8 @@ public sealed partial class Level
     {
         TickTimers(Time.DeltaTime);
         if (_input is PointerOnlyInput pointer) pointer.Tick(this);
-        if (GameConfig.OnDevelopmentMode) DevelopmentKeys();
+        // a number typed into a debug panel's field is no shortcut
+        if (GameConfig.OnDevelopmentMode && !EventSystem.IsTyping) DevelopmentKeys();
     }
 
     private void DevelopmentKeys()

@@ -23,6 +23,7 @@ public sealed class Settler : BoardObject
     public const string FallTrigger = "Fall", PropellerTrigger = "Propeller", TakeHitTrigger = "TakeHit";
     public const string WalkBool = "Walk", XAxisFloat = "X Axis", YAxisFloat = "Y Axis";
     public const string FearTrigger = "Fear", CalmTrigger = "Calm", Freeze1Trigger = "Freeze1", Freeze2Trigger = "Freeze2";
+    public const string WaveState = "Wave1", StopWaveTrigger = "StopWave";
 
     /// <summary>Where the body model rests, and how it is turned there.</summary>
     public static readonly Vector3 BoneRestPosition = new(0f, 0.05f, -0.15f);
@@ -293,12 +294,11 @@ public sealed class Settler : BoardObject
         if (IsFrozen) freeze!.BreakIce();
         if (hiddenByCrate != null)
         {
-            if (portalTemplate != null)
+            var template = portalTemplate ?? (Templates.Contains(Config.PortalTemplate.Name) ? Config.PortalTemplate.Get() : null);
+            if (template != null)
             {
-                var portal = GameObject.Instantiate(portalTemplate, Transform.Position + Vector3.UnitY * 0.3f, Quaternion.Identity);
-                portal.Transform.LocalScale = Vector3.Zero;
-                portal.Transform.TweenScale(1f, 0.3f);
-                portal.Transform.TweenScale(0f, 0.3f).SetDelay(1f);
+                var portal = GameObject.Instantiate(template, Transform.Position + Vector3.UnitY * 0.3f, Quaternion.Identity);
+                portal.GetComponent<Portal>()?.Init(colorIndex);
             }
             Transform.Position += Transform.TransformDirection(-Vector3.UnitY);
             hiddenByCrate.RevealHidden();
@@ -337,8 +337,9 @@ public sealed class Settler : BoardObject
         var target = fall + Vector3.UnitY * height;
         var self = Transform.Position;
         var mirrored = self * 2f - target;
+        // it turns as it sets off, so that it lands the rise, the flight and the descent after the propeller reached it
         if (Vector3.DistanceSquared(mirrored, self) > 1e-10f)
-            yield return Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(mirrored - self)), 0.1f);
+            Transform.TweenRotate(QuaternionExt.LookRotation(Vector3.Normalize(mirrored - self)), 0.1f);
         yield return Transform.TweenMove(target, flightDuration).SetEase(Ease.Linear);
         yield return Transform.TweenMoveY(0.5f, 0.2f).SetEase(Ease.Linear);
         elevator = null;

@@ -151,7 +151,8 @@ public static class SettlerLooks
     /// The settler's states (layer 0): "Idle" to start, "Walk" while the bool "Walk" holds, "TakeHit" on its
     /// trigger and back to idle, "Fall" and "Propeller" on their triggers from any state, "Dive" and "DiveBomb"
     /// played directly; "Fear" (a bomb about to go off) and the frozen "Freeze1" and "Freeze2" on their triggers from
-    /// any state, back to idle on "Calm". Floats "X Axis" and "Y Axis" carry the hit's side.
+    /// any state, back to idle on "Calm"; "Wave1" (played by the propeller) back to idle on "StopWave". Floats "X Axis" and
+    /// "Y Axis" carry the hit's side.
     /// </summary>
     public static AnimatorController Controller => _controller ??= BuildController();
 
@@ -168,6 +169,9 @@ public static class SettlerLooks
         c.AddState(Settler.FearTrigger, 0.3f, loop: true);
         c.AddState(Settler.Freeze1Trigger, 1f, loop: true);
         c.AddState(Settler.Freeze2Trigger, 1f, loop: true);
+        c.AddState(Settler.WaveState, 0.8f, loop: true);
+        c.AddParameter(Settler.StopWaveTrigger, AnimatorParameterType.Trigger);
+        c.AddTransition(Settler.WaveState, Settler.IdleState, 0.1f, null, AnimatorCondition.Trigger(Settler.StopWaveTrigger));
         c.AddParameter(Settler.FallTrigger, AnimatorParameterType.Trigger);
         c.AddParameter(Settler.PropellerTrigger, AnimatorParameterType.Trigger);
         c.AddParameter(Settler.TakeHitTrigger, AnimatorParameterType.Trigger);
@@ -264,8 +268,10 @@ public static class SettlerLooks
         face.Enabled = false;
         settler.faceMesh = face;
 
-        var hatGo = new GameObject("StarHat", body.Transform, active: false);
-        hatGo.Transform.LocalPosition = new Vector3(0f, 0.88f, 0.02f);
+        // the top of the head: the star hat sits there, and the propeller lands there
+        var head = new GameObject("Head", body.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 0.88f, 0.02f);
+        var hatGo = new GameObject("StarHat", head.Transform, active: false);
         hatGo.Transform.LocalScale = new Vector3(0.34f);
         hatGo.Transform.LocalRotation = QuaternionExt.Euler(-70f, 0f, 0f);
         var hat = hatGo.AddComponent<MeshRenderer>();
@@ -281,6 +287,9 @@ public static class SettlerLooks
         poser.pose = pose.Transform;
     }
 
+    /// <summary>How the bonus-time hat sits on the head at rest (it tips back while the propeller lights its settler).</summary>
+    public static readonly Vector3 TimeHatRest = new(-12f, 0f, 0f);
+
     private static void BuildBonusTime(GameObject root, GameObject body, Settler settler)
     {
         var bonus = root.AddComponent<SettlerBonusTime>();
@@ -288,7 +297,7 @@ public static class SettlerLooks
         bonus.settler = settler;
         var hatGo = new GameObject("TimeHat", body.Transform);
         hatGo.Transform.LocalPosition = new Vector3(0f, 0.86f, 0.03f);
-        hatGo.Transform.LocalRotation = QuaternionExt.Euler(-12f, 0f, 0f);
+        hatGo.Transform.LocalRotation = QuaternionExt.Euler(TimeHatRest);
         var hat = hatGo.AddComponent<MeshRenderer>();
         hat.Mesh = TimeHat;
         hat.SharedMaterials = [Materials.Get("TimeHat_Body"), Materials.Get("TimeHat_Face")];
@@ -526,11 +535,16 @@ public sealed class SettlerPoser : Behaviour
                 if (info.Name == Settler.DiveBombState) scale = new Vector3(1f, 1f - 0.25f * lean, 1f);
                 showFace = true;
                 break;
+            case Settler.WaveState:
+                // waving both arms over the head while the propeller offers it
+                _shapes[SettlerLooks.ArmsUpShape] = 60f + 40f * MathF.Sin(phase * MathF.Tau * 2f);
+                offset.Y = MathF.Abs(MathF.Sin(phase * MathF.Tau * 2f)) * 0.03f;
+                showFace = true;
+                break;
             default:
-                // idle: a slow breath, and the wave the propeller asks for
+                // idle: a slow breath
                 float breath = MathF.Sin(phase * MathF.Tau);
                 scale = new Vector3(1f - breath * 0.015f, 1f + breath * 0.025f, 1f - breath * 0.015f);
-                if (s.waving) _shapes[SettlerLooks.ArmsUpShape] = 60f + 40f * MathF.Sin(phase * MathF.Tau * 4f);
                 break;
         }
         _lastState = info.Name;
