@@ -134,9 +134,18 @@ public sealed class PreBoosterButton : Behaviour
 
     private IEnumerator TimerRoutine()
     {
+        long shownSecond = long.MinValue;
         while (true)
         {
             if (_buttonBackgroundImage != null) _buttonBackgroundImage.Sprite = _activeBackgroundSprite;
+            // the text changes once a second: asked (and made) only then
+            long second = Foundation.ServerTimer.GetInterpolatedServerTime();
+            if (second == shownSecond)
+            {
+                yield return null;
+                continue;
+            }
+            shownSecond = second;
             string left = PreBoosterTimer.GetRemainingTime(PreBoosterType);
             if (left.Length == 0)
             {
