@@ -21,6 +21,7 @@ public static class PlayBenchmark
     {
         var times = new List<double>(frames + 1024);
         var bytes = new List<long>(frames + 1024);
+        var playing = new List<bool>(frames + 1024); // the level was started and not yet won as the frame began
         var collections = new List<int>(frames + 1024);
         var pauses = new List<double>(frames + 1024);
         int plays = 0, wins = 0, warmUpFrames = 0, warmUpPlays = 0;
@@ -48,6 +49,7 @@ public static class PlayBenchmark
                     bool sample = sampler != null && !warming && times.Count < frames;
                     if (sample) sampler!.Begin();
                     sw.Restart();
+                    bool inPlay = Level.Instance is { isLevelWin: false } && Level.IsLevelStarted;
                     step();
                     if (sample) sampler!.End();
                     PhaseAllocations.FrameDone();
@@ -63,6 +65,7 @@ public static class PlayBenchmark
                     if (times.Count >= frames) return;
                     times.Add(ms);
                     bytes.Add(made);
+                    playing.Add(inPlay);
                     pauses.Add((GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds);
                     collections.Add(GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000 - gcBefore);
                 },
@@ -81,6 +84,9 @@ public static class PlayBenchmark
         Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
         Console.WriteLine($"  slowest frame   {sorted[^1]:0.000} ms: {bytes[slowest]} bytes, collections in it: gen0 {gcs % 100}, gen1 {gcs / 100 % 100}, gen2 {gcs / 10000}, paused {pauses[slowest]:0.0} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
+        var inPlay = bytes.Where((b, i) => playing[i]).ToList();
+        if (inPlay.Count > 0)
+            Console.WriteLine($"  in play         {inPlay.Average():0.0} per frame over the {inPlay.Count} frames between a level's start and its win; {inPlay.Count(b => b > 0)} allocated (largest {inPlay.Max()} bytes); the rest open and close levels");
         if (sampler != null)
         {
             Console.WriteLine("  sampled allocations by type (one sample about every 100 KB):");
@@ -137,6 +143,27 @@ public static class IdleBenchmark
         double perFrame = sw.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine($"  {what}    mean {perFrame,7:0.000} ms   managed bytes {bytes / (double)frames:0.0} per frame; {allocating} of {frames} frames allocated");
         if (phases) PhaseAllocations.PrintTimes(frames);
+    }
+}
+
+/// <summary>
+/// Steady frames of the main menu (its crowd, the page strip, the play button) that a player past the first levels
+/// boots into on the way to level <paramref name="id"/>: their time and garbage, expected to be none.
+/// </summary>
+public static class MenuBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (phases) PhaseAllocations.Install();
+        using var session = new BotSession();
+        if (!session.ShowMenu(id))
+        {
+            Console.WriteLine($"Level {id}: the game opened no main menu on the way");
+            return;
+        }
+        Console.WriteLine($"Main menu on the way to level {id}, for {frames} frames");
+        IdleBenchmark.Steady(session, frames, phases, "menu frame  ");
     }
 }
 

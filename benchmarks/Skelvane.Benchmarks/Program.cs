@@ -58,6 +58,7 @@ public static class Program
             foreach (var id in ids) SelectionBenchmark.Run(id, 600);
             return 0;
         }
+        foreach (var id in ids) MenuBenchmark.Run(id, 600);
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
         foreach (var id in ids) RopeBenchmark.Run(id, 3000);
         foreach (var id in ids) FreezeBenchmark.Run(id, 600);

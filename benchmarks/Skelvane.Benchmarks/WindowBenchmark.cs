@@ -32,6 +32,7 @@ public static class WindowBenchmark
             try
             {
                 Console.WriteLine($"Drawn frames at {Width} x {Height}, renderer {GameWindow.RendererName}, MSAA {(GameWindow.Samples > 0 ? $"{GameWindow.Samples}x" : "off")}, frame cap off");
+                if (session.ShowMenu(id)) Print("main menu", Measure(frames, session.Host, frame));
                 var game = session.Open(id, replay: false);
                 var full = Measure(frames, session.Host, frame);
                 Print($"level {id}, whole game", full);

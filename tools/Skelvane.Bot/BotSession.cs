@@ -54,6 +54,39 @@ public sealed class BotSession : IDisposable
     /// <summary>Boots the game into level <paramref name="id"/>; with <paramref name="replay"/> as its first pass through the loop.</summary>
     public Level Open(int id, bool replay)
     {
+        if (!_booted) Boot(id, replay);
+        _booted = false;
+        if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
+        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
+            throw new InvalidOperationException($"Level {id} did not open");
+        Host.Step(Frame);
+        // the fade from the menu covers the banner until it clears
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+            throw new InvalidOperationException($"the fade over level {id} did not clear");
+        EndStartBanner(() => Host.Step(Frame));
+        var level = Level.Instance!;
+        if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
+        return level;
+    }
+
+    private bool _booted;
+
+    /// <summary>
+    /// Boots the game as for <see cref="Open"/> of level <paramref name="id"/> and stays in the main menu once its fade has
+    /// cleared (false when the game booted straight into the level); a later <see cref="Open"/> of that level presses play.
+    /// </summary>
+    public bool ShowMenu(int id)
+    {
+        Boot(id, replay: false);
+        _booted = true;
+        if (UIManager.LoadedScene != SceneToLoad.MainMenu) return false;
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+            throw new InvalidOperationException("the fade over the menu did not clear");
+        return true;
+    }
+
+    private void Boot(int id, bool replay)
+    {
         var remote = RemoteDefaultConfig.Shared;
         var order = BaseOrder();
         Prefs.SetInt(Level.RateUsShownKey, 1);
@@ -74,17 +107,6 @@ public sealed class BotSession : IDisposable
             remote.magnetUnlockLevel = 1003;
         }
         StartGame(Host);
-        if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
-        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
-            throw new InvalidOperationException($"Level {id} did not open");
-        Host.Step(Frame);
-        // the fade from the menu covers the banner until it clears
-        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
-            throw new InvalidOperationException($"the fade over level {id} did not clear");
-        EndStartBanner(() => Host.Step(Frame));
-        var level = Level.Instance!;
-        if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
-        return level;
     }
 
     /// <summary>

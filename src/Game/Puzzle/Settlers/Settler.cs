@@ -121,7 +121,12 @@ public sealed class Settler : BoardObject
             if (capsuleCollider != null) capsuleCollider.Enabled = false;
         }
         SetMaterial();
-        if (faceMesh != null) faceMesh.Enabled = false;
+        if (faceMesh != null)
+        {
+            faceMesh.Enabled = false;
+            // the face's own material copy, made here rather than in the frame of its collection
+            _ = faceMesh.Material;
+        }
         Key?.SetConfig(lockNKeyConfig, null, this, 0, false);
         hammer?.Init(hammerID);
         ScissorsController?.Init(scissorsColorId);
