@@ -96,8 +96,17 @@ internal static class PhysicsWorld
         _topologyDirty = false;
         _pairsLate = false;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        _world = new World(AVec.Zero);
-        _world.ContactManager.PreSolve = PreSolveHandler;
+        if (_world is null)
+        {
+            _world = new World(AVec.Zero);
+            _world.ContactManager.PreSolve = PreSolveHandler;
+        }
+        else
+        {
+            // the old bodies go and the world stays: the contacts it pools are there for the next host's first touches
+            var bodies = new List<Body>(_world.BodyList);
+            foreach (var b in bodies) _world.Remove(b);
+        }
     }
 
     // ---- membership ----
