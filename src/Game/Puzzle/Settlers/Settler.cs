@@ -124,9 +124,12 @@ public sealed class Settler : BoardObject
         if (faceMesh != null)
         {
             faceMesh.Enabled = false;
-            // the face's own material copy, made here rather than in the frame of its collection
-            _ = faceMesh.Material;
+            // the face's own material copy and its offset, made here rather than in the frame of its collection
+            SettlerFace.SetOffset(faceMesh, SettlerFace.GetOffset(faceMesh));
         }
+        _fallOn ??= FallOn;
+        _fallEnd ??= FallEnd;
+        _destroySelf ??= DestroySelf;
         Key?.SetConfig(lockNKeyConfig, null, this, 0, false);
         hammer?.Init(hammerID);
         ScissorsController?.Init(scissorsColorId);
@@ -242,7 +245,7 @@ public sealed class Settler : BoardObject
         isAnimating = false;
     }
 
-    // the fall's later steps, made once per settler
+    // the fall's later steps, made at set-up
     private Transform? _fallPlace;
     private Action? _fallOn, _fallEnd, _destroySelf;
 
