@@ -147,6 +147,29 @@ public static class IdleBenchmark
 }
 
 /// <summary>
+/// "--big": the logic frames of the window benchmark's 40 x 40 board of level copies at rest in the board scene, with
+/// their time by part of the frame: what of a large board's frame is game step.
+/// </summary>
+public static class BigBoardBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        PhaseAllocations.Install();
+        using var session = new BotSession();
+        BoardPreviewScene.LevelId = id;
+        BoardPreviewScene.Register();
+        SceneManager.LoadScene(BoardPreviewScene.Name);
+        session.Host.Step(BotSession.Frame);
+        session.Host.Step(BotSession.Frame);
+        foreach (var shown in GameObject.FindObjectsByType<Board>()) EngineObject.Destroy(shown.GameObject);
+        session.Host.Step(BotSession.Frame);
+        new GameObject("Board").AddComponent<Board>().Init(WindowBenchmark.Tiled(LevelFile.Load(id)!, 40));
+        Console.WriteLine($"40 x 40 board of level {id} copies at rest, for {frames} frames");
+        IdleBenchmark.Steady(session, frames, true, "big frame   ");
+    }
+}
+
+/// <summary>
 /// Steady frames of the main menu (its crowd, the page strip, the play button) that a player past the first levels
 /// boots into on the way to level <paramref name="id"/>: their time and garbage, expected to be none.
 /// </summary>

@@ -52,6 +52,11 @@ public static class Program
         }
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
+        if (args.Contains("--big"))
+        {
+            BigBoardBenchmark.Run(ids[0], 600);
+            return 0;
+        }
         if (args.Contains("--boosters"))
         {
             // only the magnet and the propeller

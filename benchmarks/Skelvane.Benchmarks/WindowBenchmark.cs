@@ -209,7 +209,7 @@ public static class WindowBenchmark
     }
 
     /// <summary>A square board of <paramref name="size"/> cells holding copies of a level's bricks and settlers side by side.</summary>
-    private static LevelConfig Tiled(LevelConfig level, int size)
+    internal static LevelConfig Tiled(LevelConfig level, int size)
     {
         var big = new LevelConfig { BoardSize = new Vector2Int(size, size), LevelDuration = level.LevelDuration };
         for (int ox = 0; ox + level.BoardSize.X <= size; ox += level.BoardSize.X)

@@ -31,6 +31,24 @@ public class ContactTests : PhysicsTestBase
         Assert.InRange(seenAtEnter.X, 1.95f, 2.05f); // the overlap began when the edges met at x = 2
     }
 
+    // stays are made only for pairs with a taker: one added while the pair overlaps, or one on the body's object, still gets them
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stays_reach_a_stay_handler_added_during_the_overlap_on_the_collider_or_its_body(bool onBody)
+    {
+        Box("sensor", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true);
+        var holder = new GameObject("holder");
+        Body(holder, kinematic: true);
+        var part = Box("part", new Vector3(0.2f, 0.5f, 0f), Vector3.One, parent: holder.Transform);
+        Steps(3);
+        var log = (onBody ? holder : part).AddComponent<ContactLog>();
+        log.RecordStay = true;
+        Steps(4);
+        Assert.Equal(4, log.Count("TriggerStay:sensor"));
+        Assert.DoesNotContain(log.Calls, c => !c.StartsWith("TriggerStay", StringComparison.Ordinal));
+    }
+
     // a new host keeps the physics world (and the contacts it pools) but none of the old host's bodies
     [Fact]
     public void A_new_host_starts_with_an_empty_physics_world_that_still_makes_contacts()
