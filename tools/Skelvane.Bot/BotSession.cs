@@ -3,6 +3,7 @@ using Skelvane.Engine;
 using Skelvane.Game.Foundation;
 using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Frontend;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Platform;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
@@ -51,10 +52,14 @@ public sealed class BotSession : IDisposable
         return order?.List ?? [];
     }
 
-    /// <summary>Boots the game into level <paramref name="id"/>; with <paramref name="replay"/> as its first pass through the loop.</summary>
-    public Level Open(int id, bool replay)
+    /// <summary>
+    /// Boots the game into level <paramref name="id"/>; with <paramref name="replay"/> as its first pass through the loop.
+    /// Without <paramref name="unlockPopups"/> the level opens as its file stands: no unlock popup, so no booster
+    /// tutorial changes the board before the bot looks at it.
+    /// </summary>
+    public Level Open(int id, bool replay, bool unlockPopups = false)
     {
-        if (!_booted) Boot(id, replay);
+        if (!_booted) Boot(id, replay, unlockPopups);
         _booted = false;
         if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
         if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
@@ -77,7 +82,7 @@ public sealed class BotSession : IDisposable
     /// </summary>
     public bool ShowMenu(int id)
     {
-        Boot(id, replay: false);
+        Boot(id, replay: false, unlockPopups: false);
         _booted = true;
         if (UIManager.LoadedScene != SceneToLoad.MainMenu) return false;
         if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
@@ -85,8 +90,9 @@ public sealed class BotSession : IDisposable
         return true;
     }
 
-    private void Boot(int id, bool replay)
+    private void Boot(int id, bool replay, bool unlockPopups)
     {
+        if (!unlockPopups) GameFlowConfig.UnlockPopups = NoUnlockPopups.Instance;
         var remote = RemoteDefaultConfig.Shared;
         var order = BaseOrder();
         Prefs.SetInt(Level.RateUsShownKey, 1);
@@ -105,6 +111,8 @@ public sealed class BotSession : IDisposable
             remote.timeFreezeUnlockLevel = 1001;
             remote.propellerUnlockLevel = 1002;
             remote.magnetUnlockLevel = 1003;
+            // a level that introduces a feature is kept out of the loop: here it is replayed as any other
+            GameBoot.FlowRecord.features.Clear();
         }
         StartGame(Host);
     }
@@ -123,42 +131,78 @@ public sealed class BotSession : IDisposable
     }
 
     /// <summary>
-    /// After a win, goes on as a player does: presses "Next Level", waits for the next level and for the fade over
-    /// it to clear, and closes an interstitial shown between them. Every step is a frame of <see cref="Step"/>.
+    /// After a win, goes on as a player does: presses the continue zone, and Play when the win returns to the main
+    /// menu, waits for the next level and for the fade over it to clear, and closes an interstitial shown between them.
+    /// Every step is a frame of <see cref="Step"/>.
     /// </summary>
     public Level NextLevel(Level won, Action? step = null)
     {
         step ??= () => Host.Step(Frame);
         var popup = ResultPopup.Current ?? throw new InvalidOperationException("no result screen is open");
-        // a player presses once the screen has sprung open
-        if (!StepUntil(() => popup.insideBgr == null || popup.insideBgr.Transform.LocalScale.X == 1f, 120, step))
+        var zone = popup.ContinueZone;
+        // a player presses once the screen and its continue zone have sprung open
+        if (!StepUntil(() => (popup.insideBgr == null || popup.insideBgr.Transform.LocalScale.X == 1f) && (zone == null || zone.Transform.LocalScale.X == 1f), 180, step))
             throw new InvalidOperationException("the result screen did not open");
-        Press(popup.nextButton!.Transform, step);
+        Press(popup.continueButton!.Transform, step);
+        if (!StepUntil(() => Level.Instance != null && Level.Instance != won, 600, step))
+            throw new InvalidOperationException($"nothing opened after level {won.currentLevelIndex}");
+        CloseAd(step);
+        if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay(step);
         if (!StepUntil(() => Level.Instance != null && Level.Instance != won && Level.Instance.board is Board b && b.cells.Count > 0, 600, step))
             throw new InvalidOperationException($"the level after {won.currentLevelIndex} did not open");
         // the fade over the new level blocks the pointer until it clears
         if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, step))
             throw new InvalidOperationException($"the fade after level {won.currentLevelIndex} did not clear");
-        var ad = GameObject.FindFirstObjectByType<Skelvane.Game.Platform.AdOverlay>();
-        if (ad != null)
-        {
-            if (!StepUntil(() => ad.CanClose, 1200, step)) throw new InvalidOperationException("the ad never offered its close button");
-            Press(ad.GameObject.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "CloseButton").Transform, step);
-            if (!StepUntil(() => !ad.Exists(), 120, step)) throw new InvalidOperationException("pressing the ad's close button did not close it");
-        }
+        CloseAd(step);
         EndStartBanner(step);
         return Level.Instance!;
     }
 
-    /// <summary>The menu's play button, pressed once the menu has settled; the level opens after the fade.</summary>
-    private void PressPlay()
+    // an interstitial shown on the way: closed once it offers its close button
+    private static void CloseAd(Action step)
     {
-        var play = UIManager.MainMenuController?.ActivePlayButton ?? throw new InvalidOperationException("the menu shows no play button");
-        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+        var ad = GameObject.FindFirstObjectByType<Skelvane.Game.Platform.AdOverlay>();
+        if (ad == null) return;
+        if (!StepUntil(() => ad.CanClose, 1200, step)) throw new InvalidOperationException("the ad never offered its close button");
+        Press(ad.GameObject.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "CloseButton").Transform, step);
+        if (!StepUntil(() => !ad.Exists(), 120, step)) throw new InvalidOperationException("pressing the ad's close button did not close it");
+    }
+
+    /// <summary>The menu's play button, pressed once the menu has settled; the level opens after the fade.</summary>
+    private void PressPlay(Action? step = null)
+    {
+        step ??= () => Host.Step(Frame);
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, step))
             throw new InvalidOperationException("the fade over the menu did not clear");
-        Host.StepFrames(20, Frame); // the page strip settles on the home page
-        Press(play.Transform, () => Host.Step(Frame));
+        CloseAd(step);
+        // the menu credits the parked coins and may offer something first; the page strip settles on the home page
+        for (int i = 0; i < 20; i++) step();
+        PassSeasonPassTutorial();
+        var play = UIManager.MainMenuController?.ActivePlayButton ?? throw new InvalidOperationException("the menu shows no play button");
+        Press(play.Transform, step);
         if (!UIManager.Instance!.isGameStarting) throw new InvalidOperationException("pressing play started no level");
+    }
+
+    /// <summary>
+    /// The season pass's first-time tutorial, shown over the menu from its enable level, gone through as a player does
+    /// (each page's button, the gold track's explanation hurried and then passed), and the gold offer it ends at closed.
+    /// </summary>
+    private void PassSeasonPassTutorial()
+    {
+        var tutorial = SeasonPassManager.Instance?.Tutorial;
+        if (tutorial == null || !tutorial.IsActive) return;
+        Action step = () => Host.Step(Frame);
+        foreach (var path in new[] { "Welcome/Card/Next", "First Prize/Card/Claim", "Gold Track/Card", "Gold Track/Card" })
+        {
+            Host.StepFrames(10, Frame);
+            Press(tutorial.Transform.Find(path) ?? throw new InvalidOperationException($"the season-pass tutorial has no {path}"), step);
+        }
+        if (tutorial.IsActive) throw new InvalidOperationException("the season-pass tutorial did not end");
+        var offer = SeasonPassOfferPopup.activePopup;
+        if (offer == null) return;
+        Host.StepFrames(30, Frame); // it springs open
+        Press(offer.closeButton!.Transform, step);
+        if (!StepUntil(() => !offer.Exists(), 120, step)) throw new InvalidOperationException("the gold offer did not close");
     }
 
     /// <summary>
@@ -168,10 +212,60 @@ public sealed class BotSession : IDisposable
     public static void EndStartBanner(Action step)
     {
         if (SceneTransition.RunningCount > 0) return;
+        CloseUnlockPopups(step);
         var banner = GameObject.FindFirstObjectByType<StartingBGAnimation>();
         if (banner == null || banner.IsFinished || banner.DurationBackground == null) return;
         Press(banner.DurationBackground.Transform, step);
         if (!banner.IsFinished) throw new InvalidOperationException("tapping the start banner did not end it");
+    }
+
+    /// <summary>
+    /// Closes the unlock popups a level opens with, as a player does: the feature's, then the booster's, whose tutorial
+    /// then waits for a tap on the booster's button.
+    /// </summary>
+    public static void CloseUnlockPopups(Action step)
+    {
+        if (NewFeaturePopup.Current is { } feature && feature.IsAlive() && NewFeaturePopup.isActive && feature.closeButton != null)
+        {
+            WaitOpen(feature, step);
+            Press(feature.closeButton.Transform, step);
+            if (!StepUntil(() => !feature.IsAlive(), 180, step)) throw new InvalidOperationException("the feature popup did not close");
+        }
+        if (NewBoosterPopup.Current is { } booster && booster.IsAlive() && NewBoosterPopup.isActive && booster.closeButton != null)
+        {
+            WaitOpen(booster, step);
+            Press(booster.closeButton.Transform, step);
+            if (!StepUntil(() => !booster.IsAlive(), 300, step)) throw new InvalidOperationException("the booster popup did not close");
+            var tutorial = BoosterController.Instance?.boosterInstances.Find(b => b.IsAlive() && b.onTutorial && b.mainCR == null);
+            if (tutorial != null) UseInTutorial(tutorial, step);
+        }
+    }
+
+    /// <summary>
+    /// The first-use tutorial waits for a tap on the booster; the magnet and the propeller then wait for their choice,
+    /// taken as one after which the level can still be won (any choice when none is found), and for their end.
+    /// </summary>
+    private static void UseInTutorial(Booster booster, Action step)
+    {
+        BoosterUse? use = null;
+        if (!booster.instantApplied && Level.Instance?.board is Board board)
+        {
+            // chosen before the tap: a booster that waits for its choice offers none to plan with
+            var kinds = new[] { booster.Kind };
+            use = BoosterPlanner.Plan(board, kinds, model => new PuzzleSolver(model) { StepSeconds = 1f / 9f }.Solve(300_000))
+                ?? BoosterPlanner.Plan(board, kinds, _ => new Plan());
+        }
+        Press(booster.Transform, step);
+        if (!booster.IsActive || booster.instantApplied) return;
+        if (use == null) throw new InvalidOperationException($"the {booster.Kind} tutorial offers no choice");
+        PressAt(BoosterPlanner.TapPoint(use), step);
+        if (!StepUntil(() => !booster.IsActive, 60 * 20, step)) throw new InvalidOperationException($"the {booster.Kind} tutorial's use did not end");
+    }
+
+    private static void WaitOpen(Popup popup, Action step)
+    {
+        if (!StepUntil(() => popup.insideBgr == null || popup.insideBgr.Transform.LocalScale.X == 1f, 120, step))
+            throw new InvalidOperationException($"{popup.GameObject.Name} did not open");
     }
 
     /// <summary>The window point over the middle of an interface element, through its canvas's camera when it has one.</summary>
@@ -223,4 +317,14 @@ public sealed class BotSession : IDisposable
         Host.Shutdown(false);
         CultureInfo.CurrentCulture = _culture;
     }
+}
+
+/// <summary>Unlock popups that do not open (a level played on its own by the bot).</summary>
+public sealed class NoUnlockPopups : IUnlockPopups
+{
+    public static readonly NoUnlockPopups Instance = new();
+
+    public void ShowBooster(PopupConfig config) { }
+
+    public void ShowFeature(PopupConfig config) { }
 }

@@ -59,8 +59,8 @@ public sealed partial class RemoteDefaultConfig
     public string allLevelHardness = NullText;
     public List<int> keepPlayingPrice = [900, 1300, 1800, 2500];
     public bool loadSavedData;
-    public float percentileCalculationSteepness = 0.15f;
-    public float percentileCalculationPivot = 30f;
+    public float percentileCalculationSteepness = 10f;
+    public float percentileCalculationPivot = 0.5f;
     public string SpMainConfig = NullText;
     public string SpTokenCostList = NullText;
     public string SpFreeItemList = NullText;

@@ -133,6 +133,23 @@ public abstract class Popup : Behaviour
         _scaleTween = insideBgr.Transform.TweenScale(0f, PopupOptions.ScaleDuration).SetEase(Ease.InBack).SetUpdate(TweenUpdate.Unscaled).OnComplete(Finish);
     }
 
+    /// <summary>
+    /// For a class that closes with an animation of its own: the popup stops counting as open (its buttons do nothing
+    /// any more) and, with <paramref name="releaseTouch"/>, gives touch back now. The class destroys it when its
+    /// closing ends; whatever keys are still held go then.
+    /// </summary>
+    protected void BeginOwnClose(bool releaseTouch)
+    {
+        if (IsHiding) return;
+        IsHiding = true;
+        SetActiveFlag(false);
+        _scaleTween.Kill();
+        if (releaseTouch) ReleaseTouchLock();
+    }
+
+    /// <summary>Gives touch back now (a class closing on its own terms).</summary>
+    protected void ReleaseTouch() => ReleaseTouchLock();
+
     private void Finish()
     {
         ReleaseTimerLock();
@@ -301,6 +318,9 @@ public abstract class Popup<T> : Popup where T : Popup<T>
         popup.Created(options);
         return popup;
     }
+
+    /// <summary>Sets the class's open flag by hand, for a class whose flag others may set.</summary>
+    protected static void SetIsActive(bool active) => ActiveSlot.Value = active;
 
     /// <summary>The popup stops counting as open without closing (a choice made that reloads the scene).</summary>
     protected void MarkClosed() => SetActiveFlag(false);

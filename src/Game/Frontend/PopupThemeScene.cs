@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Foundation;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
@@ -16,6 +17,9 @@ public static class PopupThemeScene
     public const int BuildIndex = 91;
     public const float PanelScale = 0.56f;
 
+    /// <summary>The panel height that fits a row at <see cref="PanelScale"/>.</summary>
+    public const float RowHeight = 1000f;
+
     public static void Register()
     {
         if (SceneManager.IsRegistered(SceneName)) return;
@@ -26,19 +30,20 @@ public static class PopupThemeScene
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.BackgroundColor = Color.Hex("#8ED6FF");
-        ResultPopup.RegisterTemplate();
+        UnlockPopups.Register();
         RetryPopup.RegisterTemplate();
         MoreLivesPopup.RegisterTemplate();
         var config = UıConfig.Load();
 
-        var result = Show<ResultPopup>(ResultPopup.TemplateName, config, LevelType.Normal, 600f, backdrop: true);
-        if (result.title != null) result.title.Text = "Level Complete!";
-        if (result.message != null) result.message.Text = "+20 coins";
-        result.retryButton?.GameObject.SetActive(false);
+        var unlock = Show<NewBoosterPopup>(NewBoosterPopup.TemplateName, config, LevelType.Normal, 600f, backdrop: true);
+        if (unlock.BoosterName != null) unlock.BoosterName.Text = "Time Freeze";
+        if (unlock.BoosterText != null) unlock.BoosterText.Text = "Freeze the countdown for a few seconds.";
+        if (unlock.icon != null) unlock.icon.Sprite = GameIcons.Icon("timefreeze");
         var retry = Show<RetryPopup>(RetryPopup.TemplateName, config, LevelType.Hard, 0f, backdrop: false);
-        if (retry.title != null) retry.title.Text = "Restart Level?";
+        if (retry._levelInfo != null) retry._levelInfo.Text = "Level 12";
+        retry.confirmButtons[RetryType.Retry].GameObject.SetActive(true);
         var lives = Show<MoreLivesPopup>(MoreLivesPopup.TemplateName, config, LevelType.VeryHard, -600f, backdrop: false);
-        if (lives.countText != null) lives.countText.Text = "0";
+        lives.seasonPassBundle?.SetActive(false);
     }
 
     // a popup as its template builds it, restyled for the level type, shrunk into its row
@@ -50,7 +55,9 @@ public static class PopupThemeScene
         PopupColor.ApplyAll(config, type, popup);
         if (popup.insideBgr != null)
         {
-            popup.insideBgr.Transform.LocalScale = new Vector3(PanelScale);
+            // a taller popup is shrunk further, so each keeps to its row
+            float scale = PanelScale * MathF.Min(1f, RowHeight / MathF.Max(1f, popup.insideBgr.SizeDelta.Y));
+            popup.insideBgr.Transform.LocalScale = new Vector3(scale);
             popup.insideBgr.AnchoredPosition = new Vector2(0f, y);
         }
         return popup;

@@ -52,6 +52,8 @@ public abstract class BoosterFixture : PlayFixture
     protected void FreezeUnlocksHere()
     {
         Remote.timeFreezeUnlockLevel = 1;
+        // the bar is under test here, not the unlock popup (which has tests of its own)
+        GameFlowConfig.UnlockPopups = new Tests.Puzzle.RecordingPopups();
         // the flow keeps unlock levels out of its loop, and this flow's only level is level 1
         LoggedErrors.Expect("names no playable level; looping the base order");
     }

@@ -159,7 +159,7 @@ public sealed class BoardTests : EditorFixture
     {
         Assert.Equal(Enum.GetNames<EditorMode>(), E.Mode!.Options.Select(o => o.Text));
         Assert.Equal(
-            [EditorMode.AddBrick, EditorMode.AddSettler, EditorMode.AddLockNKey, EditorMode.ChangeBoard, EditorMode.AddHammerNCrate,
+            [EditorMode.AddBrick, EditorMode.AddSettler, EditorMode.AddLockNKey, EditorMode.AddElevator, EditorMode.ChangeBoard, EditorMode.AddHammerNCrate, EditorMode.RopeNScissors,
              EditorMode.AddColorPath, EditorMode.AddBarricade, EditorMode.PlugMan],
             E.EditorTabs.Select(t => t.Mode));
         var bricks = E.EditorTabs.Single(t => t.Mode == EditorMode.AddBrick);

@@ -70,6 +70,29 @@ public abstract class EditorFixture : IDisposable
         Frames(1);
     }
 
+    /// <summary>A left-button drag: down at one point, moved there in <paramref name="steps"/> frames, up.</summary>
+    protected void Drag(Vector2 from, Vector2 to, int steps = 1)
+    {
+        Input.Virtual.PointerMove(from);
+        Frames(1);
+        Input.Virtual.PointerDown(from);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.Virtual.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Frames(1);
+        }
+        Input.Virtual.PointerUp(to);
+        Frames(1);
+    }
+
+    /// <summary>The window point in the middle of an interface element.</summary>
+    protected static Vector2 Centre(Component c)
+    {
+        var corners = c.Rect()!.GetWorldCorners();
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
     protected void Press(KeyCode key)
     {
         Input.Virtual.KeyDown(key);

@@ -155,18 +155,6 @@ public sealed class PageTests : EditorFixture
 
     private static Vector2 OverBrick(int x, int y) => ScreenOf(Cell(x, y).Transform.Position + new Vector3(0f, 0.3f, 0f));
 
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        Input.Virtual.PointerMove(from);
-        Frames(1);
-        Input.Virtual.PointerDown(from);
-        Frames(1);
-        Input.Virtual.PointerMove(to);
-        Frames(1);
-        Input.Virtual.PointerUp(to);
-        Frames(1);
-    }
-
     [Fact]
     public void The_settler_page_places_with_its_toggles_changes_a_settler_and_deletes_it()
     {

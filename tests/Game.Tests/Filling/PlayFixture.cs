@@ -137,7 +137,7 @@ public abstract class PlayFixture : IDisposable
     /// <summary>The player keeps playing after a fail: the result screen goes (its locks with it) and the level goes on.</summary>
     protected void KeepPlaying(Level level, Reason reason)
     {
-        var screen = Progression.ResultPopup.Current;
+        var screen = Skelvane.Game.Progression.ResultPopup.Current;
         if (screen != null) EngineObject.Destroy(screen.GameObject);
         Frames(1);
         level.Continue(reason);

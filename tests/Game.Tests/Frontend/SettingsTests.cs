@@ -67,7 +67,7 @@ public sealed class SettingsTests : FrontendFixture
         popup.quitLevelButton!.GetComponent<Button>()!.Press();
 
         Assert.True(RetryPopup.IsActive);
-        Assert.Equal(RetryType.Quit, RetryPopup.Current!.type);
+        Assert.Equal(RetryType.Quit, RetryPopup.Current!.CurrentType);
         Assert.False(SettingsPopup.IsActive);
         Assert.Equal(0, SceneTransition.RunningCount);
     }

@@ -101,13 +101,14 @@ public sealed class StreakTests : PreBoosterSceneFixture
 
         Open();
         ResultPopup.Show(Reason.TimeOut);
-        ResultPopup.Current!.OnRetryClicked();
+        ResultPopup.Current!.OnRestartClick(false); // up to the main-menu return level, through the retry popup
+        RetryPopup.Current!.RetryButtonHandle();
         Assert.Equal((0, 0), (Step, Streaked));
 
         FinishTransitions();
         SetStreak(2, 4);
         RetryPopup.Show(RetryType.Retry);
-        RetryPopup.Current!.OnConfirmClicked();
+        RetryPopup.Current!.RetryButtonHandle();
         Assert.Equal((0, 0), (Step, Streaked));
         Assert.Equal(2, Events(ConsecutiveWinHandler.StepResetEvent).Count);
     }

@@ -99,6 +99,7 @@ public sealed class GameRoadTests : IDisposable
         Assert.Equal(5, CurrentGame.Lives);
 
         result.retryButton!.Press();
+        RetryPopup.Current!.confirmButtons[RetryType.TryAgain].Press(); // the life goes with the retry
         ReloadDone(level);
 
         Assert.Equal(4, CurrentGame.Lives);
@@ -115,13 +116,13 @@ public sealed class GameRoadTests : IDisposable
         var level = Level.Instance!;
         Click();
         ResultPopup.Show(Reason.Win);
-        ResultPopup.Current!.nextButton!.Press();
+        ResultPopup.Current!.continueButton!.Press();
         ReloadDone(level);
 
         Assert.Equal(200 + RemoteDefaultConfig.Shared.levelSuccessMoneyAmount, CurrentGame.Money);
         Assert.Equal(2, Level.selectedIndex);
         Assert.Equal("2", Level.Instance!.levelText!.Text);
-        Assert.Equal(1, Prefs.GetInt(ResultPopup.FtueDoneKey));
+        Assert.Equal(1, Prefs.GetInt(FTUE.FtueDoneKey));
     }
 
     [Fact]
@@ -131,7 +132,7 @@ public sealed class GameRoadTests : IDisposable
         var level = Level.Instance!;
         Click(); // a life is at stake from here
         ResultPopup.Show(Reason.Win);
-        ResultPopup.Current!.nextButton!.Press();
+        ResultPopup.Current!.continueButton!.Press();
         ReloadDone(level);
         Click();
         _host.Shutdown(); // quit with the second level under way

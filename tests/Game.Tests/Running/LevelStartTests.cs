@@ -107,11 +107,12 @@ public sealed class LevelStartTests : RunningFixture
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(SceneToLoad.MainMenu, UIManager.LoadedScene);
 
-        // play without lives offers more lives instead of a level; the stand-in refill keeps play going
+        // play without lives offers more lives instead of a level; a refill keeps play going
         UIManager.MainMenuController!.ActivePlayButton!.GetComponent<Button>()!.Press();
         Assert.True(MoreLivesPopup.IsActive);
         Assert.False(UIManager.Instance!.isGameStarting);
-        MoreLivesPopup.Current!.refillButton!.Press();
+        CurrentGame.Money = Remote.lifeRefillPrice;
+        MoreLivesPopup.Current!.buyButtonComponent!.Press();
         Host.RunFor(0.5f);
         Assert.Equal(CurrentGame.LivesMax, CurrentGame.Lives);
         Assert.False(MoreLivesPopup.Current.Exists());

@@ -115,7 +115,7 @@ public sealed class ProfileTests : RunningFixture
     {
         Levels(1);
         var level = Open();
-        var coins = level.money!.amountText!;
+        var coins = level.money!.moneyText!;
         Assert.Equal("200", coins.Text);
 
         CurrentGame.ChangeMoney(50, "level_complete", false, 1);
@@ -128,7 +128,7 @@ public sealed class ProfileTests : RunningFixture
         Assert.Equal("10", coins.Text);
 
         CurrentGame.Lives = 3;
-        Assert.Equal("3", level.life!.countText!.Text);
+        Assert.Equal("3", level.life!.livesCountText!.Text);
     }
 
     [Fact]

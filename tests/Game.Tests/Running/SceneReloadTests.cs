@@ -51,12 +51,13 @@ public sealed class SceneReloadTests : IDisposable
             _host.RunFor(level.LevelTimer!.duration + 1f);
             Assert.Equal(Reason.TimeOut, ResultPopup.Current!.reason);
             ResultPopup.Current.retryButton!.Press();
+            RetryPopup.Current!.confirmButtons[RetryType.TryAgain].Press();
             level = ReloadDone(level);
 
             // the second scene is won and the next level opens
             FirstMove();
             ResultPopup.Show(Reason.Win);
-            ResultPopup.Current!.nextButton!.Press();
+            ResultPopup.Current!.continueButton!.Press();
             ReloadDone(level);
 
             foreach (var e in SceneStatics.Entries)

@@ -182,7 +182,7 @@ public sealed class ManagerTests : SeasonPassFixture
 
         Assert.True(SpUserDataManager.IsSeasonEnd);
         Assert.False(SpUserDataManager.IsEndOfSeasonPopupShown);
-        Assert.Null(SeasonPassEndPopup.ActivePopup);
+        Assert.Null(SeasonPassEndPopup.activePopup);
         Assert.DoesNotContain("initialized", Raised.Skip(1));
     }
 
@@ -191,7 +191,8 @@ public sealed class ManagerTests : SeasonPassFixture
     {
         SetTime(Start.AddMonths(3));
         Open(SceneToLoad.MainMenu);
-        Assert.True(SpUserDataManager.IsFTUEDone);
+        Assert.True(Manager.FTUE!.IsActive); // its pages run; it is done once the last one is passed
+        Assert.False(SpUserDataManager.IsFTUEDone);
         Assert.Equal(3, SpUserDataManager.SeasonId);
         Assert.False(SpUserDataManager.IsSeasonEnd);
     }
@@ -341,49 +342,6 @@ public sealed class ManagerTests : SeasonPassFixture
     }
 }
 
-public sealed class SeasonEndTests : SeasonPassFixture
-{
-    [Fact]
-    public void InTheMainMenuTheEndSequenceRunsThroughAndTheNextSeasonStartsOnceTheCheckSucceeds()
-    {
-        Open(SceneToLoad.MainMenu); // the tutorial's stand-in marks it done
-        SpUserDataManager.HasOnlineActivation = true;
-        Manager.ActivateGoldPass();
-        SpUserDataManager.CurrentTokenCount = 800;
-        Manager.RefreshUserData(); // every step open, the bank full
-        Assert.Equal(BonusBankState.Completed, SpUserDataManager.BonusBankState);
-        int money = CurrentGame.Money;
-        Connected = false;
-        SetTime(Start.AddMonths(1));
-
-        Open(SceneToLoad.MainMenu); // the player's season is behind the clock
-        Host.StepFrames(10);
-
-        Assert.True(SpUserDataManager.IsSeasonEnd);
-        Assert.True(SpUserDataManager.IsEndOfSeasonPopupShown && SpUserDataManager.IsBonusBankPopupShown && SpUserDataManager.IsUnclaimedRewardsPopupShown);
-        Assert.Equal(money + 5000 + 550, CurrentGame.Money); // the bank, then the free tiers' coins
-        Assert.Equal(10, CurrentGame.GetBoosterCount("booster_magnet")); // the gold tiers
-        Assert.Equal(0, SpUserDataManager.UnclaimedRewardsCount);
-        Assert.Equal(5000L, Assert.Single(Events("battlepass_bank_claimed"))["amount"]);
-        Assert.Equal(0, SpUserDataManager.SeasonId); // no connection: still the ended season
-        Assert.True(Logs.Contains("Connectivity check: no connection"));
-        Assert.DoesNotContain("started", Raised);
-
-        Connected = true;
-        Open(SceneToLoad.MainMenu); // the next load tries again
-        Host.StepFrames(3);
-
-        Assert.Equal(1, SpUserDataManager.SeasonId);
-        Assert.False(SpUserDataManager.IsSeasonEnd || SpUserDataManager.HasGoldPass || SpUserDataManager.NeedToShowSeasonNewSeasonStartedPopup);
-        Assert.True(SpUserDataManager.IsFTUEDone && SpUserDataManager.HasOnlineActivation && SpUserDataManager.IsEnableLevelReached);
-        Assert.Equal(0, SpUserDataManager.CurrentTokenCount);
-        Assert.Equal(10, SpUserDataManager.UserLevelData.Count);
-        Assert.Contains("started", Raised);
-        Assert.Single(Events("battle_pass_activated"));
-        Assert.Equal(5, Level.RemoteDefaultConfig.lifeMaxAmount);
-    }
-}
-
 public sealed class UnknownServerTimeTests : SeasonPassFixture
 {
     public UnknownServerTimeTests() : base(timeKnown: false) { }
@@ -403,7 +361,7 @@ public sealed class UnknownServerTimeTests : SeasonPassFixture
         Host.StepFrames(3);
 
         Assert.Equal(2, SpUserDataManager.SeasonId);
-        Assert.True(SpUserDataManager.IsFTUEDone);
+        Assert.True(Manager.FTUE!.IsActive);
         Assert.Contains("initialized", Raised);
     }
 

@@ -88,6 +88,22 @@ public sealed class SeasonRoadTests : IDisposable
         Run(1);
     }
 
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _host.Step(1f / 60f);
+    }
+
+    /// <summary>Lets the element's popup scale in, then taps it with the pointer.</summary>
+    private void Tap(Component element)
+    {
+        Frames(30);
+        Assert.True(element.GameObject.ActiveInHierarchy, element.GameObject.Name + " is not shown");
+        Shop.Pointer.Tap(_host, element);
+    }
+
+    private void Tap(Component under, string path) =>
+        Tap(under.Transform.Find(path)?.GameObject.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + path));
+
     [Fact]
     public void AFiveMinuteSeasonEndsAndTheNextStartsAfterTheCheckAndBothSurviveARestartAndARestore()
     {
@@ -103,21 +119,68 @@ public sealed class SeasonRoadTests : IDisposable
         Assert.True(SpUserDataManager.HasOnlineActivation); // the publisher's track was taken online
         Assert.Equal(2880, SpConfigManager.SeasonId);
 
-        ToMainMenu(); // the tutorial (a stand-in) is done there
+        ToMainMenu(); // the tutorial runs there, page by page, and ends at the gold offer
+        var ftue = SeasonPassManager.Instance!.FTUE!;
+        Assert.True(ftue.IsActive);
+        int money = CurrentGame.Money;
+        Tap(ftue, "Welcome/Card/Next");
+        Tap(ftue, "First Prize/Card/Claim");
+        Assert.Equal(money + 50, CurrentGame.Money); // the first free prize
+        Tap(ftue, "Gold Track/Card"); // hurries the explanation
+        Tap(ftue, "Gold Track/Card");
         Assert.True(SpUserDataManager.IsFTUEDone);
         Assert.Equal(2880, SpUserDataManager.SeasonId);
-        SeasonPassManager.Instance!.ActivateGoldPass();
-        Assert.Equal(8, CurrentGame.LivesMax);
-        _connected = false;
+        var offer = Assert.IsType<SeasonPassOfferPopup>(SeasonPassOfferPopup.activePopup);
 
-        Run(160); // the countdown reaches 0
+        Assert.Equal("$4.99", offer._offerText!.Text);
+        Assert.Equal(5, CurrentGame.Lives);
+        Tap(offer.offerButton!); // the store's confirm dialog
+        Assert.True(_host.StepUntil(() => AppStore.OpenDialog != null, 60));
+        var dialog = Assert.IsType<StoreConfirmDialog>(AppStore.OpenDialog);
+        offer.OnOfferClicked(); // a second press while the purchase runs buys nothing more
+        Assert.Single(_logs.Messages, m => m.Contains("Purchasing product", StringComparison.Ordinal));
+        Tap(dialog, "Card/BuyButton");
+        Frames(30);
+        Assert.True(SpUserDataManager.HasGoldPass);
+        Assert.Equal((8, 8), (CurrentGame.Lives, CurrentGame.LivesMax));
+        Assert.False(SeasonPassOfferPopup.IsActive);
+        var thanks = Assert.IsType<SeasonPassPurchaseCompletedPopup>(SeasonPassPurchaseCompletedPopup.activePopup);
+        Tap(thanks.closeButton!);
+        Frames(40);
+        var popup = SeasonPassManager.SeasonPassPopup!;
+        Assert.True(popup.IsOpen); // with the gold unlock playing
+        Assert.True(popup.Row(0)!._goldTier!._claimButton!.ActiveSelf);
+        Tap(popup, "Background/Close");
+        Assert.False(popup.IsOpen);
+
+        SeasonPassManager.Instance!.AddTokenToCount(800); // the whole track and a full bank
+        Assert.Equal(BonusBankState.Completed, SpUserDataManager.BonusBankState);
+        _connected = false;
+        Run(160); // the countdown reaches 0 in the menu: the end sequence starts
         Assert.True(SpUserDataManager.IsSeasonEnd);
         Assert.Equal((5, 5), (CurrentGame.LivesMax, RemoteDefaultConfig.Shared.lifeMaxAmount));
         Assert.Contains(_analytics!.Records, r => r.Name == "battle_pass_deactivated");
         Assert.Contains("ended", _raised);
-        Assert.True(SpUserDataManager.IsEndOfSeasonPopupShown && SpUserDataManager.IsUnclaimedRewardsPopupShown);
+
+        Tap(Assert.IsType<SeasonPassEndPopup>(SeasonPassEndPopup.activePopup).closeButton!);
+        Frames(40);
+        var bank = Assert.IsType<BonusBankClaimPopup>(BonusBankClaimPopup.activePopup);
+        money = CurrentGame.Money;
+        Tap(bank.tapButton!); // opens the chest and counts the coins up
+        Frames(80);
+        Assert.Equal("5000", bank.amountText!.Text);
+        Tap(bank.tapButton!);
+        Assert.Equal(money + 5000, CurrentGame.Money);
+        Assert.Equal(BonusBankState.Claimed, SpUserDataManager.BonusBankState);
+        Frames(180); // the closing, then the coins fly in
+        var unclaimed = Assert.IsType<SeasonPassUnclaimedRewardsPopup>(SeasonPassUnclaimedRewardsPopup.activePopup);
+        Assert.NotEmpty(unclaimed.rewards);
+        Tap(unclaimed.claimButton!);
+        Frames(240); // the rewards fly in, then the connectivity check fails
+        Assert.True(SpUserDataManager.IsEndOfSeasonPopupShown && SpUserDataManager.IsBonusBankPopupShown && SpUserDataManager.IsUnclaimedRewardsPopupShown);
         Assert.Equal(0, SpUserDataManager.UnclaimedRewardsCount);
         Assert.Equal(2880, SpUserDataManager.SeasonId); // no connection: it stays ended
+        Assert.Null(NewSeasonArrivedPopup.activePopup);
         Assert.DoesNotContain("started", _raised);
 
         _connected = true;
@@ -128,6 +191,11 @@ public sealed class SeasonRoadTests : IDisposable
         Assert.Equal([2880], SpUserDataManager.PreviousGoldPassPurchases);
         Assert.Contains("started", _raised);
         Assert.True(_logs.Contains("Season 2881 has started"));
+        Tap(Assert.IsType<NewSeasonArrivedPopup>(NewSeasonArrivedPopup.activePopup).closeButton!);
+        Frames(40);
+        popup = SeasonPassManager.SeasonPassPopup!;
+        Assert.True(popup.IsOpen); // the new season opens on step 0
+        Assert.Equal((0, 0f), (SpUserDataManager.CurrentLevelId, popup.ScrollY));
 
         _host.Shutdown(); // a restart keeps the record
         Boot(_data);

@@ -19,6 +19,7 @@ public abstract class StoreSceneFixture : SeasonPassFixture
     protected StoreSceneFixture(string? catalogue = null)
     {
         WriteResource(ShopConfigContainer.ResourcePath, catalogue ?? ShippedCatalogue);
+        SpUserDataManager.IsFTUEDone = true; // the season pass's tutorial, seen before: it would cover the menu
     }
 
     protected static ShopMenuController Tab => UIManager.ShopMenuController!;

@@ -18,8 +18,8 @@ public sealed class EditorCameraFrame : Behaviour
     /// <summary>Degrees the camera looks down.</summary>
     public float pitch = 62f;
 
-    /// <summary>World units kept free around the targets.</summary>
-    public float margin = 0.8f;
+    /// <summary>World units kept free around the targets: an elevator beside the board's edge stays in view.</summary>
+    public float margin = 1.05f;
 
     private readonly List<(Transform target, float weight)> _targets = [];
 

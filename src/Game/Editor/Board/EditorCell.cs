@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
+using Skelvane.Game.Obstacles;
 using Skelvane.Game.Puzzle;
 using static Skelvane.Game.Puzzle.TemplateKit;
 
@@ -48,6 +49,9 @@ public sealed class EditorCell : Behaviour
 
     /// <summary>The elevator attached to this cell, if any.</summary>
     public EditorElevator? EditorElevator;
+
+    /// <summary>The cell's rope poles, the game's pole slots (made the first time a pole is put in).</summary>
+    public PolesController? PolesController;
 
     public void Init(Vector2Int position)
     {
@@ -162,6 +166,9 @@ public sealed class EditorCell : Behaviour
     {
         root.Layer = EditorLayers.Layer(EditorLayers.Cell);
         var cell = root.AddComponent<EditorCell>();
+        var poles = root.AddComponent<PolesController>();
+        poles.editorCell = cell;
+        cell.PolesController = poles;
         BoardContent.Solid(root, new Vector3(0f, -0.1f, 0f), new Vector3(0.98f, 0.2f, 0.98f));
         var tile = Child(root, "Tile");
         cell.Renderer = Draw(tile, BoardMeshes.Tile, "Cell_Inside", "Cell_Outside");

@@ -17,6 +17,9 @@ public static class EditorContent
     public const string SettlerPath = "Editor/Settler";
     public const string ElevatorPath = "Editor/Elevator";
     public const string TabPath = "Editor/Tab";
+    public const string QueueRowPath = "Editor/QueueRow";
+    public const string QueueAddPath = "Editor/QueueAdd";
+    public const string PoleButtonPath = "Editor/PoleButton";
     public const string SilhouettePrefix = "Editor/Silhouette ";
 
     public const string GhostMaterial = "Editor_Ghost";
@@ -50,6 +53,9 @@ public static class EditorContent
         Templates.Register(SettlerPath, EditorSettler.Build);
         Templates.Register(ElevatorPath, EditorElevator.Build);
         Templates.Register(TabPath, EditorTabs.Build);
+        Templates.Register(QueueRowPath, ElevatorSettler.Build);
+        Templates.Register(QueueAddPath, EditorElevator.BuildAddButton);
+        Templates.Register(PoleButtonPath, UIPole.Build);
         for (int i = 0; i < BrickTemplates.Shapes.Length; i++)
         {
             int shape = i;
@@ -63,6 +69,51 @@ public static class EditorContent
         int c = Wrap(color);
         return Sprites.Painted("EditorColor " + c, p => p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.78f), BoardPalette.Colors[c], Color.Hex("2D3A5A")));
     }
+
+    private static readonly Color Glyph = Color.Hex("4A5877");
+    private static readonly Color GlyphEdge = Color.Hex("F3F6FB");
+
+    /// <summary>
+    /// The small glyphs of the editor's queue rows: "key", "hammer", "scissors", "bomb", "cross" (the crossed-out
+    /// marker), "grip" (a row's drag handle); other names are the game's icons.
+    /// </summary>
+    public static Sprite Icon(string name) => name switch
+    {
+        "key" => Sprites.Painted("EditorKey", p => p.Icon(q => Sdf.Union(Sdf.Annulus(Sdf.Circle(q, new Vector2(-0.4f, 0.1f), 0.26f), 0.1f),
+            Sdf.Union(Sdf.Segment(q, new Vector2(-0.14f, 0.1f), new Vector2(0.7f, 0.1f), 0.09f),
+                Sdf.Union(Sdf.Segment(q, new Vector2(0.5f, 0.1f), new Vector2(0.5f, -0.2f), 0.08f), Sdf.Segment(q, new Vector2(0.28f, 0.1f), new Vector2(0.28f, -0.12f), 0.08f)))),
+            Glyph, GlyphEdge)),
+        "hammer" => Sprites.Painted("EditorHammer", p => p.Icon(q => Sdf.Union(Sdf.RoundBox(q, new Vector2(0f, 0.42f), new Vector2(0.5f, 0.17f), 0.06f),
+            Sdf.Segment(q, new Vector2(0f, 0.3f), new Vector2(0f, -0.7f), 0.1f)), Glyph, GlyphEdge)),
+        "scissors" => Sprites.Painted("EditorScissors", p => p.Icon(q => Sdf.Union(
+            Sdf.Union(Sdf.Annulus(Sdf.Circle(q, new Vector2(-0.3f, -0.46f), 0.18f), 0.07f), Sdf.Annulus(Sdf.Circle(q, new Vector2(0.3f, -0.46f), 0.18f), 0.07f)),
+            Sdf.Union(Sdf.Segment(q, new Vector2(-0.2f, -0.28f), new Vector2(0.32f, 0.72f), 0.07f), Sdf.Segment(q, new Vector2(0.2f, -0.28f), new Vector2(-0.32f, 0.72f), 0.07f))),
+            Glyph, GlyphEdge)),
+        "bomb" => Sprites.Painted("EditorBombIcon", p =>
+        {
+            p.Icon(q => Sdf.Union(Sdf.Circle(q, new Vector2(-0.06f, -0.12f), 0.56f), Sdf.Segment(q, new Vector2(0.26f, 0.3f), new Vector2(0.48f, 0.62f), 0.08f)),
+                Color.Hex("2B2A33"), GlyphEdge);
+            p.Fill(q => Sdf.Circle(q, new Vector2(0.55f, 0.72f), 0.12f), Color.Hex("FFB23F"));
+        }),
+        "cross" => Sprites.Painted("EditorCross", p => p.Fill(q => Sdf.Union(Sdf.Segment(q, new Vector2(-0.7f, -0.7f), new Vector2(0.7f, 0.7f), 0.09f),
+            Sdf.Segment(q, new Vector2(-0.7f, 0.7f), new Vector2(0.7f, -0.7f), 0.09f)), Color.Hex("E0344A"))),
+        "grip" => Sprites.Painted("EditorGrip", p => p.Fill(q => Sdf.Union(Sdf.Segment(q, new Vector2(-0.5f, 0.35f), new Vector2(0.5f, 0.35f), 0.08f),
+            Sdf.Union(Sdf.Segment(q, new Vector2(-0.5f, 0f), new Vector2(0.5f, 0f), 0.08f), Sdf.Segment(q, new Vector2(-0.5f, -0.35f), new Vector2(0.5f, -0.35f), 0.08f))),
+            Color.Hex("8FA3C7"))),
+        _ => GameIcons.Icon(name),
+    };
+
+    /// <summary>The swatch of a colour as the editor's scene holds it (colour index modulo 10).</summary>
+    public static Sprite Swatch(int color)
+    {
+        var sprites = EditorScript.Instance?.colors;
+        int c = Wrap(color);
+        return sprites is { Length: > 0 } ? sprites[c % sprites.Length] : ColorSprite(c);
+    }
+
+    /// <summary>A white chip with a thin edge: an unset pole button.</summary>
+    public static Sprite WhiteChip =>
+        Sprites.Painted("EditorWhiteChip", p => p.Icon(q => Sdf.Circle(q, Vector2.Zero, 0.78f), Color.White, Color.Hex("8FA3C7")));
 
     /// <summary>Gives every renderer under <paramref name="go"/> that has the slot the material (a piece's colour).</summary>
     internal static void Paint(GameObject? go, int slot, Material? m)

@@ -46,8 +46,14 @@ public static class EditorScene
         cam.BackgroundColor = Color.Hex("86B7EE");
         var frame = camGo.AddComponent<EditorCameraFrame>();
         frame.cam = cam;
-        (frame.left, frame.right, frame.top, frame.bottom) = (LeftWidth, RightWidth, TopHeight, BottomHeight);
+        // the board's view leaves a strip on each side for the buttons that grow and shrink the board
+        float strip = ResizeButtons.Strip;
+        (frame.left, frame.right, frame.top, frame.bottom) = (LeftWidth + strip, RightWidth + strip, TopHeight + strip, BottomHeight + strip);
         new GameObject("Light", root.Transform).AddComponent<Light>();
+
+        // what a drag is let go over beyond the board's edge: the elevator page reads the side from it
+        var ground = new GameObject("Ground", root.Transform);
+        BoardContent.Solid(ground, new Vector3(0f, -0.35f, 0f), new Vector3(400f, 0.2f, 400f));
 
         var board = new GameObject("Board", root.Transform);
         var e = board.AddComponent<EditorScript>();
@@ -60,7 +66,7 @@ public static class EditorScene
         e.TabTemplate = Templates.Get(EditorContent.TabPath);
         e.colors = Enumerable.Range(0, LevelConfigExtensions.ColorCount).Select(EditorContent.ColorSprite).ToArray();
         e.LockNKeyMaterials = Enumerable.Range(0, LevelConfigExtensions.ColorCount).Select(i => Materials.Get(EditorContent.ColorMaterial(i))).ToArray();
-        e.WhiteSprite = Sprites.White;
+        e.WhiteSprite = EditorContent.WhiteChip;
         e.cellMask = EditorLayers.Mask(EditorLayers.Cell);
         e.brickMask = EditorLayers.Mask(EditorLayers.Brick);
         e.SettlerMask = EditorLayers.Mask(EditorLayers.Settler);
@@ -73,7 +79,6 @@ public static class EditorScene
         e.loader = services.AddComponent<LevelLoader>();
         var playTest = e.playTest = services.AddComponent<PlayTest>();
         playTest._saver = e.saver;
-        e.PoleController = services.AddComponent<EditorPoleController>();
         services.AddComponent<EditorPlayLoader>().RemoteDefaultConfig = RemoteDefaultConfig.Shared;
 
         var silhouettes = new GameObject("Silhouettes", root.Transform);
@@ -113,6 +118,7 @@ public static class EditorScene
         var pages = EditorUi.Panel(ui, "Pages", EditorUi.Paper, EditorUi.PanelEdge, 0f).RectTransform;
         pages.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, BottomHeight), new Vector2(RightWidth, -TopHeight - BottomHeight));
         EditorPages.Build(pages, e, silhouettes);
+        ResizeButtons.Build(ui, e, LeftWidth, RightWidth, TopHeight, BottomHeight);
         Swatches(ui, e);
     }
 

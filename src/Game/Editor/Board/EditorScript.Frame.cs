@@ -124,9 +124,9 @@ public sealed partial class EditorScript
         foreach (var cell in cells)
         {
             var e = cell.EditorElevator;
-            if (e == null) continue;
-            if (e.Settlers is { Count: > 0 } queue)
-                foreach (var s in queue) AddSettler(counts, s.ColorIndex);
+            if (!e.IsAlive()) continue;
+            if (e!.ElevatorSettlers.Count > 0)
+                foreach (var row in e.ElevatorSettlers) AddSettler(counts, row.ColorId);
             else
                 foreach (var c in e.SettlerColorList) AddSettler(counts, c);
         }

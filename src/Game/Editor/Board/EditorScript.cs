@@ -78,7 +78,7 @@ public sealed partial class EditorScript : Behaviour
 
     public Transform? RopeSolverTransform;
 
-    /// <summary>The ropes of the board, kept until they can be edited.</summary>
+    /// <summary>The rope page's pole panel, which holds the level's ropes.</summary>
     public EditorPoleController? PoleController;
 
     protected override void Awake()
@@ -265,11 +265,20 @@ public sealed partial class EditorScript : Behaviour
         Settlers.Add(settler);
     }
 
-    /// <summary>Places an elevator: on the cell as a tube (zero offset; refused on an occupied cell), or beside it, leaving the cell free.</summary>
-    public void PlaceElevator(EditorCell cell, Vector3 towards, List<int> Settlers, List<SettlerConfig>? settlers)
+    /// <summary>
+    /// Places an elevator: on the cell as a tube (zero offset; refused on an occupied cell), or beside it, leaving
+    /// the cell free; its queue from the settler records, or from the colours while there are none. A cell keeps one
+    /// elevator: a second is left out with a warning. The elevator placed, or null.
+    /// </summary>
+    public EditorElevator? PlaceElevator(EditorCell cell, Vector3 towards, List<int> Settlers, List<SettlerConfig>? settlers)
     {
         bool tube = towards.LengthSquared() < 1e-10f;
-        if (tube && cell.occupied) return;
+        if (tube && cell.occupied) return null;
+        if (cell.EditorElevator.IsAlive())
+        {
+            Log.Warning($"[Editor] The cell {cell.gridPos} has an elevator already; a second one is left out.");
+            return null;
+        }
         if (tube) cell.occupied = true;
         var go = Make(ElevatorTemplate, "Elevator", cell.Transform, cell.Transform.Position + (tube ? Vector3.Zero : towards));
         var elevator = go.GetComponent<EditorElevator>() ?? go.AddComponent<EditorElevator>();
@@ -277,6 +286,15 @@ public sealed partial class EditorScript : Behaviour
         elevator.SettlerColorList = Settlers ?? [];
         elevator.Init(settlers, cell.gridPos);
         if (!Elevators.Contains(elevator)) Elevators.Add(elevator);
+        return elevator;
+    }
+
+    /// <summary>Takes an elevator off the board: a tube frees the cell it stood on.</summary>
+    public void RemoveElevator(EditorElevator elevator)
+    {
+        var cell = elevator.GetComponentInParent<EditorCell>();
+        if (cell != null && elevator.IsTube && cell.EditorElevator == elevator) cell.occupied = false;
+        Destroy(elevator.GameObject);
     }
 
     private static GameObject Make(Template? template, string name, Transform parent, Vector3 position)

@@ -21,6 +21,9 @@ internal static class EditorUi
     public static readonly Color FieldFill = Color.White;
 
     public const int HudOrder = 10;
+
+    /// <summary>The elevators' queue panels, over the editor's panels.</summary>
+    public const int QueueOrder = 20;
     public const int ReturnOrder = 5000;
     public const float FontSize = 15f;
     public const float RowHeight = 26f;

@@ -79,7 +79,14 @@ public sealed class LevelLoader : Behaviour
         return levelConfig != null;
     }
 
-    private static void LayOut(EditorScript e, LevelConfig config)
+    /// <summary>Lays a board out again at its new size, the level's time and difficulty left as they are (a resize).</summary>
+    internal void Rebuild(LevelConfig board)
+    {
+        var e = Editor;
+        if (e != null) LayOut(e, board, levelFields: false);
+    }
+
+    private static void LayOut(EditorScript e, LevelConfig config, bool levelFields = true)
     {
         e.BoardSize = config.BoardSize;
         e.GridSizeX?.SetTextWithoutNotify(config.BoardSize.X.ToString(CultureInfo.InvariantCulture));
@@ -93,7 +100,7 @@ public sealed class LevelLoader : Behaviour
         e.PoleController?.ClearLists();
         e.Settlers.Clear();
         e.Bricks.Clear();
-        e.Timer?.SetTextWithoutNotify(config.LevelDuration.ToString(CultureInfo.InvariantCulture));
+        if (levelFields) e.Timer?.SetTextWithoutNotify(config.LevelDuration.ToString(CultureInfo.InvariantCulture));
 
         for (int i = 0; i < config.Seats.Count; i++)
         {
@@ -144,8 +151,12 @@ public sealed class LevelLoader : Behaviour
         PlaceEach(e, config.ColorPathConfigs, r => r.GridPos, "colour path", (cell, r) => cell.PlaceColorPath(r.Color));
         PlaceEach(e, config.PlugManConfigs, r => r.GridPos, "plug man", (cell, r) => cell.PlacePlugMan(r.plugOutletColor));
         PlaceEach(e, config.BarricadeConfigs, r => r.GridPos, "barricade", (cell, r) => cell.PlaceBarricade(new Vector2Int(r.direction, r.length)));
-        e.PoleController?.LoadConnections(config.ConnectionData);
-        e.DifficultyMode?.SetValueWithoutNotify((int)config.DifficultyType);
+        if (e.PoleController != null)
+        {
+            e.PoleController.ConnectionList = [.. config.ConnectionData];
+            e.PoleController.LoadConnections();
+        }
+        if (levelFields) e.DifficultyMode?.SetValueWithoutNotify((int)config.DifficultyType);
     }
 
     /// <summary>Puts each record of a cell's own kind (crate, colour path, plug man, barricade) on the cell it names.</summary>

@@ -33,10 +33,17 @@ public sealed class LevelSaver : Behaviour
         var e = Editor;
         if (e == null) return null;
         if (!TryReadTimer(e.Timer, out int seconds)) return null;
+        var config = GetBoard(e);
+        config.LevelDuration = seconds;
+        return config;
+    }
+
+    /// <summary>What stands on the board as records, without the level time: its size, holes, pieces, elevators, the cells' own pieces and the ropes.</summary>
+    public static LevelConfig GetBoard(EditorScript e)
+    {
         var config = new LevelConfig
         {
             BoardSize = e.BoardSize,
-            LevelDuration = seconds,
             DifficultyType = (LevelDifficultyType)(e.DifficultyMode?.Value ?? 0),
         };
         foreach (var cell in e.cells)

@@ -14,8 +14,10 @@ internal static class EditorPages
         BrickPage(panel, e, silhouettes);
         SettlerPage(panel, e);
         Simple<LockNKeyOption>(panel, "Locks and keys", "Left click a brick: a lock of the current colour on it, or off again. Left click a settler: a key of the current colour.");
+        ElevatorPage(panel, e);
         BoardPage(panel);
         CratePage(panel);
+        RopePage(panel, e);
         Simple<ColorPathOption>(panel, "Colour paths", "Left click a cell: a colour path of the current colour. Right click: no colour path.");
         BarricadePage(panel);
         Simple<PlugManOption>(panel, "Plug men", "Left click a brick: an outlet of the current colour on it; else a cell: a plug man of the current colour. Right click takes them away.");
@@ -83,12 +85,24 @@ internal static class EditorPages
             "Left click a cell: a settler of the current colour, with what the toggle says. Left click a settler: the toggle's option on or off. Right click deletes.", Width, 6);
     }
 
+    private static void ElevatorPage(RectTransform panel, EditorScript e)
+    {
+        var (_, col) = Page<ElevatorOption>(panel, "Elevators");
+        e.TubeToggle = EditorUi.Toggle(col, "Tube", "Tube on a clicked cell (T)", Width);
+        e.ElevatorSetToggle = EditorUi.Toggle(col, "Queues", "Edit the queues (Y)", Width);
+        e.ElevatorStarToggle = EditorUi.Toggle(col, "Star", "Star settlers in queues (S)", Width);
+        EditorUi.Note(col, "Note",
+            "Drag from a cell and let go beside it: an elevator on that side. Left click an elevator to highlight it: the next one takes a copy of its queue. " +
+            "Right click removes one.\nEdit the queues: + adds a settler of the current colour; each row's buttons give a key, hammer, scissors, " +
+            "bomb or bonus time (seconds in the field beside it); drag a row by its number to move it in the queue.", Width, 14);
+    }
+
     private static void BoardPage(RectTransform panel)
     {
         var (_, col) = Page<BoardOption>(panel, "Board");
         EditorUi.Note(col, "Note",
             "Left click a free cell: a hole, or a cell again.\nUp arrow: every brick and settler takes the next colour.\n" +
-            "Right arrow: mirror left to right. Left arrow: mirror top to bottom.\nThe board's size is set on the left.", Width, 8);
+            "Right arrow: mirror left to right. Left arrow: mirror top to bottom.\nThe board's size is set on the left; the buttons beside the board add or remove a row or column on their side.", Width, 10);
     }
 
     private static void CratePage(RectTransform panel)
@@ -99,6 +113,47 @@ internal static class EditorPages
         EditorUi.Place(page.HammerCount.Rect()!, 90, 56);
         EditorUi.Note(col, "Note", "Left click a cell: a crate of the current colour; a settler: a hammer. Right click takes them away.", Width, 4);
     }
+
+    private static void RopePage(RectTransform panel, EditorScript e)
+    {
+        var (page, col) = Page<RopeNScissorsOptions>(panel, "Ropes and scissors");
+        var link = EditorUi.Button(col, "Link", "Link the queued poles (C)", EditorUi.Accent, page.CreateConnection);
+        link.Rect()!.SizeDelta = new Vector2(Width, 30);
+        var queue = EditorUi.Text(col, "Queue", "", 13f, EditorUi.Muted);
+        queue.RectTransform.SizeDelta = new Vector2(Width, 20);
+
+        var box = EditorUi.Panel(col, "Pole Panel", Color.White, EditorUi.PanelEdge, 8f).RectTransform;
+        box.SizeDelta = new Vector2(Width, PolePanelHeight);
+        var poles = box.GameObject.AddComponent<EditorPoleController>();
+        poles.queueText = queue;
+        poles.gridPosText = EditorUi.Text(box, "Cell", "Poles of cell", 14f);
+        poles.gridPosText.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(10, -6), new Vector2(-20, 22));
+        var close = EditorUi.Button(box, "Close", "Close", EditorUi.Bar, page.ClosePolesUI);
+        close.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-6, -5), new Vector2(56, 22));
+        var template = Templates.Get(EditorContent.PoleButtonPath)!;
+        poles.UIPoles = new UIPole[EditorPoleController.SlotCount];
+        for (int i = 0; i < poles.UIPoles.Length; i++)
+        {
+            var button = template.Instantiate(box.Transform);
+            button.Name = "Pole " + i;
+            var (x, y) = EditorPoleController.SlotOnPanel(i);
+            button.Rect()!.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(x * PolePitch, -(36 + UIPole.Size / 2 + (y + 2) * PolePitch)), new Vector2(UIPole.Size, UIPole.Size));
+            var pole = button.GetComponent<UIPole>()!;
+            pole.PoleIndex = i;
+            pole.Controller = poles;
+            poles.UIPoles[i] = pole;
+        }
+        box.GameObject.SetActive(false);
+        page.editorPoleController = poles;
+        e.PoleController = poles;
+        EditorUi.Note(col, "Note",
+            "Left click a settler: scissors of the current colour, or none. Left click a cell: its pole panel. " +
+            "A pole button puts a pole of the current colour in that slot and queues it; C links the queue into ropes, turning at corners. " +
+            "A lit button switched off cuts its rope.", Width, 9);
+    }
+
+    private const float PolePitch = 34f;
+    private const float PolePanelHeight = 36f + 4 * PolePitch + UIPole.Size + 10f;
 
     private static void BarricadePage(RectTransform panel)
     {

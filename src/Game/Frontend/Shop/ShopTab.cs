@@ -342,8 +342,8 @@ public static class ShopTab
         var icon = GameUi.Image(pill, "Icon", GameIcons.Icon("coin"));
         icon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(120, 120));
         var bar = pill.GameObject.AddComponent<MoneyBar>();
-        bar.amountText = GameUi.Text(pill, "Amount", "", 56, Color.White);
-        bar.amountText.RectTransform.Stretch(90, 0, 20, 0);
+        bar.moneyText = GameUi.Text(pill, "Amount", "", 56, Color.White);
+        bar.moneyText.RectTransform.Stretch(90, 0, 20, 0);
         bar.iconRect = icon.Transform;
         return bar;
     }

@@ -69,6 +69,8 @@ public static class SeasonPassIcons
         ["sp_chest_blue"] = p => Chest(p, Color.Hex("#4C8DFF"), Color.Hex("#1C4FA8")),
         ["sp_chest_green"] = p => Chest(p, Color.Hex("#5AD35A"), Color.Hex("#1F7A2C")),
         ["sp_chest_gold"] = p => Chest(p, Gold, GoldDark),
+        ["sp_token"] = p => Key(p, Gold, GoldDark),
+        ["sp_key_old"] = p => Key(p, Color.Hex("#D4DCE8"), Color.Hex("#5E6B80")),
         ["sp_coin2"] = p =>
         {
             Coin(p, new Vector2(-0.22f, 0.12f), 0.58f);
@@ -94,6 +96,17 @@ public static class SeasonPassIcons
         p.Icon(q => Sdf.Circle(q, at, radius), Gold, GoldDark);
         p.Fill(q => Sdf.Annulus(Sdf.Circle(q, at, radius * 0.72f), 0.05f), GoldDark.WithAlpha(0.55f));
         p.Fill(q => Sdf.Star(q, at + new Vector2(0, 0.02f), radius * 0.45f, 0.5f, 5) - 0.02f, Color.Hex("#FFE58A"));
+    }
+
+    // a key lying on its side: a ring with a hole, the shaft and two teeth
+    private static void Key(SpritePainter p, Color metal, Color dark)
+    {
+        p.Icon(q => Sdf.Union(
+            Sdf.Subtract(Sdf.Circle(q, new Vector2(-0.42f, 0.04f), 0.36f), Sdf.Circle(q, new Vector2(-0.42f, 0.04f), 0.14f)),
+            Sdf.Union(Sdf.RoundBox(q, new Vector2(0.24f, 0.04f), new Vector2(0.52f, 0.1f), 0.04f),
+                Sdf.Union(Sdf.RoundBox(q, new Vector2(0.6f, -0.16f), new Vector2(0.07f, 0.14f), 0.03f),
+                    Sdf.RoundBox(q, new Vector2(0.38f, -0.13f), new Vector2(0.06f, 0.1f), 0.03f)))), metal, dark);
+        p.Fill(q => Sdf.Annulus(Sdf.Circle(q, new Vector2(-0.42f, 0.04f), 0.25f), 0.035f), dark.WithAlpha(0.45f));
     }
 
     private static void Chest(SpritePainter p, Color wood, Color dark)

@@ -51,6 +51,9 @@ public sealed class SeasonPassManager : Behaviour
     /// <summary>The popup of the variant in use.</summary>
     public static SeasonPassPopup? SeasonPassPopup => Instance.IsAlive() ? Instance!._popup : null;
 
+    /// <summary>The tutorial of the variant in use.</summary>
+    public SeasonPassFTUE? Tutorial => _ftue;
+
     /// <summary>The main menu's token bar.</summary>
     public static MMTokenProgressBar? MmTokenProgressBar => Instance.IsAlive() ? Instance!.mmTokenProgressBar : null;
 
@@ -100,16 +103,11 @@ public sealed class SeasonPassManager : Behaviour
     private bool _restartRunning;
     private IIAPManager? _priceSource;
 
-    /// <summary>Adds the manager, its countdown and the parts it works with to the scene's services object.</summary>
+    /// <summary>Adds the manager and its countdown to the scene's services object (the season pass's scene part adds its views).</summary>
     public static SeasonPassManager AddTo(GameObject services)
     {
         var manager = services.AddComponent<SeasonPassManager>();
         services.AddComponent<SeasonPassTimer>();
-        manager.seasonPassPopup = services.AddComponent<SeasonPassPopup>();
-        manager.seasonPassPopupV0 = services.AddComponent<SeasonPassPopup>();
-        manager.FTUE = services.AddComponent<SeasonPassFTUE>();
-        manager.FTUE_v2 = services.AddComponent<SeasonPassFTUE>();
-        manager.mmTokenProgressBar = services.AddComponent<MMTokenProgressBar>();
         return manager;
     }
 
@@ -123,8 +121,9 @@ public sealed class SeasonPassManager : Behaviour
     protected override void Start()
     {
         if (!SpConfigManager.IsSeasonPassActive || !SpUserDataManager.IsEnableLevelReached) return;
-        var popup = _popup;
-        if (popup != null) SubscribeUntilDestroyed(() => popup.ExitClicked += HandleOnPopUpExitButtonClicked, () => popup.ExitClicked -= HandleOnPopUpExitButtonClicked);
+        // both variants' popups: the variant is chosen in Init, which may run before or after this
+        foreach (var popup in new[] { seasonPassPopup, seasonPassPopupV0 }.Distinct())
+            if (popup != null) SubscribeUntilDestroyed(() => popup.OnExitButtonClickedEvent += HandleOnPopUpExitButtonClicked, () => popup.OnExitButtonClickedEvent -= HandleOnPopUpExitButtonClicked);
         SubscribeUntilDestroyed(() => SeasonPassTimer.OnSeasonEnd += EndSeason, () => SeasonPassTimer.OnSeasonEnd -= EndSeason);
         // the debug options' season-pass buttons
         SubscribeUntilDestroyed(() => DebugOptions.OnTokensAdded += AddTokenToCount, () => DebugOptions.OnTokensAdded -= AddTokenToCount);
@@ -197,15 +196,20 @@ public sealed class SeasonPassManager : Behaviour
         SetOfferPriceText();
         PopulateUserData();
         RefreshUserData();
-        Safe("popup", () => _popup?.Init(animate: false));
+        Safe("popup", () => _popup?.Initialize(false));
         RefreshBar();
         Raise(Initialized, "OnInitialized");
     }
 
     private void StartTutorial()
     {
-        if (_ftue != null) _ftue.StartTutorial();
-        else SeasonPassFTUE.CompleteWithoutView();
+        if (_ftue != null) _ftue.Init();
+        else
+        {
+            // a scene without the tutorial's view (a test scene): the tutorial counts as seen
+            Log.Info("[SeasonPass] No tutorial view: the tutorial is marked done.");
+            SpUserDataManager.IsFTUEDone = true;
+        }
     }
 
     /// <summary>Records whether the level number has reached the intro and the enable level (or a switch forces it).</summary>
@@ -228,7 +232,7 @@ public sealed class SeasonPassManager : Behaviour
 
     private void ShowBar(bool show) => mmTokenProgressBarContainer?.SetActive(show);
 
-    private void RefreshBar() => Safe("token bar", () => mmTokenProgressBar?.RefreshInstantly());
+    private void RefreshBar() => Safe("token bar", () => mmTokenProgressBar?.Refresh(true));
 
     /// <summary>A record for every configured step.</summary>
     public void PopulateUserData()
@@ -377,7 +381,7 @@ public sealed class SeasonPassManager : Behaviour
             for (int id = 0; id <= SpUserDataManager.CurrentLevelId; id++)
                 SpUserDataManager.TryAddLevelData(id, SeasonPassTier.Gold, true, true, false);
         }
-        Safe("popup", () => _popup?.PlayGoldUnlock());
+        Safe("popup", () => _popup?.UnlockGoldPassTier());
         RefreshBar();
         if (InMainMenu)
         {
@@ -414,7 +418,7 @@ public sealed class SeasonPassManager : Behaviour
         Log.Info($"[SeasonPass] Season {SpUserDataManager.SeasonId} has ended.");
         HandleSeasonEndFlow();
         Raise(SeasonEnded, "OnSeasonEnd");
-        Safe("offer popup", () => SeasonPassOfferPopup.ActivePopup?.HideClass());
+        Safe("offer popup", () => SeasonPassOfferPopup.activePopup?.HideClass());
         Safe("popup", () => _popup?.Hide());
         ShowBar(false);
     }
@@ -464,7 +468,7 @@ public sealed class SeasonPassManager : Behaviour
             if (!CanRestart) return;
             SpUserDataManager.ResetForNextSeason();
             PopulateUserData();
-            Safe("popup", () => _popup?.RebuildForNewSeason());
+            Safe("popup", () => _popup?.Initialize(true));
             RefreshBar();
             Log.Info($"[SeasonPass] Season {SpUserDataManager.SeasonId} has started.");
             Raise(SeasonStarted, "OnSeasonStarted");
@@ -626,11 +630,11 @@ public sealed class SeasonPassManager : Behaviour
     public void GoldPassUnlockAnimation()
     {
         OnSeasonPassButtonClicked();
-        Safe("popup", () => _popup?.PlayGoldUnlock());
+        Safe("popup", () => _popup?.PlayUnlockAnimation());
     }
 
     /// <summary>The tutorial's prize: the popup claims the first free reward.</summary>
-    public void ClaimFTUEItem() => Safe("popup", () => _popup?.ClaimFTUEItem());
+    public void ClaimFTUEItem() => Safe("popup", () => _popup?.ClaimFTUEPrize());
 
     /// <summary>Developers: the animation speed switch.</summary>
     public void ToggleAnimateInstantly() => AnimateInstantly = !AnimateInstantly;

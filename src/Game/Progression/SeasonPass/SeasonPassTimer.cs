@@ -21,8 +21,25 @@ public sealed class SeasonPassTimer : Behaviour
 
     public static event Action? OnSeasonEnd { add => SeasonEnded.Add(value); remove => SeasonEnded.Remove(value); }
 
+    // the text of the last second asked for, shared by every view that shows it (a pure function of the
+    // seconds, so it may live for the run): a second's text is made once, not once per view and frame
+    private static long _textSeconds = long.MinValue;
+    private static string _text = "";
+
     /// <summary>"1d 1h", "59m 59s", "05s"; empty once the season is over.</summary>
-    public static string TimeLeft => FormatTimeLeft(timeLeft);
+    public static string TimeLeft
+    {
+        get
+        {
+            long seconds = timeLeft;
+            if (seconds != _textSeconds)
+            {
+                _text = FormatTimeLeft(seconds);
+                _textSeconds = seconds;
+            }
+            return _text;
+        }
+    }
 
     /// <summary>Days, hours, minutes and seconds, for developers.</summary>
     public static string TimeLeftDebug => FormatTimeLeftDebug(timeLeft);

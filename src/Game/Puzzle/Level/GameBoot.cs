@@ -88,6 +88,7 @@ public static class GameBoot
     {
         SceneManager.Register(SplashScreen.SceneName, SplashScreen.SceneBuildIndex, SplashScene.Build);
         SceneManager.Register(GameSceneName, GameSceneBuildIndex, GameScene.Build);
+        Progression.SeasonPassScene.Register();
         GameScene.RegisterTemplates();
         GameScene.AddPart(FTUE.BuildInScene);
         GameScene.AddPart(PreBoosterManager.BuildInScene);

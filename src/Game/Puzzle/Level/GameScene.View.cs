@@ -37,6 +37,7 @@ public static partial class GameScene
         ResultPopup.RegisterTemplate();
         RetryPopup.RegisterTemplate();
         MoreLivesPopup.RegisterTemplate();
+        UnlockPopups.Register();
         FrontendScene.RegisterTemplates();
         StoreTemplates.Register();
     }
@@ -88,18 +89,43 @@ public static partial class GameScene
         var coinIcon = GameUi.Image(coins, "Icon", GameIcons.Icon("coin"));
         coinIcon.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(124, 124));
         var bar = coins.GameObject.AddComponent<MoneyBar>();
-        bar.amountText = GameUi.Text(coins, "Amount", "", 56, Color.White);
-        bar.amountText.RectTransform.Stretch(90, 0, 20, 0);
+        bar.moneyText = GameUi.Text(coins, "Amount", "", 56, Color.White);
+        bar.moneyText.RectTransform.Stretch(90, 0, 20, 0);
         bar.iconRect = coinIcon.Transform;
+        bar._barRect = coins;
 
+        // the heart holds the count; the countdown of the next life beside it, and a "+" while lives are missing
         var lives = GameUi.Image(root, "Lives", pill, null, sliced: true).RectTransform;
-        lives.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -50), new Vector2(240, 100));
+        lives.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -50), new Vector2(330, 100));
         var heart = GameUi.Image(lives, "Icon", GameIcons.Icon("heart"));
-        heart.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(120, 120));
+        heart.RectTransform.Set(new(0, 0.5f), new(0, 0.5f), new(0.5f), new(30, 0), new(124, 124));
         var life = lives.GameObject.AddComponent<Life>();
-        life.countText = GameUi.Text(lives, "Count", "", 56, Color.White);
-        life.countText.RectTransform.Stretch(90, 0, 20, 0);
+        life.livesCountText = GameUi.Text(heart.RectTransform, "Count", "", 50, Color.White);
+        life.livesCountText.RectTransform.Stretch(0, 8, 0, 0);
+        life.livesCountText.OutlineColor = Color.Hex("#B3163A");
+        life.livesCountText.OutlineWidth = 4f;
+        var infinity = GameUi.Image(heart.RectTransform, "Infinity", GameIcons.Icon("infinity"));
+        infinity.RectTransform.Set(new(0.5f), new(0.5f), new(0.5f), new(0, 4), new(76, 76));
+        infinity.GameObject.SetActive(false);
+        life.heartInfinity = infinity.GameObject;
+        life.livesTimerText = GameUi.Text(lives, "Countdown", "", 46, Color.White);
+        life._livesTimerTextRect = life.livesTimerText.RectTransform;
+        life._livesTimerTextRect.Set(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(100, 0), new(Life.FullTimerWidth, 90));
+        life.livesTimerText.AutoSize = true;
+        var plus = GameUi.Image(lives, "Plus", GameIcons.Icon("plus"));
+        plus.RectTransform.Set(new(1, 0.5f), new(1, 0.5f), new(0.5f), new(-42, 0), new(64, 64));
+        plus.RaycastTarget = false;
+        life.plusIcon = plus.GameObject;
         life.iconRect = heart.Transform;
+        life._barRect = lives;
+        var button = lives.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            Sounds.Play(SoundType.UI);
+            Platform.Haptics.Light();
+            MoreLivesPopup.Show();
+        });
+        life._borderButton = button;
         return (bar, life);
     }
 

@@ -12,6 +12,14 @@ public static class SceneMail
     public const string EarnedMoneyKey = "EarnedMoney";
     public const string PlayTestKey = "PlayTest";
 
+    /// <summary>Coins of a won level parked for the menu, on top of coins parked before and not yet credited.</summary>
+    public static void ParkEarnedMoney(int coins)
+    {
+        int parked = Prefs.HasKey(EarnedMoneyKey) ? Prefs.GetInt(EarnedMoneyKey, 0) : 0;
+        long total = parked > 0 ? (long)parked + coins : coins;
+        Prefs.SetInt(EarnedMoneyKey, (int)Math.Clamp(total, int.MinValue, int.MaxValue));
+    }
+
     /// <summary>The parked coins are multiplied (a rewarded video was watched on the way to the menu).</summary>
     public static void MultiplyEarnedMoney(int multiplier)
     {
