@@ -29,8 +29,7 @@ public static class PlayBenchmark
         bool warming = true;
         var warm = Stopwatch.StartNew();
         var sw = new Stopwatch();
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var sampler = Environment.GetEnvironmentVariable("BENCH_TYPES") == "1" ? new AllocationSampler() : null;
         while (times.Count < frames)
         {
@@ -111,8 +110,7 @@ public static class IdleBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var session = new BotSession();
         session.Open(id, replay: false);
         Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
@@ -156,14 +154,8 @@ public static class BigBoardBenchmark
     {
         PhaseAllocations.Install();
         using var session = new BotSession();
-        BoardPreviewScene.LevelId = id;
-        BoardPreviewScene.Register();
-        SceneManager.LoadScene(BoardPreviewScene.Name);
-        session.Host.Step(BotSession.Frame);
-        session.Host.Step(BotSession.Frame);
-        foreach (var shown in GameObject.FindObjectsByType<Board>()) EngineObject.Destroy(shown.GameObject);
-        session.Host.Step(BotSession.Frame);
-        new GameObject("Board").AddComponent<Board>().Init(WindowBenchmark.Tiled(LevelFile.Load(id)!, 40));
+        WindowBenchmark.ShowBoardScene(session.Host, id);
+        WindowBenchmark.ShowBigBoard(session.Host, id);
         Console.WriteLine($"40 x 40 board of level {id} copies at rest, for {frames} frames");
         IdleBenchmark.Steady(session, frames, true, "big frame   ");
     }
@@ -177,8 +169,7 @@ public static class MenuBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var session = new BotSession();
         if (!session.ShowMenu(id))
         {
@@ -199,8 +190,7 @@ public static class FreezeBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var session = new BotSession();
         var remote = Skelvane.Game.Foundation.RemoteDefaultConfig.Shared;
         remote.timeFreezeUnlockLevel = 1;
@@ -239,8 +229,7 @@ public static class SelectionBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         foreach (var kind in new[] { Skelvane.Game.Obstacles.BoosterKind.Magnet, Skelvane.Game.Obstacles.BoosterKind.Propeller })
         {
             using var session = new BotSession();
