@@ -5,6 +5,7 @@ using Skelvane.Game.Foundation.Morv;
 using Skelvane.Game.Frontend;
 using Skelvane.Game.Obstacles;
 using Skelvane.Game.Platform;
+using Skelvane.Game.PreBoosters;
 using Skelvane.Game.Progression;
 using Skelvane.Game.Puzzle;
 
@@ -180,7 +181,52 @@ public sealed class BotSession : IDisposable
         PassSeasonPassTutorial();
         var play = UIManager.MainMenuController?.ActivePlayButton ?? throw new InvalidOperationException("the menu shows no play button");
         Press(play.Transform, step);
+        PlayPreLevelPopup(step);
         if (!UIManager.Instance!.isGameStarting) throw new InvalidOperationException("pressing play started no level");
+    }
+
+    /// <summary>
+    /// Plays the pre-level popup when it is up, choosing nothing: its tutorial's steps are answered as a player does
+    /// (a highlighted pre-booster is tapped and tapped again to leave it unchosen, the win streak's panel and its
+    /// information popup are tapped away), then Play.
+    /// </summary>
+    public static void PlayPreLevelPopup(Action step)
+    {
+        var popup = PreBoosterManager.PreBoosterPopup;
+        if (popup == null || !popup.IsShown) return;
+        if (!StepUntil(() => popup.insideBgr == null || popup.insideBgr.Transform.LocalScale.X == 1f, 120, step))
+            throw new InvalidOperationException("the pre-level popup did not open");
+        var ftue = PreBoosterManager.PreBoosterFTUE;
+        for (int guard = 0; ftue != null && ftue.IsRunning && guard < 8; guard++)
+        {
+            var shown = ftue.Highlighted;
+            if (shown == null) break;
+            if (shown.GetComponent<PreBoosterButton>() is { } button)
+            {
+                Press(button.Transform, step);
+                if (button.IsSelected) Press(button.Transform, step);
+            }
+            else if (shown.GetComponent<ConsecutiveWinUIHandler>() != null)
+            {
+                Press(shown.Transform, step);
+                var info = ftue._infoPopup;
+                if (!StepUntil(() => info == null || info.GameObject.ActiveSelf, 120, step)) throw new InvalidOperationException("the streak's information popup did not open");
+                var close = info?.GameObject.GetComponent<Button>();
+                // the first tap may only hurry the show along; the next closes it
+                for (int taps = 0; info != null && close != null && info.GameObject.ActiveSelf && taps < 4; taps++)
+                {
+                    for (int i = 0; i < 20; i++) step();
+                    Press(close.Transform, step);
+                }
+                if (info != null && info.GameObject.ActiveSelf) throw new InvalidOperationException("the streak's information popup did not close");
+            }
+            else break; // Play
+            if (!StepUntil(() => ftue.Highlighted != shown, 120, step)) throw new InvalidOperationException("the pre-level tutorial did not move on");
+            for (int i = 0; i < 10; i++) step();
+        }
+        var play = popup._preBoosterPopupUIHandler?.GetActiveUIElementData()?.PlayButton ?? throw new InvalidOperationException("the pre-level popup shows no Play");
+        for (int i = 0; i < 10; i++) step(); // a player's tap comes a moment after the highlight moved
+        Press(play.Transform, step);
     }
 
     /// <summary>

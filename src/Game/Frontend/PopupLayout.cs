@@ -5,6 +5,9 @@ using Skelvane.Game.Puzzle;
 
 namespace Skelvane.Game.Frontend;
 
+/// <summary>The parts of a pack offer built by <see cref="PopupLayout.PackOffer"/>.</summary>
+public readonly record struct PackOfferView(Image Icon, Label Count, Label Description, Button Buy, Label Price);
+
 /// <summary>The parts of a popup built by <see cref="PopupLayout.Build"/>.</summary>
 public readonly record struct PopupView(RectTransform Panel, RectTransform Content, Label Title, Button? Close);
 
@@ -84,6 +87,36 @@ public static class PopupLayout
         var message = Body(card.RectTransform, "Message", text, textSize);
         message.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(-60, 136));
         return (art, message);
+    }
+
+    /// <summary>
+    /// A pack sold for coins: a card with the item's big icon, its count ("x3") and a description, and the green buy
+    /// button with a coin and the price.
+    /// </summary>
+    public static PackOfferView PackOffer(Popup popup, PopupView view, Sprite icon, Color countOutline)
+    {
+        var card = Card(popup, view.Content, "Card");
+        card.RectTransform.Stretch(40, 40, 40, 40);
+        var art = GameUi.Image(card.RectTransform, "Icon", icon);
+        art.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 110), new Vector2(250, 250));
+        art.RaycastTarget = false;
+        var count = GameUi.Text(card.RectTransform, "Count", "x3", 84, Color.White);
+        count.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(140, 20), new Vector2(180, 100));
+        count.OutlineColor = countOutline;
+        count.OutlineWidth = 5f;
+        var text = Body(card.RectTransform, "Description", "", 50);
+        text.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(-60, 170));
+
+        var buy = Button(popup, view.Panel, "Buy", "", primary: true);
+        var face = buy.GameObject.Rect()!;
+        var coin = GameUi.Image(face, "Coin", GameIcons.Icon("coin"));
+        coin.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-90, 6), new Vector2(100, 100));
+        coin.RaycastTarget = false;
+        var price = GameUi.Text(face, "Price", "900", 72, Color.White);
+        price.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(50, 6), new Vector2(220, 110));
+        price.OutlineColor = GreenEdge;
+        price.OutlineWidth = 4f;
+        return new PackOfferView(art, count, text, buy, price);
     }
 
     /// <summary>A line of body text.</summary>

@@ -61,8 +61,10 @@ public sealed class MenuTests : FrontendFixture
         Assert.True(PreBoosterManager.IsPreBoosterModuleActive);
 
         PressPlay();
+        Assert.Equal(popup, PreBoosterManager.PreBoosterPopup!.IsShown);
+        Skelvane.Bot.BotSession.PlayPreLevelPopup(() => Host.Step(Frame));
 
-        // the stand-in popup plays at once, writing its (empty) choice on the way
+        // the popup's Play writes its (empty) choice on the way
         Assert.Equal(popup, Prefs.HasKey(PreBoosterHandler.PreBoosterHandleDataKey));
         Assert.True(Manager.isGameStarting);
         Assert.Equal(1, _playEvents);
@@ -100,7 +102,7 @@ public sealed class MenuTests : FrontendFixture
         PreBoosterUserDataManager.Load();
         Level.selectedIndex = Remote.mainMenuReturnLevel + 1;
         OpenMenu();
-        // an earlier press whose popup is still open (the stand-in popup plays at once, so it is done by hand)
+        // an earlier press whose popup is still open, done by hand
         PreBoosterManager.OnPlayButtonPressed += Menu.RunGameStartFlow;
         Open(SceneToLoad.MainMenu);
         Host.RunFor(0.5f);
@@ -108,6 +110,8 @@ public sealed class MenuTests : FrontendFixture
 
         PreBoosterManager.OnPlayButtonPressed += Menu.RunGameStartFlow;
         PressPlay();
+        Assert.Equal(1, FlowListeners());
+        Skelvane.Bot.BotSession.PlayPreLevelPopup(() => Host.Step(Frame));
 
         Assert.Equal(0, FlowListeners());
         Assert.True(Manager.isGameStarting);

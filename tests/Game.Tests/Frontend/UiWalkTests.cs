@@ -76,6 +76,8 @@ public sealed class UiWalkTests : IDisposable
         Settle();
         Assert.Equal(0, UIManager.SlidingTabsManager!.currentPage);
         Press(UIManager.MainMenuController!.ActivePlayButton!.GetComponent<Button>()!);
+        // level 5 opens the pre-level popup with its tutorial first
+        BotSession.PlayPreLevelPopup(Step);
         Assert.True(UIManager.Instance!.isGameStarting);
         Until(() => Level.Instance != null && Level.IsLevelStarted && SceneTransition.RunningCount == 0, "the level did not open");
         Step();

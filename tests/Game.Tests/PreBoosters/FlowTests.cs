@@ -222,6 +222,8 @@ public sealed class FlowTests : PreBoosterSceneFixture
 
         // the menu's play opens the pre-level popup, whose play starts the menu's way into the level
         Skelvane.Game.Frontend.UIManager.MainMenuController!.OnPlayButtonPressed();
+        Assert.Equal("{\"Shrink\":4}", HandOff); // the popup waits for its Play
+        Skelvane.Bot.BotSession.PlayPreLevelPopup(() => Host.Step(Frame));
 
         Assert.Equal(PreBoosterHandler.NoChoice, HandOff); // nothing chosen this time
         Host.RunFor(2.5f);
@@ -240,6 +242,7 @@ public sealed class FlowTests : PreBoosterSceneFixture
 
         Assert.Equal(1, level.TimerLockCount);
         Assert.Equal(RetryType.Retry, PreBoosterManager.PreBoosterPopup!.RetryType);
+        Skelvane.Bot.BotSession.PlayPreLevelPopup(() => Host.Step(Frame));
         FinishTransitions();
         Assert.NotSame(level, Level.Instance);
         Assert.Equal(0, Level.TimerLockCount);

@@ -101,14 +101,22 @@ public sealed class StreakTests : PreBoosterSceneFixture
 
         Open();
         ResultPopup.Show(Reason.TimeOut);
+        ResultPopup.Current!.OnRestartClick(false); // the first tap shows the bag a restart loses
+        Assert.Equal((2, 2), (Step, Streaked));
+        Assert.False(RetryPopup.IsActive);
+        Assert.True(ResultPopup.Current!._lostGiftHandler!._bagsContainer!.ActiveInHierarchy);
         ResultPopup.Current!.OnRestartClick(false); // up to the main-menu return level, through the retry popup
         RetryPopup.Current!.RetryButtonHandle();
+        Assert.Equal((2, 2), (Step, Streaked)); // the retry warns first as well
+        ConsecutiveWinQuitPopup.ActivePopup!.RetryButtonHandle();
         Assert.Equal((0, 0), (Step, Streaked));
 
         FinishTransitions();
         SetStreak(2, 4);
         RetryPopup.Show(RetryType.Retry);
         RetryPopup.Current!.RetryButtonHandle();
+        Assert.Equal((2, 4), (Step, Streaked)); // the step at stake: the warning comes first
+        ConsecutiveWinQuitPopup.ActivePopup!.RetryButtonHandle();
         Assert.Equal((0, 0), (Step, Streaked));
         Assert.Equal(2, Events(ConsecutiveWinHandler.StepResetEvent).Count);
     }

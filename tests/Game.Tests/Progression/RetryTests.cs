@@ -11,6 +11,12 @@ public sealed class RetryTests : ProgressionFixture
 {
     private static RetryPopup Popup => RetryPopup.Current!;
 
+    private void PlayPreLevelPopup()
+    {
+        Assert.True(PreBoosterManager.PreBoosterPopup?.IsShown);
+        Skelvane.Bot.BotSession.PlayPreLevelPopup(() => Host.Step(Frame));
+    }
+
     private void OpenAt(int levelNumber, int lives, bool infinite, bool module)
     {
         if (module)
@@ -33,7 +39,7 @@ public sealed class RetryTests : ProgressionFixture
     [InlineData(RetryType.Retry, 2, 3, true, false, 3, SceneToLoad.Game)]      // infinite lives: free
     [InlineData(RetryType.Quit, 2, 3, false, false, 2, SceneToLoad.MainMenu)]
     [InlineData(RetryType.Quit, 2, 3, true, false, 3, SceneToLoad.MainMenu)]
-    [InlineData(RetryType.Retry, 5, 3, false, true, 2, SceneToLoad.Game)]      // through the pre-booster popup (its Play is pressed at once)
+    [InlineData(RetryType.Retry, 5, 3, false, true, 2, SceneToLoad.Game)]      // through the pre-booster popup, whose Play the player presses
     [InlineData(RetryType.TryAgain, 5, 3, false, false, 2, SceneToLoad.Game)]
     public void Confirming_takes_a_life_unless_infinite_and_leaves_once(RetryType type, int levelNumber, int lives, bool infinite, bool module, int livesAfter, SceneToLoad view)
     {
@@ -49,6 +55,7 @@ public sealed class RetryTests : ProgressionFixture
 
         Press(button);
         Press(button); // a second press takes nothing more
+        if (module) PlayPreLevelPopup();
         Assert.Equal(livesAfter, CurrentGame.Lives);
         Assert.Equal(0, CurrentGame.PotentialLifeLost);
         Assert.Equal(1, SceneTransition.RunningCount);
@@ -110,6 +117,7 @@ public sealed class RetryTests : ProgressionFixture
         PressTwice(ResultPopup.Current!.retryButton!);
         Assert.Equal(2, CurrentGame.Lives);
         Assert.False(RetryPopup.Current.Exists());
+        PlayPreLevelPopup();
         Assert.Equal(1, SceneTransition.RunningCount); // the pre-booster popup's Play restarts the level
         Assert.Equal(SceneToLoad.Game, SceneTransition.LoadingScene);
         FinishTransitions();

@@ -252,32 +252,12 @@ public static class BoosterContent
         var view = PopupLayout.Build(root, popup, "Booster", new Vector2(880, 1040), closeButton: true);
         popup.boosterName = view.Title;
         popup.closeButton = view.Close;
-        var card = PopupLayout.Card(popup, view.Content, "Card");
-        card.RectTransform.Stretch(40, 40, 40, 40);
-        var icon = GameUi.Image(card.RectTransform, "Icon", GameIcons.Icon("timefreeze"));
-        icon.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 110), new Vector2(250, 250));
-        icon.RaycastTarget = false;
-        popup.boosterIcon = icon;
-        var count = GameUi.Text(card.RectTransform, "Count", "x3", 84, Color.White);
-        count.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(140, 20), new Vector2(180, 100));
-        count.OutlineColor = Navy;
-        count.OutlineWidth = 5f;
-        popup.countText = count;
-        var text = PopupLayout.Body(card.RectTransform, "Description", "", 50);
-        text.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(-60, 170));
-        popup.buyDescription = text;
-
-        var buy = PopupLayout.Button(popup, view.Panel, "Buy", "", primary: true);
-        var face = buy.GameObject.Rect()!;
-        var coin = GameUi.Image(face, "Coin", GameIcons.Icon("coin"));
-        coin.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-90, 6), new Vector2(100, 100));
-        coin.RaycastTarget = false;
-        var price = GameUi.Text(face, "Price", "900", 72, Color.White);
-        price.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(50, 6), new Vector2(220, 110));
-        price.OutlineColor = PopupLayout.GreenEdge;
-        price.OutlineWidth = 4f;
-        popup.costText = price;
-        popup.buyButton = buy;
+        var offer = PopupLayout.PackOffer(popup, view, GameIcons.Icon("timefreeze"), Navy);
+        popup.boosterIcon = offer.Icon;
+        popup.countText = offer.Count;
+        popup.buyDescription = offer.Description;
+        popup.costText = offer.Price;
+        popup.buyButton = offer.Buy;
         popup.BindButtons();
     }
 }

@@ -84,7 +84,7 @@ public sealed class PreBoosterManager : Behaviour
         manager._consecutiveWinHandler = streak;
         manager._ftue = go.AddComponent<PreBoosterFTUE>();
         manager._preBoosterTimer = go.AddComponent<PreBoosterTimer>();
-        manager._preBoosterPopup = new GameObject("PreBoosterPopup", go.Transform, active: false).AddComponent<PreBoosterPopup>();
+        manager._preBoosterPopup = PreBoosterPopupView.Build(go.Transform, manager._ftue);
         manager._iconConfig = PreBoosterIconConfig.Shipped;
     }
 
@@ -95,6 +95,7 @@ public sealed class PreBoosterManager : Behaviour
         var level = Level.Instance;
         if (level.IsAlive()) level!.SetTimerLock(TimerLock, false);
         if (_hookedPopup != null) _hookedPopup.OnPlayButtonPressed -= PlayButtonPressed;
+        IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMorePreBooster;
         _hookedPopup = null;
         if (Instance == this) Instance = null;
     }
@@ -175,7 +176,7 @@ public sealed class PreBoosterManager : Behaviour
 
     /// <summary>
     /// Opens the pre-level popup: with a retry type the level's timers hold while it is up, without one its tutorial
-    /// runs. Until the popup offers a choice, Play is pressed at once with nothing chosen.
+    /// runs; then the popup reads the stored state. Without a popup in the scene the level starts at once.
     /// </summary>
     public static void ShowPreBoosterPopup(RetryType? type = null)
     {
@@ -197,16 +198,28 @@ public sealed class PreBoosterManager : Behaviour
             manager._ftue?.Handle();
         }
         popup.Initialize(type);
-        popup.PlayWithoutChoice();
     }
 
     public static void HidePreBoosterPopup() => PreBoosterPopup?.Hide();
 
-    /// <summary>Remembers the type whose buy-more popup reopens once coins are bought.</summary>
-    public void AddListenerForPreBoosterPopup(PreBoosterType type) => _preBoosterType = type;
+    /// <summary>
+    /// The buy-more popup of <paramref name="type"/> sent the player to buy coins: the next coin purchase brings it
+    /// back. One subscription however often it is asked.
+    /// </summary>
+    public void AddListenerForPreBoosterPopup(PreBoosterType type)
+    {
+        _preBoosterType = type;
+        IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMorePreBooster;
+        IAPPurchaseCompleteHandler.OnCoinPurchased += ShowMorePreBooster;
+    }
 
-    /// <summary>Reopens the buy-more popup of the remembered type (the popup is not built yet).</summary>
-    public void ShowMorePreBooster() => Log.Info($"{LogTag} The buy-more popup of {_preBoosterType} would open here.");
+    /// <summary>Stops listening and reopens the buy-more popup of the remembered type.</summary>
+    public void ShowMorePreBooster()
+    {
+        IAPPurchaseCompleteHandler.OnCoinPurchased -= ShowMorePreBooster;
+        if (!this.IsAlive()) return;
+        MorePreBoosterPopup.Show(_preBoosterType);
+    }
 
     /// <summary>The popup's Play: everyone listening hears it (the handler saves the hand-off).</summary>
     public void PlayButtonPressed() => RaisePlayButtonPressed();

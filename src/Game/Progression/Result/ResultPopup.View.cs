@@ -96,7 +96,6 @@ public sealed partial class ResultPopup
             at.Set(Mid, Mid, Mid, new Vector2((i - 1) * 220, 0), new Vector2(10, 10));
             popup.BoosterIconTransforms.Add(at.Transform);
         }
-        popup._lostGiftHandler = root.AddComponent<LostGiftHandler>();
     });
 
     private static void BuildSuccess(ResultPopup popup, RectTransform panel)
@@ -230,6 +229,9 @@ public sealed partial class ResultPopup
         popup._timeBombText = line;
         popup.texts.Add(line);
         explanation.GameObject.SetActive(false);
+
+        // what a restart would lose, shown in the explanation's place on the first restart tap
+        popup._lostGiftHandler = LostGiftHandler.Build(area, new Vector2(0, 170));
 
         // keep playing for coins
         var keep = PopupLayout.Button(popup, area, "Keep Playing", "", primary: true, width: 640);
