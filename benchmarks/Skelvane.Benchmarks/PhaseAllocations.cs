@@ -24,6 +24,14 @@ public static class PhaseAllocations
     private static bool _on;
     private static int _part;
 
+    /// <summary>Installs the marks when "BENCH_PHASES=1" asks for them; true then.</summary>
+    public static bool InstallIfAsked()
+    {
+        bool asked = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+        if (asked) Install();
+        return asked;
+    }
+
     public static void Install()
     {
         GameHost.AddSystem(FramePhase.BeginFrame, int.MinValue, () => Mark(-1));

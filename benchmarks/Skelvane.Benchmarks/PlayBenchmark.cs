@@ -21,6 +21,7 @@ public static class PlayBenchmark
     {
         var times = new List<double>(frames + 1024);
         var bytes = new List<long>(frames + 1024);
+        var playing = new List<bool>(frames + 1024); // the level was started and not yet won as the frame began
         var collections = new List<int>(frames + 1024);
         var pauses = new List<double>(frames + 1024);
         int plays = 0, wins = 0, warmUpFrames = 0, warmUpPlays = 0;
@@ -28,8 +29,7 @@ public static class PlayBenchmark
         bool warming = true;
         var warm = Stopwatch.StartNew();
         var sw = new Stopwatch();
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var sampler = Environment.GetEnvironmentVariable("BENCH_TYPES") == "1" ? new AllocationSampler() : null;
         while (times.Count < frames)
         {
@@ -48,6 +48,7 @@ public static class PlayBenchmark
                     bool sample = sampler != null && !warming && times.Count < frames;
                     if (sample) sampler!.Begin();
                     sw.Restart();
+                    bool inPlay = Level.Instance is { isLevelWin: false } && Level.IsLevelStarted;
                     step();
                     if (sample) sampler!.End();
                     PhaseAllocations.FrameDone();
@@ -63,6 +64,7 @@ public static class PlayBenchmark
                     if (times.Count >= frames) return;
                     times.Add(ms);
                     bytes.Add(made);
+                    playing.Add(inPlay);
                     pauses.Add((GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds);
                     collections.Add(GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000 - gcBefore);
                 },
@@ -81,6 +83,9 @@ public static class PlayBenchmark
         Console.WriteLine($"  logic frame     mean {times.Average(),7:0.000} ms   p50 {P(0.5),7:0.000} ms   p99 {P(0.99),7:0.000} ms   max {sorted[^1],7:0.000} ms");
         Console.WriteLine($"  slowest frame   {sorted[^1]:0.000} ms: {bytes[slowest]} bytes, collections in it: gen0 {gcs % 100}, gen1 {gcs / 100 % 100}, gen2 {gcs / 10000}, paused {pauses[slowest]:0.0} ms");
         Console.WriteLine($"  managed bytes   {bytes.Average():0.0} per frame on average; {allocating} of {bytes.Count} frames allocated (largest {bytes.Max()} bytes)");
+        var inPlay = bytes.Where((b, i) => playing[i]).ToList();
+        if (inPlay.Count > 0)
+            Console.WriteLine($"  in play         {inPlay.Average():0.0} per frame over the {inPlay.Count} frames between a level's start and its win; {inPlay.Count(b => b > 0)} allocated (largest {inPlay.Max()} bytes); the rest open and close levels");
         if (sampler != null)
         {
             Console.WriteLine("  sampled allocations by type (one sample about every 100 KB):");
@@ -105,8 +110,7 @@ public static class IdleBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var session = new BotSession();
         session.Open(id, replay: false);
         Console.WriteLine($"Level {id} at rest, before the first move, for {frames} frames");
@@ -141,6 +145,43 @@ public static class IdleBenchmark
 }
 
 /// <summary>
+/// "--big": the logic frames of the window benchmark's 40 x 40 board of level copies at rest in the board scene, with
+/// their time by part of the frame: what of a large board's frame is game step.
+/// </summary>
+public static class BigBoardBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        PhaseAllocations.Install();
+        using var session = new BotSession();
+        WindowBenchmark.ShowBoardScene(session.Host, id);
+        WindowBenchmark.ShowBigBoard(session.Host, id);
+        Console.WriteLine($"40 x 40 board of level {id} copies at rest, for {frames} frames");
+        IdleBenchmark.Steady(session, frames, true, "big frame   ");
+    }
+}
+
+/// <summary>
+/// Steady frames of the main menu (its crowd, the page strip, the play button) that a player past the first levels
+/// boots into on the way to level <paramref name="id"/>: their time and garbage, expected to be none.
+/// </summary>
+public static class MenuBenchmark
+{
+    public static void Run(int id, int frames)
+    {
+        bool phases = PhaseAllocations.InstallIfAsked();
+        using var session = new BotSession();
+        if (!session.ShowMenu(id))
+        {
+            Console.WriteLine($"Level {id}: the game opened no main menu on the way");
+            return;
+        }
+        Console.WriteLine($"Main menu on the way to level {id}, for {frames} frames");
+        IdleBenchmark.Steady(session, frames, phases, "menu frame  ");
+    }
+}
+
+/// <summary>
 /// Steady frames of a level while the time freeze holds it, in the game as it ships: the first move made, the freeze
 /// tapped where the window shows it (made long enough to outlast the measure), and, after a warm-up, every frame's
 /// managed allocation counted while the frost and snow show, the bar slides and the countdowns stand still.
@@ -149,8 +190,7 @@ public static class FreezeBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         using var session = new BotSession();
         var remote = Skelvane.Game.Foundation.RemoteDefaultConfig.Shared;
         remote.timeFreezeUnlockLevel = 1;
@@ -189,8 +229,7 @@ public static class SelectionBenchmark
 {
     public static void Run(int id, int frames)
     {
-        bool phases = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
-        if (phases) PhaseAllocations.Install();
+        bool phases = PhaseAllocations.InstallIfAsked();
         foreach (var kind in new[] { Skelvane.Game.Obstacles.BoosterKind.Magnet, Skelvane.Game.Obstacles.BoosterKind.Propeller })
         {
             using var session = new BotSession();

@@ -52,12 +52,18 @@ public static class Program
         }
         foreach (var id in ids) Measure(host, id);
         host.Shutdown(false);
+        if (args.Contains("--big"))
+        {
+            BigBoardBenchmark.Run(ids[0], 600);
+            return 0;
+        }
         if (args.Contains("--boosters"))
         {
             // only the magnet and the propeller
             foreach (var id in ids) SelectionBenchmark.Run(id, 600);
             return 0;
         }
+        foreach (var id in ids) MenuBenchmark.Run(id, 600);
         foreach (var id in ids) IdleBenchmark.Run(id, 600);
         foreach (var id in ids) RopeBenchmark.Run(id, 3000);
         foreach (var id in ids) FreezeBenchmark.Run(id, 600);

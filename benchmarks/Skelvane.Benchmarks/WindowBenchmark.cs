@@ -32,6 +32,7 @@ public static class WindowBenchmark
             try
             {
                 Console.WriteLine($"Drawn frames at {Width} x {Height}, renderer {GameWindow.RendererName}, MSAA {(GameWindow.Samples > 0 ? $"{GameWindow.Samples}x" : "off")}, frame cap off");
+                if (session.ShowMenu(id)) Print("main menu", Measure(frames, session.Host, frame));
                 var game = session.Open(id, replay: false);
                 var full = Measure(frames, session.Host, frame);
                 Print($"level {id}, whole game", full);
@@ -40,17 +41,9 @@ public static class WindowBenchmark
                 Print("floor: one merged mesh", floor);
                 Console.WriteLine(FormattableString.Invariant($"  ratio of the whole game to the floor: median {full.Median / floor.Median:0.00}, p95 {full.P95 / floor.P95:0.00}"));
 
-                // the board scene: the board and its camera, no interface
-                BoardPreviewScene.LevelId = id;
-                BoardPreviewScene.Register();
-                SceneManager.LoadScene(BoardPreviewScene.Name);
-                session.Host.Step(BotSession.Frame);
-                session.Host.Step(BotSession.Frame);
+                ShowBoardScene(session.Host, id);
                 Print($"level {id}, board scene", Measure(frames, session.Host, frame));
-
-                foreach (var shown in GameObject.FindObjectsByType<Board>()) EngineObject.Destroy(shown.GameObject);
-                session.Host.Step(BotSession.Frame);
-                new GameObject("Board").AddComponent<Board>().Init(Tiled(LevelFile.Load(id)!, 40));
+                ShowBigBoard(session.Host, id);
                 Print("40 x 40 board scene", Measure(frames, session.Host, frame));
             }
             finally
@@ -205,6 +198,24 @@ public static class WindowBenchmark
         }
         Cut();
         return result;
+    }
+
+    /// <summary>The board scene: level <paramref name="id"/>'s board and its camera, no interface.</summary>
+    internal static void ShowBoardScene(GameHost host, int id)
+    {
+        BoardPreviewScene.LevelId = id;
+        BoardPreviewScene.Register();
+        SceneManager.LoadScene(BoardPreviewScene.Name);
+        host.Step(BotSession.Frame);
+        host.Step(BotSession.Frame);
+    }
+
+    /// <summary>In the board scene, the level's board replaced by a 40 x 40 board of its copies.</summary>
+    internal static void ShowBigBoard(GameHost host, int id)
+    {
+        foreach (var shown in GameObject.FindObjectsByType<Board>()) EngineObject.Destroy(shown.GameObject);
+        host.Step(BotSession.Frame);
+        new GameObject("Board").AddComponent<Board>().Init(Tiled(LevelFile.Load(id)!, 40));
     }
 
     /// <summary>A square board of <paramref name="size"/> cells holding copies of a level's bricks and settlers side by side.</summary>

@@ -60,6 +60,39 @@ public sealed class BotSession : IDisposable
     /// </summary>
     public Level Open(int id, bool replay, bool unlockPopups = false)
     {
+        if (!_booted) Boot(id, replay, unlockPopups);
+        _booted = false;
+        if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
+        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
+            throw new InvalidOperationException($"Level {id} did not open");
+        Host.Step(Frame);
+        // the fade from the menu covers the banner until it clears
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+            throw new InvalidOperationException($"the fade over level {id} did not clear");
+        EndStartBanner(() => Host.Step(Frame));
+        var level = Level.Instance!;
+        if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
+        return level;
+    }
+
+    private bool _booted;
+
+    /// <summary>
+    /// Boots the game as for <see cref="Open"/> of level <paramref name="id"/> and stays in the main menu once its fade has
+    /// cleared (false when the game booted straight into the level); a later <see cref="Open"/> of that level presses play.
+    /// </summary>
+    public bool ShowMenu(int id)
+    {
+        Boot(id, replay: false, unlockPopups: false);
+        _booted = true;
+        if (UIManager.LoadedScene != SceneToLoad.MainMenu) return false;
+        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
+            throw new InvalidOperationException("the fade over the menu did not clear");
+        return true;
+    }
+
+    private void Boot(int id, bool replay, bool unlockPopups)
+    {
         if (!unlockPopups) GameFlowConfig.UnlockPopups = NoUnlockPopups.Instance;
         var remote = RemoteDefaultConfig.Shared;
         var order = BaseOrder();
@@ -83,17 +116,6 @@ public sealed class BotSession : IDisposable
             GameBoot.FlowRecord.features.Clear();
         }
         StartGame(Host);
-        if (UIManager.LoadedScene == SceneToLoad.MainMenu) PressPlay();
-        if (!Host.StepUntil(() => Level.Instance != null && Level.IsLevelStarted && Level.Instance.board is Board, 600, Frame))
-            throw new InvalidOperationException($"Level {id} did not open");
-        Host.Step(Frame);
-        // the fade from the menu covers the banner until it clears
-        if (!StepUntil(() => SceneTransition.RunningCount == 0, 600, () => Host.Step(Frame)))
-            throw new InvalidOperationException($"the fade over level {id} did not clear");
-        EndStartBanner(() => Host.Step(Frame));
-        var level = Level.Instance!;
-        if (level.currentLevelIndex != id) throw new InvalidOperationException($"the flow opened level {level.currentLevelIndex}, not {id}");
-        return level;
     }
 
     /// <summary>

@@ -78,11 +78,15 @@ public sealed class Animator : Behaviour
         _layers = new Layer[n];
         for (int i = 0; i < n; i++) _layers[i] = new Layer();
         if (_controller == null) return;
+        int triggers = 0;
         foreach (var (name, type, value) in _controller.Parameters)
         {
             _types[name] = type;
             if (type != AnimatorParameterType.Trigger) _values[name] = value;
+            else triggers++;
         }
+        // room for every declared trigger now, so that setting one in play allocates nothing
+        _triggers.EnsureCapacity(triggers);
         for (int i = 0; i < n; i++)
         {
             var s = _controller.DefaultState(i);

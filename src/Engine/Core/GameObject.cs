@@ -82,6 +82,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object {Name}");
         c.Attach(this);
         _components.Add(c);
+        if (c is ITriggerStayHandler) StayHandlers++;
         ComponentAdded?.Invoke(c);
         if (ActiveInHierarchy) Runtime.AwakeAndActivate(c);
         return c;
@@ -90,7 +91,13 @@ public sealed class GameObject : EngineObject
     /// <summary>Raised when any component is added to any object (physics and rendering index themselves).</summary>
     public static event Action<Component>? ComponentAdded;
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        if (_components.Remove(c) && c is ITriggerStayHandler) StayHandlers--;
+    }
+
+    /// <summary>Components here that take trigger stays: physics reports stays only to objects that have one.</summary>
+    internal int StayHandlers;
 
     public T? GetComponent<T>() where T : class
     {

@@ -44,7 +44,53 @@ public sealed class WaitWhile(Func<bool> predicate) : IWait
 public sealed class Coroutine : IWait
 {
     internal readonly Behaviour? Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+
+    // the routine and the routines it waits on, innermost last: three in place, deeper nesting in an array
+    private IEnumerator? _s0, _s1, _s2;
+    private IEnumerator[]? _deeper;
+    internal int Depth;
+
+    internal void Push(IEnumerator e)
+    {
+        switch (Depth)
+        {
+            case 0: _s0 = e; break;
+            case 1: _s1 = e; break;
+            case 2: _s2 = e; break;
+            default:
+                _deeper ??= new IEnumerator[4];
+                if (Depth - 3 == _deeper.Length) Array.Resize(ref _deeper, _deeper.Length * 2);
+                _deeper[Depth - 3] = e;
+                break;
+        }
+        Depth++;
+    }
+
+    internal IEnumerator Peek() => Depth switch
+    {
+        1 => _s0!,
+        2 => _s1!,
+        3 => _s2!,
+        _ => _deeper![Depth - 4],
+    };
+
+    internal void Pop()
+    {
+        Depth--;
+        switch (Depth)
+        {
+            case 0: _s0 = null; break;
+            case 1: _s1 = null; break;
+            case 2: _s2 = null; break;
+            default: _deeper![Depth - 3] = null!; break;
+        }
+    }
+
+    internal void ClearStack()
+    {
+        while (Depth > 0) Pop();
+    }
+
     internal enum WaitKind { None, NextFrame, Scaled, Realtime, EndOfFrame, Fixed, Custom, Task, Routine }
     internal WaitKind Kind;
     internal double ResumeAt;
@@ -116,7 +162,7 @@ public static class Routines
             return co;
         }
         co.IsRunning = true;
-        co.Stack.Push(routine);
+        co.Push(routine);
         Running.Add(co);
         co.LastStepFrame = Time.FrameCount;
         Advance(co);
@@ -138,7 +184,7 @@ public static class Routines
     private static void End(Coroutine co)
     {
         co.IsRunning = false;
-        co.Stack.Clear();
+        co.ClearStack();
         co.Custom = null;
         co.Task = null;
         co.Child = null;
@@ -219,9 +265,9 @@ public static class Routines
         co.Custom = null;
         co.Task = null;
         co.Child = null;
-        while (co.IsRunning && co.Stack.Count > 0)
+        while (co.IsRunning && co.Depth > 0)
         {
-            var top = co.Stack.Peek();
+            var top = co.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -232,7 +278,7 @@ public static class Routines
             if (!co.IsRunning) return; // stopped from inside
             if (!moved)
             {
-                co.Stack.Pop();
+                co.Pop();
                 continue; // the parent resumes at once
             }
             switch (top.Current)
@@ -260,7 +306,7 @@ public static class Routines
                     co.Child = child;
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 case Task task:
                     if (task.IsCompleted) continue;

@@ -284,7 +284,9 @@ internal static class Runtime
         obj.IsDestroying = true;
         if (obj is GameObject go)
         {
-            foreach (var c in go.Components) c.IsDestroying = true;
+            // by index: a foreach over the read-only list would box its enumerator for every object destroyed
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++) comps[i].IsDestroying = true;
             var t = go.Transform;
             for (int i = 0; i < t.ChildCount; i++) MarkDestroying(t.GetChild(i).GameObject);
         }
@@ -355,8 +357,10 @@ internal static class Runtime
         if (go.ActiveInHierarchy)
         {
             go.ActiveInHierarchy = false;
-            foreach (var c in go.Components)
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 c.InternalDeactivate();
                 if (c is Behaviour b) Routines.StopAll(b);
             }

@@ -96,8 +96,17 @@ internal static class PhysicsWorld
         _topologyDirty = false;
         _pairsLate = false;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        _world = new World(AVec.Zero);
-        _world.ContactManager.PreSolve = PreSolveHandler;
+        if (_world is null)
+        {
+            _world = new World(AVec.Zero);
+            _world.ContactManager.PreSolve = PreSolveHandler;
+        }
+        else
+        {
+            // the old bodies go and the world stays: the contacts it pools are there for the next host's first touches
+            var bodies = new List<Body>(_world.BodyList);
+            foreach (var b in bodies) _world.Remove(b);
+        }
     }
 
     // ---- membership ----
@@ -658,7 +667,7 @@ internal static class PhysicsWorld
                     p.Touching = true;
                     Events.Add(new PhysicsEvent(p, triggers ? EventKind.TriggerEnter : EventKind.CollisionEnter));
                 }
-                else if (triggers) Events.Add(new PhysicsEvent(p, EventKind.TriggerStay));
+                else if (triggers && TakesStay(p)) Events.Add(new PhysicsEvent(p, EventKind.TriggerStay));
                 list[w++] = p;
                 continue;
             }
@@ -713,6 +722,12 @@ internal static class PhysicsWorld
         }
         Released.Clear();
     }
+
+    // a stay goes to the colliders' objects and their bodies' objects: most boards have no taker, and then none is made
+    private static bool TakesStay(ContactPair p) =>
+        p.A.GameObject.StayHandlers > 0 || p.B.GameObject.StayHandlers > 0
+        || (p.BodyA != null && p.BodyA.GameObject.StayHandlers > 0)
+        || (p.BodyB != null && p.BodyB.GameObject.StayHandlers > 0);
 
     private static void Notify(Collider self, Rigidbody? body, EventKind kind, Collider other, Collision? collision)
     {

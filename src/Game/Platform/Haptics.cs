@@ -12,6 +12,9 @@ public static class Haptics
 {
     private static readonly int[] Counts = new int[4];
 
+    // the log lines, made once: a pulse comes in play frames, which allocate nothing
+    private static readonly string[] Lines = Enum.GetNames<HapticType>().Select(n => "[HAPTICS] " + n).ToArray();
+
     public static bool Enabled { get; set; } = true;
 
     static Haptics()
@@ -35,6 +38,6 @@ public static class Haptics
     {
         if (!Enabled) return;
         Counts[(int)type]++;
-        Log.Debug("[HAPTICS] " + type);
+        Log.Debug(Lines[(int)type]);
     }
 }

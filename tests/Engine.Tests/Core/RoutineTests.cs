@@ -71,6 +71,39 @@ public class RoutineTests
         Assert.DoesNotContain("s:end", log);
     }
 
+    // a routine keeps its first three levels in place and deeper ones in an array that grows
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void Routines_nested_any_depth_resume_inside_out_each_a_frame_apart(int depth)
+    {
+        var log = new List<string>();
+        IEnumerator Level(int n)
+        {
+            log.Add($"{n}:begin");
+            if (n < depth) yield return Level(n + 1);
+            yield return null;
+            log.Add($"{n}:end");
+        }
+        var co = _runner.StartCoroutine(Level(1));
+        Assert.Equal(Enumerable.Range(1, depth).Select(n => $"{n}:begin"), log);
+        for (int n = depth; n >= 1; n--)
+        {
+            _host.Step(Dt);
+            Assert.Equal($"{n}:end", log[^1]);
+        }
+        Assert.False(co.IsRunning);
+
+        // stopped deep inside, it holds nothing and a new one starts clean
+        var stopped = _runner.StartCoroutine(Level(1));
+        _runner.StopCoroutine(stopped);
+        log.Clear();
+        _host.StepFrames(depth + 1, Dt);
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void Routines_die_with_their_owner_and_an_exception_ends_only_that_routine()
     {

@@ -31,6 +31,64 @@ public class ContactTests : PhysicsTestBase
         Assert.InRange(seenAtEnter.X, 1.95f, 2.05f); // the overlap began when the edges met at x = 2
     }
 
+    // stays are made only for pairs with a taker: one added while the pair overlaps, or one on the body's object, still gets them
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stays_reach_a_stay_handler_added_during_the_overlap_on_the_collider_or_its_body(bool onBody)
+    {
+        Box("sensor", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: true);
+        var holder = new GameObject("holder");
+        Body(holder, kinematic: true);
+        var part = Box("part", new Vector3(0.2f, 0.5f, 0f), Vector3.One, parent: holder.Transform);
+        Steps(3);
+        var log = (onBody ? holder : part).AddComponent<ContactLog>();
+        log.RecordStay = true;
+        Steps(4);
+        Assert.Equal(4, log.Count("TriggerStay:sensor"));
+        Assert.DoesNotContain(log.Calls, c => !c.StartsWith("TriggerStay", StringComparison.Ordinal));
+    }
+
+    // a new host keeps the physics world (and the contacts it pools) but none of the old host's bodies
+    [Fact]
+    public void A_new_host_starts_with_an_empty_physics_world_that_still_makes_contacts()
+    {
+        Rigidbody Driven(float wallX)
+        {
+            Box("wall", new Vector3(wallX, 0.5f, 0f), Vector3.One);
+            var rb = Body(Box("brick", new Vector3(0f, 0.5f, 0f), Vector3.One), kinematic: false);
+            rb.GameObject.AddComponent<ContactLog>();
+            return rb;
+        }
+        void Drive(Rigidbody rb)
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                rb.Velocity = new Vector3(10f, 0f, 0f);
+                Steps(1);
+            }
+        }
+        var first = Driven(2f);
+        Drive(first);
+        Assert.InRange(first.Transform.Position.X, 0.9f, 1.1f); // held by the wall
+
+        GameHost.CreateHeadless();
+        Time.FixedDeltaTime = Dt;
+        var passing = Body(Box("brick", new Vector3(0f, 0.5f, 0f), Vector3.One), kinematic: false);
+        var passLog = passing.GameObject.AddComponent<ContactLog>();
+        Drive(passing);
+        Assert.True(passing.Transform.Position.X > 4f); // the old host's wall is not in the way
+        Assert.Empty(passLog.Calls);
+
+        GameHost.CreateHeadless();
+        Time.FixedDeltaTime = Dt;
+        var held = Driven(-5f);
+        held.Transform.Position = new Vector3(-7f, 0.5f, 0f);
+        Drive(held);
+        Assert.InRange(held.Transform.Position.X, -6.1f, -5.9f);
+        Assert.Equal(new[] { "CollisionEnter:wall" }, held.GetComponent<ContactLog>()!.Calls);
+    }
+
     [Fact]
     public void A_dynamic_brick_driven_by_velocity_fires_the_sensor_and_stays_are_reported_every_step()
     {

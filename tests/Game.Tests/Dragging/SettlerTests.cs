@@ -215,7 +215,7 @@ public sealed class SettlerTests : DragFixture
         var brick = BrickAt(0, 0);
         var seat = brick.fallingPositions[0].Transform;
         s.isAnimating = true;
-        brick.StartCoroutine(s.Collect(seat));
+        Assert.Null(s.Collect(seat)); // from the board it falls on its own timers
 
         Assert.DoesNotContain(s, Board.settlers);
         Assert.Null(CellAt(2, 2).PlacedSettler);

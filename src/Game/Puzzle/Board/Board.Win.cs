@@ -33,6 +33,8 @@ public sealed partial class Board
     public void CheckWin()
     {
         WinChecksStarted++;
+        // the common case, bricks and settlers left, ends in the check's first step: no routine for it
+        if (bricks.Count > 0 && settlers.Count > 0 && !AllBricksDone()) return;
         StartCoroutine(WinCheck());
     }
 

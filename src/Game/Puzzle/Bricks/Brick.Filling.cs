@@ -191,14 +191,14 @@ public sealed partial class Brick : ITriggerEnterHandler
 
     // ---- counting ----
 
-    private void StartFilling(Settler settler) => StartCoroutine(Fill(settler));
-
     /// <summary>
     /// Counts the seat, marks a full brick, refreshes the counter and starts the closing when a part is full
-    /// (all in the frame of the contact), then runs the settler's collection into the nearest seat.
+    /// (all in the frame of the contact), then starts the settler's collection into the nearest seat (a dive
+    /// out of an elevator runs as this brick's routine).
     /// </summary>
-    private IEnumerator Fill(Settler settler)
+    private void StartFilling(Settler settler)
     {
+        if (!this.IsAlive() || !GameObject.ActiveInHierarchy) return;
         if (settler.colorIndex == colorIndex) filledBrickCapacity++;
         else filledInnerBrickCapacity++;
         if (EmptyBrickPlaceCount <= 0 && EmptyInnerBrickPlaceCount <= 0)
@@ -211,7 +211,8 @@ public sealed partial class Brick : ITriggerEnterHandler
             settler.isAnimating = true;
             StartClosing(settler);
         }
-        yield return settler.Collect(seat);
+        var dive = settler.Collect(seat);
+        if (dive != null) StartCoroutine(dive);
     }
 
     /// <summary>The inner part has no empty seat, or the outer part has none.</summary>

@@ -116,6 +116,8 @@ public sealed partial class Brick : BoardObject
     // ---- set-up ----
 
     /// <summary>Sets the brick up from its level record (colours, rock, rotation, lock, scale, barriers, features, counter).</summary>
+    private const int SeatFallRoom = 4;
+
     public void Init(SeatConfig r)
     {
         _config = r;
@@ -140,6 +142,8 @@ public sealed partial class Brick : BoardObject
 
         if (r.ShapeGridData != null) _shapeGridsParent?.InitShapeGrids(r.ShapeGridData, this);
         GetActiveBlocks();
+        // settlers falling in become a seat's children for a moment: room for a few of them at once
+        foreach (var seat in fallingPositions) seat.Transform.EnsureChildCapacity(seat.Transform.ChildCount + SeatFallRoom);
 
         iceController?.Init(r.IceCount, Transform.LocalScale, isRock);
         if (iceController != null)

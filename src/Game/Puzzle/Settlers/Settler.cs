@@ -32,7 +32,7 @@ public sealed class Settler : BoardObject
     /// <summary>The lean's largest distance, reached in ten frames of 0.01.</summary>
     public const float MaxLean = 0.1f;
 
-    private static readonly WaitForSeconds Wait005 = new(0.05f), Wait01 = new(0.1f), Wait02 = new(0.2f), Wait03 = new(0.3f);
+    private static readonly WaitForSeconds Wait005 = new(0.05f), Wait02 = new(0.2f), Wait03 = new(0.3f);
 
     // ---- values ----
 
@@ -121,7 +121,15 @@ public sealed class Settler : BoardObject
             if (capsuleCollider != null) capsuleCollider.Enabled = false;
         }
         SetMaterial();
-        if (faceMesh != null) faceMesh.Enabled = false;
+        if (faceMesh != null)
+        {
+            faceMesh.Enabled = false;
+            // the face's own material copy and its offset, made here rather than in the frame of its collection
+            SettlerFace.SetOffset(faceMesh, SettlerFace.GetOffset(faceMesh));
+        }
+        _fallOn ??= FallOn;
+        _fallEnd ??= FallEnd;
+        _destroySelf ??= DestroySelf;
         Key?.SetConfig(lockNKeyConfig, null, this, 0, false);
         hammer?.Init(hammerID);
         ScissorsController?.Init(scissorsColorId);
@@ -163,9 +171,11 @@ public sealed class Settler : BoardObject
 
     /// <summary>
     /// Taken by a brick through <paramref name="place"/> (its nearest seat): the board lets it go, what it
-    /// carries is sent, and it dives (from an elevator) or falls (from the board) into the brick.
+    /// carries is sent, and it dives (from an elevator) or falls (from the board) into the brick. The dive is
+    /// returned for the brick to run; the fall runs on the settler's own timers, so that the frames of a
+    /// collection allocate nothing.
     /// </summary>
-    public IEnumerator Collect(Transform place)
+    public IEnumerator? Collect(Transform place)
     {
         BoardServices.Board?.OnSettlerCollected(this);
         if (BonusTime > 0) extraTime!.GiveBonusTime();
@@ -180,8 +190,9 @@ public sealed class Settler : BoardObject
             SettlerFace.SetOffset(faceMesh, new Vector2(offset.X, SettlerFace.CollectedRow));
         }
         SendHeldObjects();
-        if (IsElevator) yield return DiveAnimation(place);
-        else yield return FallAnimation(place);
+        if (IsElevator) return DiveAnimation(place);
+        Fall(place);
+        return null;
     }
 
     /// <summary>Sends what it carries: bonus seconds, then the key, the scissors and the hammer (each does nothing when empty).</summary>
@@ -234,7 +245,12 @@ public sealed class Settler : BoardObject
         isAnimating = false;
     }
 
-    private IEnumerator FallAnimation(Transform place)
+    // the fall's later steps, made at set-up
+    private Transform? _fallPlace;
+    private Action? _fallOn, _fallEnd, _destroySelf;
+
+    /// <summary>Into the brick from the board: it turns to the brick and shrinks, 0.1 s later drops, and 0.1 s after that is done animating.</summary>
+    private void Fall(Transform place)
     {
         if (bomb != null && bomb.BombCR != null) bomb.Defuse();
         Transform.SetParent(place, true);
@@ -246,16 +262,29 @@ public sealed class Settler : BoardObject
         Transform.TweenLocalMoveX(0f, 0.2f).SetEase(Ease.OutSine);
         Transform.TweenLocalMoveZ(0f, 0.2f).SetEase(Ease.OutSine);
         boneParent?.TweenScale(0.5f, 0.3f).SetEase(Ease.Linear);
-        yield return Wait01;
-
-        Haptics.Light();
-        var go = GameObject;
-        Transform.TweenMoveY(place.Position.Y - 15f, 0.4f).SetEase(Config.fallCurve)
-            .OnComplete(() => EngineObject.Destroy(go));
-        Sounds.Play(SoundType.Gate);
-        yield return Wait01;
-        isAnimating = false;
+        _fallPlace = place;
+        Tweens.DelayedCall(FallStep, _fallOn ??= FallOn);
     }
+
+    private const float FallStep = 0.1f;
+
+    private void FallOn()
+    {
+        if (!this.IsAlive()) return;
+        Haptics.Light();
+        float floor = (_fallPlace.IsAlive() ? _fallPlace!.Position.Y : Transform.Position.Y) - 15f;
+        _fallPlace = null;
+        Transform.TweenMoveY(floor, 0.4f).SetEase(Config.fallCurve).OnComplete(_destroySelf ??= DestroySelf);
+        Sounds.Play(SoundType.Gate);
+        Tweens.DelayedCall(FallStep, _fallEnd ??= FallEnd);
+    }
+
+    private void FallEnd()
+    {
+        if (this.IsAlive()) isAnimating = false;
+    }
+
+    private void DestroySelf() => EngineObject.Destroy(GameObject);
 
     // ---- elevator steps ----
 
