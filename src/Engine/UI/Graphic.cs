@@ -107,6 +107,12 @@ public class Image : Graphic
         if (Type == ImageType.Filled && FillAmount < 1f)
         {
             if (FillAmount <= 0f) return;
+            // a bordered sprite (a rounded bar) keeps both its ends and grows in between, not a stretched crop
+            if (Sprite != null && Sprite.HasBorder && FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+            {
+                Sliced(into, FilledPart(r), uv);
+                return;
+            }
             switch (FillMethod)
             {
                 case FillMethod.Horizontal:
@@ -132,6 +138,18 @@ public class Image : Graphic
             }
         }
         AddQuad(into, r, uv);
+    }
+
+    // the part of the rect a horizontal or vertical fill covers
+    private Rect FilledPart(Rect r)
+    {
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            float w = r.Width * FillAmount;
+            return FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
+        }
+        float h = r.Height * FillAmount;
+        return FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
     }
 
     private static Rect FitAspect(Rect r, Vector2 px)

@@ -158,6 +158,36 @@ public class RichTextAndRenderTests
         }
     }
 
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0)]
+    [InlineData(FillMethod.Horizontal, 1)]
+    [InlineData(FillMethod.Vertical, 0)]
+    public void A_partly_filled_bordered_bar_keeps_both_its_ends(FillMethod method, int origin)
+    {
+        GameHost.CreateHeadless();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var img = UI.Create<Image>("Bar", canvas.RectTransform);
+        img.RectTransform.SizeDelta = new Vector2(400, 400);
+        img.Sprite = new Sprite("bar", new Texture2D("bar", 40, 40), border: new Vector4(10, 10, 10, 10));
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = 0.25f;
+        var verts = new List<UIVertex>();
+        img.BuildGeometry(verts);
+
+        bool across = method == FillMethod.Horizontal;
+        float Along(Vector2 v) => across ? v.X : v.Y;
+        var r = img.RectTransform.Rect;
+        float low = verts.Min(v => Along(v.Position)), high = verts.Max(v => Along(v.Position));
+        Assert.Equal(100f, high - low, 3); // a quarter of the rect
+        Assert.Equal(origin == 1 ? (across ? r.XMax : r.YMax) : (across ? r.XMin : r.YMin), origin == 1 ? high : low, 3);
+        // both ends of the sprite are drawn, at their own size: the texture's whole width or height shows
+        Assert.Equal(0f, verts.Min(v => Along(v.Uv)), 3);
+        Assert.Equal(1f, verts.Max(v => Along(v.Uv)), 3);
+        Assert.Contains(verts, v => MathF.Abs(Along(v.Position) - (low + 10f)) < 1e-3f);
+    }
+
     [Fact]
     public void Particle_bursts_emit_and_die_and_a_detached_effect_outlives_its_parent()
     {

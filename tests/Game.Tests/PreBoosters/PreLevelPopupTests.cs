@@ -306,6 +306,7 @@ public sealed class PreLevelTutorialTests : PreLevelFixture
     public void The_streak_introduction_opens_its_information_sends_its_two_events_and_is_marked_done()
     {
         PreBoosterUserDataManager.ConsecutiveWinIsFTUEDone = false;
+        PreBoosterUserDataManager.ConsecutiveWinStepId = 2; // steps won before the introduction show on its bar
         OpenFromMenu();
         var panel = Popup.consecutiveWinUIHandler!;
         Assert.Same(panel.GameObject, Tutorial.Highlighted);
@@ -313,7 +314,8 @@ public sealed class PreLevelTutorialTests : PreLevelFixture
         Assert.Contains(Analytics.Records, r => r.Name == PreBoosterFTUE.StreakShownEvent);
         Host.RunFor(1.5f); // the lock opens and the closed bag comes
         Assert.True(panel._closedBag!.ActiveSelf);
-        Assert.Equal("0/5", panel._progressBarText!.Text); // the unlocked look comes filled in
+        Assert.Equal("2/5", panel._progressBarText!.Text); // the unlocked look comes filled in
+        Assert.Equal(-156f, panel._progressBar!.GameObject.Rect()!.AnchoredPosition.X, 3);
         Assert.True(panel._stickmanVisual!.Transform.LocalScale.X < 0.01f);
 
         Tap(new System.Numerics.Vector2(Screen.Width / 2f, 20f)); // the background moves on with the panel

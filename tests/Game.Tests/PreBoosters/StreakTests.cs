@@ -105,6 +105,7 @@ public sealed class StreakTests : PreBoosterSceneFixture
         Assert.Equal((2, 2), (Step, Streaked));
         Assert.False(RetryPopup.IsActive);
         Assert.True(ResultPopup.Current!._lostGiftHandler!._bagsContainer!.ActiveInHierarchy);
+        AssertTheGiftViewHasItsOwnRoom(ResultPopup.Current!);
         ResultPopup.Current!.OnRestartClick(false); // up to the main-menu return level, through the retry popup
         RetryPopup.Current!.RetryButtonHandle();
         Assert.Equal((2, 2), (Step, Streaked)); // the retry warns first as well
@@ -119,6 +120,26 @@ public sealed class StreakTests : PreBoosterSceneFixture
         ConsecutiveWinQuitPopup.ActivePopup!.RetryButtonHandle();
         Assert.Equal((0, 0), (Step, Streaked));
         Assert.Equal(2, Events(ConsecutiveWinHandler.StepResetEvent).Count);
+    }
+
+    // both rows of the gift view (the season-pass one even while hidden) clear the coin bar and the keep-playing
+    // button, and the loss's picture gives them its place
+    private static void AssertTheGiftViewHasItsOwnRoom(ResultPopup popup)
+    {
+        var gift = popup._lostGiftHandler!;
+        GameObject[] rows = [gift._bagsContainer!, gift._consecutiveWinText!.GameObject, gift._seasonPassIcon!, gift._seasonPassText!.GameObject];
+        GameObject[] others = [popup._keepPlayingButton!.GameObject, popup.MoneyBar!.GameObject];
+        foreach (var row in rows)
+            foreach (var other in others)
+                Assert.False(Overlap(row, other), $"{row.Name} overlaps {other.Name}");
+        Assert.All(new[] { popup.timeOutImage!, popup.bombImage!, popup.dynamiteImage! }, p => Assert.False(p.ActiveInHierarchy, p.Name));
+    }
+
+    private static bool Overlap(GameObject a, GameObject b)
+    {
+        var p = a.Rect()!.GetWorldCorners();
+        var q = b.Rect()!.GetWorldCorners();
+        return p[0].X < q[2].X && q[0].X < p[2].X && p[0].Y < q[2].Y && q[0].Y < p[2].Y;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skelvane.Engine;
 using Skelvane.Game.Frontend;
@@ -67,6 +68,31 @@ public sealed class StreakViewTests : PreLevelFixture
 
         Assert.Same(bag.BagImages[^1], bag.BagReference!.Sprite);
         Assert.Single(Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("No bag sprite"));
+    }
+
+    [Fact]
+    public void The_prize_icons_of_a_full_step_stay_on_the_bag()
+    {
+        const string Sprite = "{{\"type\":{0},\"Scale\":{{\"X\":1,\"Y\":1,\"Z\":1}},\"SpritePosition\":{{\"X\":{1},\"Y\":0,\"Z\":0}},\"SpriteRotation\":{{\"x\":0,\"y\":0,\"z\":0,\"w\":1}}}}";
+        string sprites = string.Join(",", string.Format(CultureInfo.InvariantCulture, Sprite, 0, -90),
+            string.Format(CultureInfo.InvariantCulture, Sprite, 1, 0), string.Format(CultureInfo.InvariantCulture, Sprite, 2, 90));
+        Remote.ConsecutiveWinConfig = "{\"EnableLevel\":1,\"Steps\":[{\"BagColorId\":0,\"Items\":[],\"SpriteOrientationData\":[" + sprites + "],\"MeshOrientationData\":[]}]}";
+        ConsecutiveWinConfigManager.Initialize(Remote);
+        Open();
+        var canvas = GameUi.Canvas("Bag Screen", null, GameUi.PopupOrder);
+        var bag = WinStreakPanelView.Bag(canvas.RectTransform, "Bag", Vector2.Zero, new Vector2(190, 170));
+
+        bag.Init(1);
+
+        var outer = bag.GameObject.Rect()!.GetWorldCorners();
+        var icons = bag.parent!.Children.ToList();
+        Assert.Equal(3, icons.Count);
+        foreach (var icon in icons)
+        {
+            var c = icon.GameObject.Rect()!.GetWorldCorners();
+            Assert.True(c[0].X >= outer[0].X && c[2].X <= outer[2].X && c[0].Y >= outer[0].Y && c[2].Y <= outer[2].Y,
+                $"{icon.Name} at {c[0].X}..{c[2].X} leaves the bag's {outer[0].X}..{outer[2].X}");
+        }
     }
 
     [Fact]

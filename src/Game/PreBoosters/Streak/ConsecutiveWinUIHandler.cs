@@ -68,7 +68,9 @@ public sealed class ConsecutiveWinUIHandler : Behaviour
         if (_progressBar != null)
         {
             float x = MinProgressBarPos + (MaxProgressBarPos - MinProgressBarPos) * Math.Clamp((float)step / steps, 0f, 1f);
-            _progressBar.LocalPosition = new Vector3(x, bar.Y, bar.Z);
+            // through its rectangle: the introduction fills the bar while it is still hidden, and a hidden
+            // rectangle's first layout would put a bare transform move back
+            Place(_progressBar.GameObject, new Vector3(x, bar.Y, bar.Z));
         }
     }
 

@@ -15,6 +15,9 @@ public static class WinStreakPanelView
     public const string IconTemplatePrefix = "WinStreak/PrizeIcon/";
     public const string MarkerTemplate = "WinStreak/StepMarker";
 
+    /// <summary>The width of the bag the prize icons' positions in the streak configuration are authored for.</summary>
+    public const float PrizeRowWidth = 270f;
+
     private static readonly Color Navy = Color.Hex("#2D3A5A");
 
     // one bag colour per step; a configuration with more steps shows the last for the rest
@@ -66,6 +69,8 @@ public static class WinStreakPanelView
         element.BagReference = bag;
         var icons = UI.Create("Prizes", root);
         icons.Stretch();
+        // the prize positions are authored for a wider bag: the row shrinks to this bag so the icons stay on it
+        icons.Transform.LocalScale = new Vector3(MathF.Min(1f, size.X / PrizeRowWidth));
         element.parent = icons.Transform;
         element.extraTimeImage = Templates.Get(IconTemplatePrefix + PreBoosterType.ExtraTime);
         element.shrinkImage = Templates.Get(IconTemplatePrefix + PreBoosterType.Shrink);

@@ -93,12 +93,13 @@ public sealed partial class MoreLivesPopup
         var group = UI.Create(name, face);
         group.Stretch();
         var video = GameUi.Image(group, "Video", GameIcons.Icon("video"), tint);
-        video.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-95, 6), new Vector2(100, 100));
+        // all three inside the 290-wide face
+        video.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(-85, 6), new Vector2(84, 84));
         video.RaycastTarget = false;
         var label = GameUi.Text(group, "Label", "+1", 70, tint);
-        label.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(30, 6), new Vector2(120, 110));
+        label.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 6), new Vector2(110, 110));
         var heart = GameUi.Image(group, "Heart", GameIcons.Icon("heart"), tint);
-        heart.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(125, 6), new Vector2(80, 80));
+        heart.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(100, 6), new Vector2(72, 72));
         heart.RaycastTarget = false;
         return group.GameObject;
     }

@@ -230,8 +230,9 @@ public sealed partial class ResultPopup
         popup.texts.Add(line);
         explanation.GameObject.SetActive(false);
 
-        // what a restart would lose, shown in the explanation's place on the first restart tap
-        popup._lostGiftHandler = LostGiftHandler.Build(area, new Vector2(0, 170));
+        // what a restart would lose, shown on the first restart tap in the place of the picture and the explanation
+        // (both hidden then): its two rows fill the room between the coin bar and the keep-playing button
+        popup._lostGiftHandler = LostGiftHandler.Build(area, new Vector2(0, 315));
 
         // keep playing for coins
         var keep = PopupLayout.Button(popup, area, "Keep Playing", "", primary: true, width: 640);

@@ -139,6 +139,11 @@ public sealed partial class ResultPopup : Popup<ResultPopup>
     private void SetFailFace(string title, GameObject? picture)
     {
         if (failTitleText != null) failTitleText.Text = title;
+        ShowPicture(picture);
+    }
+
+    private void ShowPicture(GameObject? picture)
+    {
         bombImage?.SetActive(picture == bombImage);
         timeOutImage?.SetActive(picture == timeOutImage);
         dynamiteImage?.SetActive(picture == dynamiteImage);
@@ -250,6 +255,7 @@ public sealed partial class ResultPopup : Popup<ResultPopup>
         {
             _timeBombText?.GameObject.SetActive(false);
             _timeBombContainer?.SetActive(false);
+            ShowPicture(null); // the gift view takes the picture's room
             return;
         }
         _restartPressed = true;

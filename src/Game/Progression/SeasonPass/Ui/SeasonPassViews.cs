@@ -575,7 +575,11 @@ internal static class SeasonPassViews
         var track = GameUi.Image(face.RectTransform, "Bar Back", Sprites.Panel(Track, Color.Hex("#120E33"), 16f, 3f, 0f, sheen: false), null, sliced: true);
         track.RectTransform.Set(new(0.5f, 0), new(0.5f, 0), new(0.5f), new(0, 34), new(160, 30));
         track.RaycastTarget = false;
-        var fill = GameUi.Image(track.RectTransform, "Bar", Sprites.White, Gold);
+        // the fill's rect runs past both ends (its amounts map onto the track): cut to the track
+        var clip = UI.Create("Clip", track.RectTransform);
+        clip.Stretch();
+        clip.GameObject.AddComponent<RectMask2D>();
+        var fill = GameUi.Image(clip, "Bar", Sprites.White, Gold);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = MMTokenProgressBar.MIN_VALUE;
