@@ -87,7 +87,22 @@ public static class WindowBenchmark
         Steps.Clear();
         Draws.Clear();
         var f = Timed(frames, () => { One(); Steps.Add(_step); Draws.Add(_draw); });
+        if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } dir) Shot(dir, host, frame);
         return f with { Step = Median(Steps), Draw = Median(Draws) };
+    }
+
+    private static int _shots;
+
+    /// <summary>"BENCH_SHOTS=DIR": one more frame of each measured picture, written as DIR/N.png, to compare renderers by eye.</summary>
+    private static void Shot(string dir, GameHost host, FrameRenderer frame)
+    {
+        host.Step(BotSession.Frame);
+        frame.Draw();
+        Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.Combine(Path.GetFullPath(dir), $"{_shots++}.png"));
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
     }
 
     private static double Median(List<double> v) => Stats.Percentile(v.OrderBy(x => x).ToList(), 0.5);

@@ -45,6 +45,7 @@ internal static unsafe class GameWindow
     /// </summary>
     public static void Open(int width, int height, string title, ConfigFlags flags, int? samples)
     {
+        NativeHeap.KeepFreed();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (samples is { } asked)
         {
@@ -83,6 +84,34 @@ internal static unsafe class GameWindow
         {
             Log.Warning($"[APP] The GL renderer could not be read: {ex.Message}");
             return null;
+        }
+    }
+}
+
+/// <summary>
+/// The C heap the GL driver works in. A software GL allocates and frees its vertex and scene buffers every frame;
+/// by default the C library hands large freed blocks back to the system and so takes page faults for them again
+/// the next frame (several milliseconds a frame on a large board). Keeping them costs only the frame's peak.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int TrimThreshold = -1, MmapThreshold = -3;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
+
+    public static void KeepFreed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            // 32 MB is the most the C library takes for the size above which a block gets its own mapping
+            MallOpt(TrimThreshold, 512 << 20);
+            MallOpt(MmapThreshold, 32 << 20);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"[APP] The C heap's settings could not be changed: {ex.Message}");
         }
     }
 }

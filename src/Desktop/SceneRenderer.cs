@@ -23,9 +23,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Material slots a mesh drawn in one go may have.</summary>
     internal const int MaxSlots = 8;
 
-    // A mesh is drawn in one go: each vertex names its part and material slot (texture coordinates x and y),
-    // and the part's placement and the slot's colour come from the arrays. With "palette" off, a vertex is
-    // placed by the model matrix alone and tinted by the material's colour.
+    // A mesh is drawn in one go, several copies of it at once: each vertex names its row of placements and its
+    // slot colour (texture coordinates x and y), and the placement (the part's in the world) and the colour come
+    // from the arrays; an unlit slot's colour carries 2 more alpha. With "palette" off, a vertex is placed by the
+    // model matrix alone and tinted by the material's colour.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -37,10 +38,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         uniform mat4 matNormal;
         uniform float outline;
         uniform int palette;
-        uniform vec4 partRows[72];
-        uniform vec4 normalRows[72];
-        uniform vec4 slotColor[8];
-        uniform float slotUnlit[8];
+        uniform vec4 partRows[448];
+        uniform vec4 normalRows[448];
+        uniform vec4 slotColor[48];
         out vec3 fragNormal;
         out vec3 fragPos;
         out vec4 fragColor;
@@ -57,7 +57,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 p = vec3(dot(partRows[i], p4), dot(partRows[i + 1], p4), dot(partRows[i + 2], p4));
                 n = vec3(dot(normalRows[i].xyz, n), dot(normalRows[i + 1].xyz, n), dot(normalRows[i + 2].xyz, n));
                 tint = slotColor[s];
-                unl = slotUnlit[s];
+                unl = tint.a > 1.5 ? 1.0 : 0.0;
+                tint.a -= 2.0 * unl;
             }
             p += vertexNormal * outline;
             fragColor = vertexColor * tint;
@@ -106,18 +107,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly Dictionary<int, RMesh> _meshes = new();
 
-    // a mesh's parts in one upload, for drawing it in one go (none: it has too many parts or slots)
-    private readonly Dictionary<EMesh, RMesh?> _whole = new(ReferenceEqualityComparer.Instance);
-    private readonly Vector4[] _partRows = new Vector4[MaxParts * 3];
-    private readonly Vector4[] _normalRows = new Vector4[MaxParts * 3];
-    private readonly Vector4[] _slotColors = new Vector4[MaxSlots];
-    private readonly float[] _slotUnlit = new float[MaxSlots];
+    // copies of a mesh's parts in one upload, for drawing one or more renderers of it in one go (none: it has
+    // too many parts or slots), with the copies it holds
+    private readonly Dictionary<EMesh, (RMesh mesh, int copies, int triangles)?> _whole = new(ReferenceEqualityComparer.Instance);
+    private readonly MeshBatches _batches = new();
+    private readonly Vector4[] _partRows = new Vector4[MeshBatches.MaxRows];
+    private readonly Vector4[] _normalRows = new Vector4[MeshBatches.MaxRows];
+    private readonly Vector4[] _slotColors = new Vector4[MeshBatches.MaxSlotColors];
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private RShader _shader;
     private RMaterial _material;
     private int _locOutline, _locLight, _locSky, _locGround, _locView, _locUnlit;
-    private int _locPalette, _locPartRows, _locNormalRows, _locSlotColor, _locSlotUnlit;
+    private int _locPalette, _locPartRows, _locNormalRows, _locSlotColor;
     private RMesh _cube;
     private bool _ready;
 
@@ -172,7 +174,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locPartRows = Raylib.GetShaderLocation(_shader, "partRows");
         _locNormalRows = Raylib.GetShaderLocation(_shader, "normalRows");
         _locSlotColor = Raylib.GetShaderLocation(_shader, "slotColor");
-        _locSlotUnlit = Raylib.GetShaderLocation(_shader, "slotUnlit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = Upload(Primitives.Box());
@@ -184,7 +185,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!_ready) return;
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
-        foreach (var m in _whole.Values) if (m is { } w) Raylib.UnloadMesh(w);
+        foreach (var m in _whole.Values) if (m is { } w) Raylib.UnloadMesh(w.mesh);
         _whole.Clear();
         foreach (var c in _chunks) Raylib.UnloadMesh(c.mesh);
         _chunks.Clear();
@@ -219,8 +220,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>Every part of a mesh in one upload, each vertex marked with its part and slot; none when it cannot be.</summary>
-    private RMesh? WholeFor(EMesh m)
+    /// <summary>Copies of every part of a mesh in one upload, each vertex marked with its row and slot; none when it cannot be.</summary>
+    private (RMesh mesh, int copies, int triangles)? WholeFor(EMesh m)
     {
         if (_whole.TryGetValue(m, out var w)) return w;
         int vertices = 0, triangles = 0;
@@ -234,30 +235,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _whole[m] = null;
             return null;
         }
-        var mesh = new RMesh(vertices, triangles);
+        int copies = MeshBatches.CopiesFor(m, vertices);
+        var mesh = new RMesh(vertices * copies, triangles * copies);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        var pos = mesh.VerticesAs<Vector3>();
-        var nrm = mesh.NormalsAs<Vector3>();
-        var tag = mesh.TexCoordsAs<Vector2>();
-        var idx = mesh.IndicesAs<ushort>();
-        int v0 = 0, i0 = 0;
-        for (int p = 0; p < m.PartCount; p++)
-        {
-            var part = m.Parts[p];
-            var g = part.Geometry;
-            g.Positions.CopyTo(pos[v0..]);
-            g.Normals.CopyTo(nrm[v0..]);
-            tag.Slice(v0, g.VertexCount).Fill(new Vector2(p, part.Slot));
-            for (int i = 0; i < g.Indices.Length; i++) idx[i0 + i] = (ushort)(v0 + g.Indices[i]);
-            v0 += g.VertexCount;
-            i0 += g.Indices.Length;
-        }
+        MeshBatches.Pack(m, copies, mesh.VerticesAs<Vector3>(), mesh.NormalsAs<Vector3>(), mesh.TexCoordsAs<Vector2>(), mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
-        _whole[m] = mesh;
-        return mesh;
+        _whole[m] = (mesh, copies, triangles);
+        return _whole[m];
     }
 
     /// <summary>Uploads triangles with a colour per vertex (RGBA bytes), drawn lit with <see cref="DrawLit"/>.</summary>
@@ -349,6 +336,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _transparent.Clear();
         _overlay.Clear();
+        _batches.Clear();
         int mask = cam.CullingMask;
         int n = RenderWorld.Count;
         // opaque meshes
@@ -359,11 +347,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (RenderLayers.InOverlay(r)) { _overlay.Add(r); continue; }
             if (r is MeshRenderer mr)
             {
-                if (!StaticBatches.IsMerged(mr) && InView(mr)) DrawMeshRenderer(mr, camPos, true);
+                if (!StaticBatches.IsMerged(mr) && InView(mr) && !Batch(mr)) DrawMeshRenderer(mr, camPos, true);
             }
             else if (r is ExtrudedRopeRenderer rope) DrawRope(rope);
             else QueueOther(r, camPos);
         }
+        DrawBatches(camPos);
         // the merged floor and rails after what stands on them, so the depth test skips what is covered
         DrawChunks(mask);
         DrawShadows(mask);
@@ -537,26 +526,79 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Draws a renderer's whole mesh in one go, every part placed and every slot coloured by the shader; false (and
     /// nothing drawn) when a slot is see-through or an outline, or a part is mirrored, so the parts go one by one.
     /// </summary>
-    private unsafe bool DrawWhole(MeshRenderer mr, EMesh mesh, in Matrix4x4 world)
+    private bool DrawWhole(MeshRenderer mr, EMesh mesh, in Matrix4x4 world)
     {
-        int slots = mesh.SlotCount;
-        if (slots > MaxSlots || mesh.PartCount > MaxParts) return false;
-        for (int s = 0; s < slots; s++)
+        if (!MeshBatches.CanDrawWhole(mr, mesh)) return false;
+        var placed = Place(mr, mesh, world, 0);
+        if (placed == Placed.Mirrored) return false;
+        // a shape shrunk to a point (a cap still open) shows nothing
+        if (placed == Placed.Hidden) return true;
+        if (WholeFor(mesh) is not { } whole) return false;
+        DrawCopies(whole, mesh, 1, world.GetDeterminant() < 0f);
+        return true;
+    }
+
+    /// <summary>Puts an opaque renderer in this frame's groups of one mesh; false when it is drawn on its own.</summary>
+    private bool Batch(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh;
+        return mesh != null && _batches.Add(mr, mesh.ForView(_view, mr.Transform.Position));
+    }
+
+    /// <summary>Draws each group of renderers of one mesh, as many copies a draw as the mesh's upload holds.</summary>
+    private void DrawBatches(Vector3 camPos)
+    {
+        var groups = _batches.Groups;
+        for (int g = 0; g < groups.Count; g++)
         {
-            var mat = mr.GetSharedMaterial(s);
-            if (mat != null && mat.Shader == "Outline") return false;
-            if (mr.IsTransparent(s)) return false;
+            var mesh = groups[g].Mesh;
+            var members = groups[g].Members;
+            if (WholeFor(mesh) is not { } whole)
+            {
+                for (int i = 0; i < members.Count; i++) DrawMeshRenderer(members[i], camPos, true);
+                continue;
+            }
+            int n = 0;
+            for (int i = 0; i < members.Count; i++)
+            {
+                var mr = members[i];
+                var placed = Place(mr, mesh, mr.Transform.LocalToWorldMatrix, n);
+                if (placed == Placed.Mirrored)
+                {
+                    // drawn part by part, which writes the arrays: what they hold goes first
+                    if (n > 0) DrawCopies(whole, mesh, n, false);
+                    n = 0;
+                    DrawMeshRenderer(mr, camPos, true);
+                }
+                else if (placed == Placed.Written && ++n == whole.copies)
+                {
+                    DrawCopies(whole, mesh, n, false);
+                    n = 0;
+                }
+            }
+            if (n > 0) DrawCopies(whole, mesh, n, false);
         }
-        bool mirrored = world.GetDeterminant() < 0f;
+    }
+
+    private enum Placed { Written, Hidden, Mirrored }
+
+    /// <summary>
+    /// Writes a renderer's placements (each part's in the world) and slot colours as copy <paramref name="copy"/> of
+    /// a draw; nothing to show when its pose shrinks it to a point, mirrored when a part is (not drawable in one go).
+    /// </summary>
+    private Placed Place(MeshRenderer mr, EMesh mesh, in Matrix4x4 world, int copy)
+    {
         var weights = mr.BlendShapeWeights;
         float reach = 0f;
+        int r0 = copy * mesh.PartCount * 3;
         for (int p = 0; p < mesh.PartCount; p++)
         {
-            var m = mesh.IsPartAnimated(p) ? mesh.GetPartMatrix(p, weights) : mesh.Parts[p].Local;
-            if (m.GetDeterminant() < 0f) return false;
-            var e = mesh.Parts[p].Geometry.Bounds.Transformed(m).Extents;
+            var local = mesh.IsPartAnimated(p) ? mesh.GetPartMatrix(p, weights) : mesh.Parts[p].Local;
+            if (local.GetDeterminant() < 0f) return Placed.Mirrored;
+            var e = mesh.Parts[p].Geometry.Bounds.Transformed(local).Extents;
             reach = MathF.Max(reach, MathF.Max(e.X, MathF.Max(e.Y, e.Z)));
-            int r = p * 3;
+            var m = local * world;
+            int r = r0 + p * 3;
             _partRows[r] = new Vector4(m.M11, m.M21, m.M31, m.M41);
             _partRows[r + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
             _partRows[r + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -566,30 +608,35 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _normalRows[r + 1] = new Vector4(inv.M21, inv.M22, inv.M23, 0f);
             _normalRows[r + 2] = new Vector4(inv.M31, inv.M32, inv.M33, 0f);
         }
-        // a shape shrunk to a point (a cap still open) shows nothing
-        if (reach < 1e-3f) return true;
-        var whole = WholeFor(mesh);
-        if (whole is not { } rm) return false;
-        for (int s = 0; s < slots; s++)
+        if (reach < 1e-3f) return Placed.Hidden;
+        int s0 = copy * mesh.SlotCount;
+        for (int s = 0; s < mesh.SlotCount; s++)
         {
             var c = mr.GetDrawColor(s);
-            _slotColors[s] = new Vector4(c.R, c.G, c.B, c.A);
             var mat = mr.GetSharedMaterial(s);
-            _slotUnlit[s] = mat != null && mat.Shader == "Unlit" ? 1f : 0f;
+            bool unlit = mat != null && mat.Shader == "Unlit";
+            _slotColors[s0 + s] = new Vector4(c.R, c.G, c.B, unlit ? c.A + 2f : c.A);
         }
+        return Placed.Written;
+    }
+
+    /// <summary>Draws the first <paramref name="copies"/> copies of a mesh's upload, placed as written to the arrays.</summary>
+    private unsafe void DrawCopies((RMesh mesh, int copies, int triangles) whole, EMesh mesh, int copies, bool mirrored)
+    {
         ForMeshes();
         CullFace(mirrored ? 0 : 1);
         SetOutline(0f);
         SetUnlit(0f);
         SetPalette(1);
-        fixed (Vector4* rows = _partRows) Raylib.SetShaderValueV(_shader, _locPartRows, rows, ShaderUniformDataType.Vec4, mesh.PartCount * 3);
-        fixed (Vector4* rows = _normalRows) Raylib.SetShaderValueV(_shader, _locNormalRows, rows, ShaderUniformDataType.Vec4, mesh.PartCount * 3);
-        fixed (Vector4* cols = _slotColors) Raylib.SetShaderValueV(_shader, _locSlotColor, cols, ShaderUniformDataType.Vec4, slots);
-        fixed (float* unlit = _slotUnlit) Raylib.SetShaderValueV(_shader, _locSlotUnlit, unlit, ShaderUniformDataType.Float, slots);
+        fixed (Vector4* rows = _partRows) Raylib.SetShaderValueV(_shader, _locPartRows, rows, ShaderUniformDataType.Vec4, copies * mesh.PartCount * 3);
+        fixed (Vector4* rows = _normalRows) Raylib.SetShaderValueV(_shader, _locNormalRows, rows, ShaderUniformDataType.Vec4, copies * mesh.PartCount * 3);
+        fixed (Vector4* cols = _slotColors) Raylib.SetShaderValueV(_shader, _locSlotColor, cols, ShaderUniformDataType.Vec4, copies * mesh.SlotCount);
         _material.Maps[0].Color = Raylib_cs.Color.White;
-        DrawStats.Mesh(rm.TriangleCount);
-        Raylib.DrawMesh(rm, _material, Matrix4x4.Transpose(world));
-        return true;
+        var draw = whole.mesh;
+        draw.TriangleCount = whole.triangles * copies;
+        DrawStats.Mesh(draw.TriangleCount);
+        // the placements are in the world already
+        Raylib.DrawMesh(draw, _material, Matrix4x4.Identity);
     }
 
     private void DrawPart(MeshRenderer mr, int part, int slot)
