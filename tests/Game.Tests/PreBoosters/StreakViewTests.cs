@@ -108,7 +108,17 @@ public sealed class StreakViewTests : PreLevelFixture
         Assert.True(view._consecutiveWinText!.GameObject.ActiveSelf);
         Assert.False(view._seasonPassIcon!.ActiveSelf);
         Assert.True(view.IsConsecutiveWinHandled);
+        // the one row shown sits in the middle of the view, no empty band where the season-pass row would go
+        float middle = MiddleY(view.GameObject.Rect()!);
+        Assert.Equal(middle, MiddleY(view._bagsContainer.Rect()!), 1f);
+        Assert.Equal(middle, MiddleY(view._consecutiveWinText.RectTransform), 1f);
         Assert.False(view.ShouldHandle()); // the second tap goes through
+    }
+
+    private static float MiddleY(RectTransform rect)
+    {
+        var corners = rect.GetWorldCorners();
+        return (corners.Min(c => c.Y) + corners.Max(c => c.Y)) / 2f;
     }
 
     [Fact]

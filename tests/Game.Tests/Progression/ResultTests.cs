@@ -282,6 +282,41 @@ public sealed class ResultTests : ProgressionFixture
         Assert.Equal(0.5f, Screen.Slider.FillAmount, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_win_stack_leaves_no_wide_gap_with_or_without_the_next_feature_bar(bool barShown)
+    {
+        Levels(1, 2, 3, 4, 5, 6);
+        Flow.features = barShown ? [new PopupConfig { name = "Bombs", levelToUnlock = 9, levelToUnlockID = 9 }] : [];
+        Prefs.SetInt(Level.SelectedLevelIndexKey, 2);
+        Open().OnFirstMoveMade();
+        ResultPopup.Show(Reason.Win);
+        Host.RunFor(1.2f);
+        Assert.Equal(barShown, Screen.NewFeature!.ActiveSelf);
+
+        var cards = new List<RectTransform> { Screen.earnedText!.RectTransform.ParentRect! };
+        if (barShown) cards.Add(Screen.NewFeature.Rect()!);
+        cards.Add(Screen.MultipleEarnZone!);
+        cards.Add(Screen.continueButton!.GameObject.Rect()!);
+        // in layout units: the coins card is 300 high
+        var (cardLow, cardHigh) = Span(cards[0]);
+        float unit = 300f / (cardHigh - cardLow);
+        for (int i = 1; i < cards.Count; i++)
+        {
+            var (aLow, aHigh) = Span(cards[i - 1]);
+            var (bLow, bHigh) = Span(cards[i]);
+            float gap = (Math.Max(aLow, bLow) - Math.Min(aHigh, bHigh)) * unit;
+            Assert.InRange(gap, 0f, 260f); // apart, and no wide empty band (the hidden bar left 490)
+        }
+    }
+
+    private static (float, float) Span(RectTransform rect)
+    {
+        var corners = rect.GetWorldCorners();
+        return (corners.Min(c => c.Y), corners.Max(c => c.Y));
+    }
+
     [Fact]
     public void A_win_clears_the_unlock_flags()
     {

@@ -47,7 +47,27 @@ public sealed class LostGiftHandler : Behaviour
             _seasonPassIcon?.SetActive(true);
             _seasonPassText?.GameObject.SetActive(true);
         }
+        PlaceRows();
         return true;
+    }
+
+    // the rows shown sit centred in the view: one row in the middle, two a row's height apart
+    private const float RowGap = 100f;
+
+    private void PlaceRows()
+    {
+        bool bagShown = _bagsContainer != null && _bagsContainer.ActiveSelf;
+        bool passShown = _seasonPassIcon != null && _seasonPassIcon.ActiveSelf;
+        float half = bagShown && passShown ? RowGap : 0f;
+        if (bagShown) PlaceRow(_bagsContainer!.Rect(), _consecutiveWinText, half);
+        if (passShown) PlaceRow(_seasonPassIcon!.Rect(), _seasonPassText, -half);
+    }
+
+    private static void PlaceRow(RectTransform? icon, Label? text, float y)
+    {
+        var middle = new Vector2(0, 0.5f);
+        icon?.Set(middle, middle, new Vector2(0.5f), new Vector2(130, y), icon.SizeDelta);
+        text?.RectTransform.Set(middle, new Vector2(1, 0.5f), middle, new Vector2(250, y), text.RectTransform.SizeDelta);
     }
 
     /// <summary>The view on a lose screen's panel: bag and text, season-pass token and text, all hidden until due.</summary>

@@ -68,6 +68,20 @@ public sealed partial class ResultPopup
 
     private static Vector2 Mid => new(0.5f);
 
+    // the win stack: title and coins card from the top, the claim zone from the bottom; without the next-feature
+    // bar (its card and gap) the stack closes up around the middle
+    private const float TitleY = -300f, CoinsCardY = -530f, MultipleEarnY = 330f, FeatureRoom = 250f;
+    private RectTransform? _coinsCard;
+
+    /// <summary>Lays the win stack out for the next-feature bar shown or hidden.</summary>
+    internal void PlaceSuccessStack(bool featureShown)
+    {
+        float shift = featureShown ? 0f : FeatureRoom / 2f;
+        if (successTitleText != null) successTitleText.RectTransform.AnchoredPosition = new Vector2(0, TitleY - shift);
+        if (_coinsCard != null) _coinsCard.AnchoredPosition = new Vector2(0, CoinsCardY - shift);
+        if (MultipleEarnZone != null) MultipleEarnZone.AnchoredPosition = new Vector2(0, MultipleEarnY + shift);
+    }
+
     /// <summary>The screen's template: both areas, filled and switched when it is shown.</summary>
     public static void RegisterTemplate() => Templates.Register(TemplateName, root =>
     {
@@ -105,14 +119,15 @@ public sealed partial class ResultPopup
         popup.successArea = area.GameObject;
 
         var title = GameUi.Text(area, "Percentile", "", 58, Navy);
-        title.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Mid, new Vector2(0, -300), new Vector2(780, 90));
+        title.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Mid, new Vector2(0, TitleY), new Vector2(780, 90));
         title.AutoSize = true;
         popup.successTitleText = title;
         popup.texts.Add(title);
 
         // the coins won
         var card = PopupLayout.Card(popup, area, "Coins Card");
-        card.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Mid, new Vector2(0, -530), new Vector2(780, 300));
+        card.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Mid, new Vector2(0, CoinsCardY), new Vector2(780, 300));
+        popup._coinsCard = card.RectTransform;
         var coin = GameUi.Image(card.RectTransform, "Coin", GameIcons.Icon("coin"));
         coin.RectTransform.Set(Mid, Mid, Mid, new Vector2(-120, 0), new Vector2(200, 200));
         coin.RaycastTarget = false;
@@ -160,7 +175,7 @@ public sealed partial class ResultPopup
 
         // the two zones: claim with a video (the coins multiplied) and plain continue
         var multi = UI.Create("Multiple Earn Zone", area);
-        multi.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Mid, new Vector2(0, 330), new Vector2(640, 170));
+        multi.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Mid, new Vector2(0, MultipleEarnY), new Vector2(640, 170));
         popup.MultipleEarnZone = multi;
         var claim = GameUi.Image(multi, "Claim", Sprites.Panel(Purple, PurpleEdge, 44f, 6f, 14f), null, sliced: true);
         claim.RectTransform.Stretch();

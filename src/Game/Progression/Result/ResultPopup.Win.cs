@@ -170,9 +170,11 @@ public sealed partial class ResultPopup
         if (feature == null)
         {
             NewFeature?.SetActive(false);
+            PlaceSuccessStack(false);
             return;
         }
         NewFeature?.SetActive(true);
+        PlaceSuccessStack(true);
         if (featureSprite != null && !string.IsNullOrEmpty(feature.icon)) featureSprite.Sprite = GameIcons.Icon(feature.icon);
         int next = feature.levelToUnlock;
         int current = Level.selectedIndex - 1;
