@@ -91,6 +91,24 @@ public sealed class SceneStatic<T> : StaticEntry
 }
 
 /// <summary>
+/// A static list of the active scene's objects (those enabled now, say): declared like a <see cref="SceneStatic{T}"/>,
+/// emptied when that scene unloads, so a list its objects leave on their own never outlives them either.
+/// </summary>
+public sealed class SceneList<T> : StaticEntry
+{
+    public SceneList(string name, int capacity = 0) : base(name) => Items = new List<T>(capacity);
+
+    /// <summary>The list itself (one instance for the run, so callers may keep it).</summary>
+    public List<T> Items { get; }
+
+    public override bool IsEvent => false;
+    public override object? Current => Items;
+    public override bool IsClear => Items.Count == 0;
+
+    internal override void Reset() => Items.Clear();
+}
+
+/// <summary>
 /// The handler list behind a static event: <c>public static event Action? OnX { add =&gt; X.Add(value); remove =&gt; X.Remove(value); }</c>
 /// with <c>static readonly StaticEvent&lt;Action&gt; X = new("Type.OnX");</c>; raise it through <see cref="Handlers"/>.
 /// </summary>

@@ -154,6 +154,7 @@ public class LifecycleTests
 
     private static readonly SceneStatic<Recorder?> Held = new("LifecycleTests.Held");
     private static readonly StaticEvent<Action> Ping = new("LifecycleTests.Ping");
+    private static readonly SceneList<Recorder> Listed = new("LifecycleTests.Listed");
 
     public sealed class Listener : Behaviour
     {
@@ -170,7 +171,7 @@ public class LifecycleTests
         Ping.Add(keepListening);
         SceneManager.Register("Game", 2, _ => Make("inScene").GameObject.AddComponent<Listener>());
         bool clearedBeforeUnloadEvent = false;
-        Action<Scene> unloaded = _ => clearedBeforeUnloadEvent = Held.IsClear && Held.Value == null;
+        Action<Scene> unloaded = _ => clearedBeforeUnloadEvent = Held.IsClear && Held.Value == null && Listed.Items.Count == 0;
         SceneManager.SceneUnloaded += unloaded;
         try
         {
@@ -178,6 +179,7 @@ public class LifecycleTests
             _host.Step(1f / 60f);
             var first = GameObject.FindFirstObjectByType<Listener>()!;
             Held.Value = first.GetComponent<Recorder>();
+            Listed.Items.Add(Held.Value!);
             Assert.Equal(2, Ping.Count);
 
             SceneManager.LoadScene("Game");

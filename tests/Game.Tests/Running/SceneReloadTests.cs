@@ -21,6 +21,8 @@ public sealed class SceneReloadTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         _host = GameHost.CreateHeadless(new HostOptions { InMemoryPreferences = true, Seed = 1 });
+        // the engine's rope list joins the table, though the levels played here hang no rope
+        RuntimeHelpers.RunClassConstructor(typeof(Rope).TypeHandle);
         RemoteDefaultConfig.Shared.allLevelOrder = new JsonIntList { List = [1, 2] }.ToJson();
     }
 
@@ -73,6 +75,11 @@ public sealed class SceneReloadTests : IDisposable
                 else if (e.Current is EngineObject held && !InNewestScene(held))
                 {
                     faults.Add($"{e.Name} holds {held}, which is not in the newest scene");
+                }
+                else if (e.Current is System.Collections.IEnumerable list && e.Current is not string)
+                {
+                    foreach (var item in list)
+                        if (item is EngineObject listed && !InNewestScene(listed)) faults.Add($"{e.Name} lists {listed}, which is not in the newest scene");
                 }
             }
             Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -5,7 +5,8 @@ namespace Skelvane.Engine;
 /// <summary>
 /// The cross-section a rope is extruded with: points around the rope's axis in the plane across it (x along the
 /// particle frame's normal, y along its binormal), counter-clockwise, about a unit from the axis. Sections are
-/// registered by name, as resources the game ships.
+/// registered by name, as resources the game ships: the registry is host-wide (content, kept across scene loads like
+/// materials and templates) and a new host clears it.
 /// </summary>
 public sealed class RopeSection
 {

@@ -31,7 +31,7 @@ public sealed class RopeAttachment
 /// </summary>
 public sealed class Rope : Behaviour
 {
-    private static readonly List<Rope> Active = new(16);
+    private static readonly SceneList<Rope> Active = new("Rope.All", 16);
 
     private RopeBlueprint? _blueprint;
     private Vector3[] _pos = [];
@@ -42,13 +42,8 @@ public sealed class Rope : Behaviour
     private readonly List<int> _pendingTears = new(2);
     private readonly List<RopeAttachment> _attachments = new(2);
 
-    static Rope()
-    {
-        GameHost.Resetting += Active.Clear;
-    }
-
     /// <summary>Ropes that are enabled on active objects, in the order they came.</summary>
-    internal static List<Rope> All => Active;
+    internal static List<Rope> All => Active.Items;
 
     /// <summary>The rest shape. Setting a generated blueprint places its particles where the rope's transform puts them now.</summary>
     public RopeBlueprint? Blueprint
@@ -129,8 +124,8 @@ public sealed class Rope : Behaviour
         Pin();
     }
 
-    protected override void OnEnable() => Active.Add(this);
-    protected override void OnDisable() => Active.Remove(this);
+    protected override void OnEnable() => Active.Items.Add(this);
+    protected override void OnDisable() => Active.Items.Remove(this);
 
     /// <summary>One step of <paramref name="dt"/> seconds with the solver's settings.</summary>
     internal void Step(float dt, RopeSolver solver)
