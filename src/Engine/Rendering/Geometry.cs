@@ -110,20 +110,12 @@ public sealed class GeometryBuilder
     public MeshGeometry Build() => new(_pos.ToArray(), _nrm.ToArray(), _idx.ToArray());
 }
 
-/// <summary>Unit-sized primitive shapes, centred on the origin unless said otherwise. Built once and shared.</summary>
+/// <summary>Unit-sized primitive shapes, centred on the origin unless said otherwise. Built once and shared for the whole run.</summary>
 public static class Primitives
 {
-    private static readonly Dictionary<string, MeshGeometry> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private static readonly BuiltOnce<MeshGeometry> Built = new();
 
-    private static MeshGeometry Cached(string key, Func<MeshGeometry> make)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(key, out var g)) Cache[key] = g = make();
-            return g;
-        }
-    }
+    private static MeshGeometry Cached(string key, Func<MeshGeometry> make) => Built.Get(key, make);
 
     /// <summary>A box of size 1.</summary>
     public static MeshGeometry Box() => Cached("box", () =>

@@ -3,23 +3,15 @@ using System.Numerics;
 namespace Skelvane.Engine;
 
 /// <summary>
-/// Unit primitives as one-part meshes, built once and shared: what a scene can show without modelling
+/// Unit primitives as one-part meshes, built once and shared for the whole run: what a scene can show without modelling
 /// anything. Shapes of many parts and their blend shapes are built with <see cref="MeshBuilder"/> by whoever
 /// owns them.
 /// </summary>
 public static class Meshes
 {
-    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private static readonly BuiltOnce<Mesh> Built = new();
 
-    private static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(key, out var m)) Cache[key] = m = make();
-            return m;
-        }
-    }
+    private static Mesh Cached(string key, Func<Mesh> make) => Built.Get(key, make);
 
     public static Mesh Box => Cached("Box", () => Mesh.FromGeometry("Box", Primitives.Box()));
     public static Mesh Sphere => Cached("Sphere", () => Mesh.FromGeometry("Sphere", Primitives.Sphere()));

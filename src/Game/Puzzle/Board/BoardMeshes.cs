@@ -4,22 +4,14 @@ using Skelvane.Engine;
 namespace Skelvane.Game.Puzzle;
 
 /// <summary>
-/// The board's procedural shapes, built once and shared. One cell is 1 × 1 in x and z; the tile's top is at y 0.
+/// The board's procedural shapes, built once and shared for the whole run. One cell is 1 × 1 in x and z; the tile's top is at y 0.
 /// Walls are low rounded rails on the cell's edges; holes that lie inside the board get rounded corners.
 /// </summary>
 public static partial class BoardMeshes
 {
-    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private static readonly BuiltOnce<Mesh> Built = new();
 
-    internal static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(key, out var m)) Cache[key] = m = make();
-            return m;
-        }
-    }
+    internal static Mesh Cached(string key, Func<Mesh> make) => Built.Get(key, make);
 
     /// <summary>
     /// Where a cell covers less than this share of the view's height (boards far larger than the shipped ones), models
